@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>No window: a manual clock and scripted pointer input, for tests and simulations.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private bool m_held;
+    private Vector2 m_position;
+
+    public HeadlessBackend(float frameDelta = 1f / 60f, Vector2? screenSize = null)
+    {
+        FrameDelta = frameDelta;
+        ScreenSize = screenSize ?? new Vector2(540, 960);
+    }
+
+    public bool IsHeadless => true;
+
+    /// <summary>The delta time of each frame the engine runs by itself.</summary>
+    public float FrameDelta { get; set; }
+
+    public Vector2 ScreenSize { get; set; }
+    public bool CloseRequested { get; set; }
+
+    public float NextDeltaTime() => FrameDelta;
+
+    /// <summary>Presses the pointer (held from the next frame on) at a position, default the screen's centre.</summary>
+    public void Press(Vector2? position = null)
+    {
+        m_held = true;
+        if (position is { } p) m_position = p;
+        else if (m_position == default) m_position = ScreenSize / 2f;
+    }
+
+    public void Release() => m_held = false;
+
+    public void MoveTo(Vector2 position) => m_position = position;
+
+    public bool Held => m_held;
+
+    public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
+    {
+        pointerHeld = m_held;
+        pointerPosition = m_position;
+    }
+
+    public void Present(Engine engine)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>What the engine needs of a host: a clock, input, drawing and a way to close.</summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>Seconds since the previous frame, as this host's clock sees it.</summary>
+    float NextDeltaTime();
+
+    /// <summary>Reads the pointer into the engine's input state.</summary>
+    void PollInput(out bool pointerHeld, out Vector2 pointerPosition);
+
+    /// <summary>Draws the frame (nothing to draw headless).</summary>
+    void Present(Engine engine);
+
+    /// <summary>True when the user asked to close the game.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    Vector2 ScreenSize { get; }
+}

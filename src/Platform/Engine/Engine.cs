@@ -1,0 +1,236 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+/// <summary>
+/// The running engine: scenes, templates, clock, input, settings and modules, and the frame loop.
+/// One frame runs: input, fixed steps (fixed updates, then each module's step), frame updates,
+/// routines waiting for a frame or a time, modules' after-update, late updates, drawing,
+/// routines waiting for the end of the frame, then the deferred destructions.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private const int MAX_FIXED_STEPS = 17; // enough for the largest clamped delta
+
+    private static Engine? s_current;
+
+    private readonly List<IEngineModule> m_modules = new();
+    private readonly List<EngineObject> m_destroyQueue = new();
+    private readonly List<EngineObject> m_destroySwap = new();
+    private readonly Stopwatch m_frameWatch = new();
+    private bool m_resumeSent;
+    private bool m_quitSent;
+    private bool m_disposed;
+
+    public Engine(IBackend backend, EngineOptions? options = null)
+    {
+        if (s_current is not null && !s_current.m_disposed)
+            throw new InvalidOperationException("An engine is already running in this process; dispose it first.");
+        Backend = backend;
+        Options = options ?? new EngineOptions();
+        s_current = this;
+        if (Options.Seed is { } seed) GameRandom.InitState(seed);
+        DataDir = Options.ResolveDataDir();
+        Settings = Options.InMemory ? new SettingsStore() : OpenSettings(DataDir);
+        Clock = new Clock();
+        Input = new InputState();
+        Scenes = new SceneManager();
+        Templates = new TemplateLibrary();
+        Components = new ComponentRegistry();
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>The engine of this process. Throws when none runs.</summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static Engine? CurrentOrNull => s_current;
+
+    public IBackend Backend { get; }
+    public EngineOptions Options { get; }
+    public string DataDir { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public TemplateLibrary Templates { get; }
+    public SettingsStore Settings { get; }
+    internal ComponentRegistry Components { get; }
+    internal RoutineScheduler Routines { get; }
+
+    public bool InFrame { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Routines running now (for leak checks).</summary>
+    public int RunningRoutines => Routines.RunningCount;
+
+    /// <summary>Components taking frame updates now.</summary>
+    public int UpdatingComponents => Components.UpdateCount;
+
+    /// <summary>Wall milliseconds of the last frame's work, for statistics.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    public void AddModule(IEngineModule module)
+    {
+        if (!m_modules.Contains(module)) m_modules.Add(module);
+    }
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in m_modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of the given real delta time.</summary>
+    public void Frame(float rawDelta)
+    {
+        if (m_disposed) throw new ObjectDisposedException(nameof(Engine));
+        m_frameWatch.Restart();
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(rawDelta);
+
+            Backend.PollInput(out bool held, out var position);
+            Input.Update(held, position);
+            for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
+
+            Components.RunPendingStarts();
+            if (!m_resumeSent)
+            {
+                m_resumeSent = true;
+                SendPause(false); // the host reports one resume at start-up
+            }
+
+            int steps = 0;
+            while (Clock.FixedAccumulator + 1e-9 >= Clock.FIXED_DELTA && steps < MAX_FIXED_STEPS)
+            {
+                Clock.FixedAccumulator -= Clock.FIXED_DELTA;
+                Clock.AdvanceFixed();
+                Clock.InFixedStep = true;
+                try
+                {
+                    Components.RunFixedUpdate();
+                    for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnFixedStep(Clock.FIXED_DELTA);
+                }
+                finally
+                {
+                    Clock.InFixedStep = false;
+                }
+                Components.RunPendingStarts();
+                steps++;
+            }
+            if (steps == MAX_FIXED_STEPS) Clock.FixedAccumulator = 0;
+
+            Components.RunPendingStarts();
+            Components.RunUpdate();
+            Routines.RunFramePass();
+            for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnAfterUpdate(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Components.RunLateUpdate();
+            for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnRender();
+            Backend.Present(this);
+            Routines.RunEndOfFramePass();
+            RunDestructions();
+        }
+        finally
+        {
+            InFrame = false;
+            LastFrameMilliseconds = m_frameWatch.Elapsed.TotalMilliseconds;
+        }
+        if (Backend.CloseRequested) RequestQuit();
+    }
+
+    /// <summary>Runs frames on the backend's clock until the frame limit or a quit.</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        for (int i = 0; i < maxFrames && !QuitRequested; i++) Frame(Backend.NextDeltaTime());
+    }
+
+    /// <summary>Pauses or resumes the application: every active component hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        SendPause(paused);
+    }
+
+    /// <summary>Sends the quit notification once and ends the run loop.</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        if (m_quitSent) return;
+        m_quitSent = true;
+        Broadcast(static c => c.OnApplicationQuit(), "quit");
+        Settings.Flush();
+    }
+
+    private void SendPause(bool paused)
+    {
+        if (paused) Broadcast(static c => c.OnApplicationPause(true), "pause");
+        else Broadcast(static c => c.OnApplicationPause(false), "resume");
+    }
+
+    private void Broadcast(Action<Component> hook, string what)
+    {
+        var all = new List<Component>();
+        Scenes.FindActiveComponents(all);
+        foreach (var c in all)
+            if (c.IsActiveAndEnabled) Safe.Call(c, hook, what);
+    }
+
+    internal void QueueDestroy(EngineObject obj) => m_destroyQueue.Add(obj);
+
+    private void RunDestructions()
+    {
+        // Destruction hooks may destroy more; those go in the same end of frame.
+        while (m_destroyQueue.Count > 0)
+        {
+            m_destroySwap.Clear();
+            m_destroySwap.AddRange(m_destroyQueue);
+            m_destroyQueue.Clear();
+            foreach (var o in m_destroySwap)
+            {
+                switch (o)
+                {
+                    case SceneObject so: so.m_destroyQueued = false; break;
+                    case Component c: c.m_destroyQueued = false; break;
+                }
+                Lifecycle.DestroyImmediate(o);
+            }
+        }
+        m_destroySwap.Clear();
+    }
+
+    private static SettingsStore OpenSettings(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"Data folder {dir} cannot be created ({e.Message}); settings stay in memory.");
+            return new SettingsStore();
+        }
+        return new SettingsStore(dir);
+    }
+
+    /// <summary>Shuts down: quit notification, settings written, every object destroyed.</summary>
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        try
+        {
+            if (!m_quitSent) RequestQuit();
+            Scenes.DestroyEverything();
+            foreach (var m in m_modules) m.OnShutdown();
+            Settings.Flush();
+            Backend.Dispose();
+        }
+        finally
+        {
+            m_disposed = true;
+            if (ReferenceEquals(s_current, this)) s_current = null;
+        }
+    }
+}

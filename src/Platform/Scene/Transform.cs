@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Position, rotation, scale and place in the hierarchy of one scene object.</summary>
+public sealed class Transform : EngineObject
+{
+    private readonly SceneObject m_owner;
+    private Transform? m_parent;
+    internal readonly List<Transform> m_children = new();
+
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+
+    // World pose cache. Invariant: a dirty transform has only dirty descendants,
+    // so marking can stop at the first transform that is already dirty.
+    private bool m_dirty = true;
+    private Vector3 m_worldPosition;
+    private Quaternion m_worldRotation = Quaternion.Identity;
+    private Vector3 m_worldScale = Vector3.One;
+    private uint m_version;
+
+    internal Transform(SceneObject owner)
+    {
+        m_owner = owner;
+    }
+
+    public SceneObject SceneObject => m_owner;
+    public Transform? Parent => m_parent;
+    public int ChildCount => m_children.Count;
+    public Transform GetChild(int index) => m_children[index];
+    public Transform Root => m_parent is null ? this : m_parent.Root;
+
+    /// <summary>Grows each time this transform's world pose may have changed.</summary>
+    public uint Version => m_version;
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(m_localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { EnsureWorld(); return m_worldPosition; }
+        set => LocalPosition = m_parent is null ? value : m_parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { EnsureWorld(); return m_worldRotation; }
+        set => LocalRotation = m_parent is null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>World scale as the product of the local scales (no skew).</summary>
+    public Vector3 LossyScale
+    {
+        get { EnsureWorld(); return m_worldScale; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        m_localPosition = position;
+        m_localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = MathUtil.LookRotation(worldTarget - Position, worldUp);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        EnsureWorld();
+        return m_worldPosition + Vector3.Transform(local * m_worldScale, m_worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        EnsureWorld();
+        var v = Vector3.Transform(world - m_worldPosition, Quaternion.Inverse(m_worldRotation));
+        return new Vector3(SafeDiv(v.X, m_worldScale.X), SafeDiv(v.Y, m_worldScale.Y), SafeDiv(v.Z, m_worldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformVector(Vector3 local)
+    {
+        EnsureWorld();
+        return Vector3.Transform(local * m_worldScale, m_worldRotation);
+    }
+
+    /// <summary>World matrix in System.Numerics' row-vector convention (scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            var m = Matrix4x4.CreateScale(m_worldScale) * Matrix4x4.CreateFromQuaternion(m_worldRotation);
+            m.Translation = m_worldPosition;
+            return m;
+        }
+    }
+
+    /// <summary>Puts this transform under a new parent; keeps its world pose unless told otherwise.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, m_parent)) return;
+        for (var p = parent; p is not null; p = p.m_parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{m_owner.Name}' cannot be parented under its own descendant.");
+
+        Vector3 pos = default;
+        Quaternion rot = default;
+        Vector3 scale = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        m_owner.BeforeReparent();
+        m_parent?.m_children.Remove(this);
+        m_parent = parent;
+        parent?.m_children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (parent is null)
+            {
+                m_localPosition = pos;
+                m_localRotation = rot;
+                m_localScale = scale;
+            }
+            else
+            {
+                m_localPosition = parent.InverseTransformPoint(pos);
+                m_localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                var ps = parent.LossyScale;
+                m_localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            }
+        }
+        ForceDirty();
+        m_owner.AfterReparent();
+    }
+
+    /// <summary>Links a child without any bookkeeping; only for building detached hierarchies (cloning).</summary>
+    internal void AttachChildRaw(Transform child)
+    {
+        child.m_parent = this;
+        m_children.Add(child);
+        child.ForceDirty();
+    }
+
+    internal void CopyLocalPose(Transform other)
+    {
+        m_localPosition = other.m_localPosition;
+        m_localRotation = other.m_localRotation;
+        m_localScale = other.m_localScale;
+        ForceDirty();
+    }
+
+    public int SiblingIndex
+    {
+        get
+        {
+            return m_parent is null ? m_owner.RootSiblingIndex : m_parent.m_children.IndexOf(this);
+        }
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_parent is null)
+        {
+            m_owner.SetRootSiblingIndex(index);
+            return;
+        }
+        var list = m_parent.m_children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand"); null when absent.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        int start = 0;
+        while (current is not null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var name = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var child in current.m_children)
+            {
+                if (name.SequenceEqual(child.m_owner.Name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+            current = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.m_parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    private void MarkDirty()
+    {
+        if (m_dirty) return;
+        ForceDirty();
+    }
+
+    private void ForceDirty()
+    {
+        m_dirty = true;
+        m_version++;
+        var children = m_children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].m_dirty) children[i].ForceDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!m_dirty) return;
+        if (m_parent is null)
+        {
+            m_worldPosition = m_localPosition;
+            m_worldRotation = m_localRotation;
+            m_worldScale = m_localScale;
+        }
+        else
+        {
+            m_parent.EnsureWorld();
+            m_worldPosition = m_parent.m_worldPosition + Vector3.Transform(m_localPosition * m_parent.m_worldScale, m_parent.m_worldRotation);
+            m_worldRotation = Quaternion.Normalize(m_parent.m_worldRotation * m_localRotation);
+            m_worldScale = m_parent.m_worldScale * m_localScale;
+        }
+        m_dirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

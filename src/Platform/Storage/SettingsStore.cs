@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Text;
+
+namespace Platform;
+
+/// <summary>
+/// Persistent integer, float and text values by key, kept in one file. Writes are atomic
+/// (a temporary file renamed over the old one), so a crash mid-write leaves the last saved
+/// state. A damaged file is moved aside and the store starts empty, with one log line.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FILE_NAME = "settings.txt";
+    private const string HEADER = "GulpLaneSettings";
+    private const int FORMAT = 1;
+
+    private enum Kind : byte { Int, Float, Text }
+
+    private readonly struct Entry
+    {
+        public readonly Kind Kind;
+        public readonly int Int;
+        public readonly float Float;
+        public readonly string? Text;
+
+        public Entry(int v) { Kind = Kind.Int; Int = v; Float = 0; Text = null; }
+        public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; Text = null; }
+        public Entry(string v) { Kind = Kind.Text; Int = 0; Float = 0; Text = v; }
+    }
+
+    private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
+    private readonly string? m_path;
+    private bool m_dirty;
+
+    /// <summary>A store kept in memory only (nothing is written).</summary>
+    public SettingsStore()
+    {
+    }
+
+    /// <summary>A store backed by a file in a folder; loads what is there now.</summary>
+    public SettingsStore(string folder)
+    {
+        m_path = Path.Combine(folder, FILE_NAME);
+        Load();
+    }
+
+    public string? FilePath => m_path;
+    public bool IsDirty => m_dirty;
+    public int Count => m_values.Count;
+
+    /// <summary>Raised with a key after it was set or deleted.</summary>
+    public event Action<string>? Changed;
+
+    public bool HasKey(string key) => m_values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        m_values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        m_values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        m_values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(value));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(value));
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        m_values[key] = entry;
+        m_dirty = true;
+        Changed?.Invoke(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (m_values.Remove(key))
+        {
+            m_dirty = true;
+            Changed?.Invoke(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (m_values.Count == 0) return;
+        m_values.Clear();
+        m_dirty = true;
+    }
+
+    /// <summary>Writes the values to the file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!m_dirty || m_path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(m_path)!);
+            string temp = m_path + ".tmp";
+            var text = Serialize();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(true);
+            }
+            File.Move(temp, m_path, overwrite: true);
+            m_dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"Settings could not be saved to {m_path}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (m_path is null) return;
+        try
+        {
+            if (File.Exists(m_path + ".tmp")) File.Delete(m_path + ".tmp"); // an interrupted write
+            if (!File.Exists(m_path)) return;
+            var text = File.ReadAllText(m_path, new UTF8Encoding(false, true));
+            if (!TryParse(text, m_values, out var problem))
+            {
+                m_values.Clear();
+                MoveAside(problem);
+            }
+        }
+        catch (DecoderFallbackException)
+        {
+            m_values.Clear();
+            MoveAside("it is not valid UTF-8");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_values.Clear();
+            GameLog.Error($"Settings could not be read from {m_path} ({e.Message}); starting with defaults.");
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        string aside = $"{m_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(m_path!, aside, overwrite: true);
+            GameLog.Warning($"Settings file {m_path} was damaged ({problem}); moved it to {aside} and started with defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"Settings file {m_path} was damaged ({problem}) and could not be moved aside ({e.Message}); starting with defaults.");
+        }
+    }
+
+    // ---- File format -----------------------------------------------------
+    // Line 1: "GulpLaneSettings 1 <entries> <checksum of the rest>". Then one entry per line:
+    // kind (i, f, s), a tab, the escaped key, a tab, the value. Floats are stored as their
+    // bits in hex so every value, NaN payloads included, comes back exactly.
+
+    private string Serialize()
+    {
+        var body = new StringBuilder(m_values.Count * 24);
+        foreach (var (key, e) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            switch (e.Kind)
+            {
+                case Kind.Int: body.Append('i'); break;
+                case Kind.Float: body.Append('f'); break;
+                default: body.Append('s'); break;
+            }
+            body.Append('\t');
+            Escape(key, body);
+            body.Append('\t');
+            switch (e.Kind)
+            {
+                case Kind.Int: body.Append(e.Int.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Float: body.Append(BitConverter.SingleToUInt32Bits(e.Float).ToString("X8", CultureInfo.InvariantCulture)); break;
+                default: Escape(e.Text!, body); break;
+            }
+            body.Append('\n');
+        }
+        var b = body.ToString();
+        return $"{HEADER} {FORMAT} {m_values.Count} {Checksum(b):X16}\n{b}";
+    }
+
+    private static bool TryParse(string text, Dictionary<string, Entry> into, out string problem)
+    {
+        int firstNewline = text.IndexOf('\n');
+        if (firstNewline < 0) { problem = "no header"; return false; }
+        var header = text[..firstNewline].Split(' ');
+        if (header.Length != 4 || header[0] != HEADER) { problem = "no header"; return false; }
+        if (header[1] != FORMAT.ToString(CultureInfo.InvariantCulture)) { problem = $"unknown format {header[1]}"; return false; }
+        if (!int.TryParse(header[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) { problem = "bad entry count"; return false; }
+        var body = text[(firstNewline + 1)..];
+        if (!ulong.TryParse(header[3], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong sum) || sum != Checksum(body))
+        {
+            problem = "checksum mismatch";
+            return false;
+        }
+        var lines = body.Split('\n');
+        int read = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var parts = line.Split('\t');
+            if (parts.Length != 3 || parts[0].Length != 1) { problem = $"line {i + 2} is malformed"; return false; }
+            if (!TryUnescape(parts[1], out var key)) { problem = $"line {i + 2} has a bad key"; return false; }
+            switch (parts[0][0])
+            {
+                case 'i' when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv):
+                    into[key] = new Entry(iv);
+                    break;
+                case 'f' when uint.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint bits):
+                    into[key] = new Entry(BitConverter.UInt32BitsToSingle(bits));
+                    break;
+                case 's' when TryUnescape(parts[2], out var sv):
+                    into[key] = new Entry(sv);
+                    break;
+                default:
+                    problem = $"line {i + 2} has a bad value";
+                    return false;
+            }
+            read++;
+        }
+        if (read != count) { problem = $"{read} entries where the header says {count}"; return false; }
+        problem = "";
+        return true;
+    }
+
+    private static ulong Checksum(string s)
+    {
+        // FNV-1a over the UTF-16 code units: catches truncation and edits, cheap to compute.
+        ulong h = 14695981039346656037UL;
+        foreach (char c in s)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+
+    private static void Escape(string s, StringBuilder sb)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            bool loneSurrogate = char.IsSurrogate(c) &&
+                !(char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) &&
+                !(char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(s[i - 1]));
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                default:
+                    if (c < 0x20 || c == 0x7F || loneSurrogate) sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+    }
+
+    private static bool TryUnescape(string s, out string result)
+    {
+        if (s.IndexOf('\\') < 0) { result = s; return true; }
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            if (++i >= s.Length) { result = ""; return false; }
+            switch (s[i])
+            {
+                case '\\': sb.Append('\\'); break;
+                case 't': sb.Append('\t'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 'u' when i + 4 < s.Length && ushort.TryParse(s.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ushort u):
+                    sb.Append((char)u);
+                    i += 4;
+                    break;
+                default:
+                    result = "";
+                    return false;
+            }
+        }
+        result = sb.ToString();
+        return true;
+    }
+}
