@@ -15,6 +15,7 @@ public sealed class Engine : IDisposable
     private static Engine? s_current;
 
     private readonly List<IEngineModule> m_modules = new();
+    private readonly List<IDrawLayer> m_drawLayers = new();
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<EngineObject> m_destroySwap = new();
     private readonly Stopwatch m_frameWatch = new();
@@ -27,6 +28,7 @@ public sealed class Engine : IDisposable
         if (s_current is not null && !s_current.m_disposed)
             throw new InvalidOperationException("An engine is already running in this process; dispose it first.");
         Backend = backend;
+        Screen.SetSize(backend.ScreenSize);
         Options = options ?? new EngineOptions();
         s_current = this;
         if (Options.Seed is { } seed) GameRandom.InitState(seed);
@@ -73,6 +75,20 @@ public sealed class Engine : IDisposable
     {
         if (!m_modules.Contains(module)) m_modules.Add(module);
     }
+
+    /// <summary>Adds something to draw every frame, kept sorted by draw order.</summary>
+    public void AddDrawLayer(IDrawLayer layer)
+    {
+        if (m_drawLayers.Contains(layer)) return;
+        int i = 0;
+        while (i < m_drawLayers.Count && m_drawLayers[i].DrawOrder <= layer.DrawOrder) i++;
+        m_drawLayers.Insert(i, layer);
+    }
+
+    public void RemoveDrawLayer(IDrawLayer layer) => m_drawLayers.Remove(layer);
+
+    /// <summary>The layers a drawing backend draws, lowest order first.</summary>
+    public IReadOnlyList<IDrawLayer> DrawLayers => m_drawLayers;
 
     public T? GetModule<T>() where T : class, IEngineModule
     {

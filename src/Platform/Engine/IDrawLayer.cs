@@ -1,0 +1,12 @@
+namespace Platform;
+
+/// <summary>
+/// Something a drawing backend draws each frame, lowest order first (the 3D world at 0, the UI
+/// canvas at 100). Headless hosts never call it. Draw runs between the backend's frame begin and end.
+/// </summary>
+public interface IDrawLayer
+{
+    int DrawOrder { get; }
+
+    void Draw();
+}
