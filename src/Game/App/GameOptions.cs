@@ -1,0 +1,137 @@
+using System.Globalization;
+
+/// <summary>A command-line mistake: one clear line for the player, exit code 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class GameOptions
+{
+    public const string USAGE = """
+        Usage: GulpLane [options]
+               GulpLane simulate [--runs K] [--skill S] [--csv FILE] [--seed N] [--level-script FILE]
+
+        Options:
+          --data-dir DIR       where settings and logs live (default: the user's data folder)
+          --headless           run without a window on a fixed clock
+          --frames N           stop after N frames
+          --autoplay           a built-in player holds and releases the hole
+          --skill S            autoplay skill from 0 to 1 (default 1)
+          --levels N           stop after N levels are won
+          --seed N             seed of the random generator
+          --screenshot FILE    write the last frame as PNG (window only)
+          --report FILE        write one JSON line per finished attempt
+          --level-script FILE  play another level script
+          --no-vsync           do not cap the frame rate (for measuring)
+          --stats              show frame statistics in the window
+          --help               show this text
+        """;
+
+    public bool Help { get; private set; }
+    public bool Simulate { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Autoplay { get; private set; }
+    public float Skill { get; private set; } = 1f;
+    public bool SkillGiven { get; private set; }
+    public int? Levels { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Report { get; private set; }
+    public string? LevelScript { get; private set; }
+    public bool NoVsync { get; private set; }
+    public bool Stats { get; private set; }
+    public int Runs { get; private set; } = 20;
+    public string? Csv { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        int i = 0;
+        if (args.Count > 0 && args[0] == "simulate")
+        {
+            o.Simulate = true;
+            o.Headless = true;
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--no-vsync": o.NoVsync = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--data-dir": o.DataDir = Text(args, ref i); break;
+                case "--screenshot": o.Screenshot = Text(args, ref i); break;
+                case "--report": o.Report = Text(args, ref i); break;
+                case "--level-script": o.LevelScript = Text(args, ref i); break;
+                case "--csv": o.Csv = Text(args, ref i); break;
+                case "--frames": o.Frames = Count(args, ref i, min: 1); break;
+                case "--levels": o.Levels = Count(args, ref i, min: 1); break;
+                case "--runs": o.Runs = Count(args, ref i, min: 1); break;
+                case "--seed": o.Seed = Integer(args, ref i); break;
+                case "--skill":
+                    o.Skill = Fraction(args, ref i);
+                    o.SkillGiven = true;
+                    break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
+            }
+        }
+        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats))
+            throw new UsageException("simulate takes only --runs, --skill, --csv, --seed, --data-dir and --level-script");
+        if (!o.Simulate && (o.Csv is not null || o.Runs != 20)) throw new UsageException("--runs and --csv belong to the simulate command");
+        if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new UsageException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static string Text(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        string v = Value(args, ref i);
+        if (v.Length == 0) throw new UsageException($"{name} needs a non-empty value");
+        return v;
+    }
+
+    private static int Integer(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        string v = Value(args, ref i);
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{name} needs a whole number, not '{v}'");
+        return n;
+    }
+
+    private static int Count(IReadOnlyList<string> args, ref int i, int min)
+    {
+        string name = args[i];
+        int n = Integer(args, ref i);
+        if (n < min) throw new UsageException($"{name} needs a number of at least {min}, not {n}");
+        return n;
+    }
+
+    private static float Fraction(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        string v = Value(args, ref i);
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0f && f <= 1f))
+            throw new UsageException($"{name} needs a number from 0 to 1, not '{v}'");
+        return f;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Game.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames x", "--frames needs a whole number, not 'x'")]
+    [InlineData("--frames 0", "--frames needs a number of at least 1, not 0")]
+    [InlineData("--skill 1.5", "--skill needs a number from 0 to 1, not '1.5'")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--runs 3", "--runs and --csv belong to the simulate command")]
+    public void Mistakes_name_the_option(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Values_are_read()
+    {
+        var o = GameOptions.Parse("--headless --frames 12 --seed -4 --data-dir /tmp/x --skill 0.6".Split(' '));
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(0.6f, o.Skill);
+        var sim = GameOptions.Parse("simulate --runs 5 --csv t.csv".Split(' '));
+        Assert.True(sim.Simulate && sim.Headless);
+        Assert.Equal(5, sim.Runs);
+    }
+
+    [Fact]
+    public void A_headless_run_steps_frames_and_exits_cleanly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gulp-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--data-dir", dir }));
+            Assert.Equal(2, Program.Main(new[] { "--autoplay", "--headless", "--data-dir", dir }));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
