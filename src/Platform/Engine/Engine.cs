@@ -11,6 +11,7 @@ namespace Platform;
 public sealed class Engine : IDisposable
 {
     private const int MAX_FIXED_STEPS = 17; // enough for the largest clamped delta
+    private const double AUTOSAVE_SECONDS = 2.0;
 
     private static Engine? s_current;
 
@@ -22,6 +23,7 @@ public sealed class Engine : IDisposable
     private bool m_resumeSent;
     private bool m_quitSent;
     private bool m_disposed;
+    private double m_lastSave;
 
     public Engine(IBackend backend, EngineOptions? options = null)
     {
@@ -147,6 +149,12 @@ public sealed class Engine : IDisposable
             Backend.Present(this);
             Routines.RunEndOfFramePass();
             RunDestructions();
+            // Settings changed in play reach the disk within a couple of seconds, so a crash loses little.
+            if (Settings.IsDirty && Settings.FilePath is not null && Clock.UnscaledSeconds - m_lastSave >= AUTOSAVE_SECONDS)
+            {
+                m_lastSave = Clock.UnscaledSeconds;
+                Settings.Flush();
+            }
         }
         finally
         {

@@ -12,83 +12,101 @@ namespace Platform;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<EngineObject, EngineObject> s_map = new(4096);
-    private static readonly List<(Component src, Component dst)> s_pairs = new(1024);
+    private static readonly CloneScratch s_scratch = new();
+    private static int s_stamp;
     private static bool s_busy;
 
-    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
+    private sealed class CloneScratch
     {
-        ArgumentNullException.ThrowIfNull(original);
-        if (original.m_destroyed) throw new ArgumentException("Cannot clone a destroyed object.", nameof(original));
-        // A creation hook of a clone may clone again; keep the shared scratch for the outer call.
-        if (s_busy) return InstantiateNested(original, position, rotation, parent, worldSpace);
-        s_busy = true;
-        try
+        public EngineObject[] Clones = new EngineObject[1024];
+        public int Count;
+        public readonly List<(Component src, Component dst, TypeCloner cloner)> Pairs = new(1024);
+
+        public int Add(EngineObject original, EngineObject clone)
         {
-            return Build(original, position, rotation, parent, worldSpace, s_map, s_pairs);
+            if (Count == Clones.Length) Array.Resize(ref Clones, Clones.Length * 2);
+            Clones[Count] = clone;
+            return Count++;
         }
-        finally
+
+        public void Clear()
         {
-            s_busy = false;
+            Array.Clear(Clones, 0, Count);
+            Count = 0;
+            Pairs.Clear();
         }
     }
 
     public static T InstantiateComponent<T>(T original, Transform? parent) where T : Component
     {
-        var map = new Dictionary<EngineObject, EngineObject>();
-        Build(original.SceneObject, null, null, parent, false, map, new List<(Component, Component)>());
-        return (T)map[original];
+        // The component sits on the clone's root at the same place in its list.
+        int index = original.SceneObject.m_components.IndexOf(original);
+        var clone = Instantiate(original.SceneObject, null, null, parent, false);
+        return (T)clone.m_components[index];
     }
 
-    private static SceneObject InstantiateNested(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace) =>
-        Build(original, position, rotation, parent, worldSpace, new Dictionary<EngineObject, EngineObject>(), new List<(Component, Component)>());
-
-    private static SceneObject Build(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace,
-        Dictionary<EngineObject, EngineObject> map, List<(Component src, Component dst)> pairs)
+    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
-        map.Clear();
-        pairs.Clear();
-        var clone = CloneTree(original, map, pairs);
-        var remap = new Remapper(map);
-        for (int i = 0; i < pairs.Count; i++)
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.m_destroyed) throw new ArgumentException("Cannot clone a destroyed object.", nameof(original));
+        // A creation hook of a clone may clone again: such a nested clone gets scratch of its own.
+        bool nested = s_busy;
+        var scratch = nested ? new CloneScratch() : s_scratch;
+        s_busy = true;
+        try
         {
-            var (src, dst) = pairs[i];
-            TypeCloner.For(src.GetType()).Copy(src, dst, remap);
+            int stamp = ++s_stamp;
+            var clone = CloneTree(original, scratch, stamp);
+            var remap = new Remapper(scratch.Clones, stamp);
+            var pairs = scratch.Pairs;
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var (src, dst, cloner) = pairs[i];
+                cloner.Copy(src, dst, remap);
+            }
+            if (!nested)
+            {
+                // Hooks of the clone may clone again; the copy pass is done, so hand the scratch back now.
+                scratch.Clear();
+                s_busy = false;
+            }
+            Place(clone, position, rotation, parent, worldSpace);
+            return clone;
         }
+        finally
+        {
+            if (!nested)
+            {
+                scratch.Clear();
+                s_busy = false;
+            }
+        }
+    }
 
+    private static void Place(SceneObject clone, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
+    {
         // Pose before placement: creation hooks see where the clone stands.
         var t = clone.Transform;
         if (worldSpace)
         {
             var pos = position ?? Vector3.Zero;
             var rot = rotation ?? Quaternion.Identity;
-            if (parent is null)
-            {
-                t.SetLocalPositionAndRotation(pos, rot);
-            }
-            else
-            {
-                t.SetLocalPositionAndRotation(parent.InverseTransformPoint(pos), Quaternion.Inverse(parent.Rotation) * rot);
-            }
+            if (parent is null) t.SetLocalPositionAndRotation(pos, rot);
+            else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(pos), Quaternion.Inverse(parent.Rotation) * rot);
         }
-
         if (parent is not null) t.SetParent(parent, false);
         else clone.PlaceInScene(Engine.Current.Scenes.ActiveScene);
-
-        map.Clear();
-        pairs.Clear();
-        return clone;
     }
 
-    private static SceneObject CloneTree(SceneObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static SceneObject CloneTree(SceneObject src, CloneScratch scratch, int stamp)
     {
-        var dst = SceneObject.CreateDetached(src.Name);
+        var dst = SceneObject.CreateDetached(src.Name, src.m_components.Count);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.CopyLocalPose(src.Transform);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        Mark(src, dst, scratch, stamp);
+        Mark(src.Transform, dst.Transform, scratch, stamp);
 
         var comps = src.m_components;
         for (int i = 0; i < comps.Count; i++)
@@ -97,11 +115,12 @@ internal static class Cloner
             if (sc.m_destroyed) continue;
             var tc = TypeCloner.For(sc.GetType());
             var dc = tc.Create();
+            dc.m_hooks = tc.Hooks;
             dc.Enabled = sc.Enabled;
             dc.m_sceneObject = dst;
             dst.m_components.Add(dc);
-            map[sc] = dc;
-            pairs.Add((sc, dc));
+            Mark(sc, dc, scratch, stamp);
+            scratch.Pairs.Add((sc, dc, tc));
         }
 
         var children = src.Transform.m_children;
@@ -109,21 +128,32 @@ internal static class Cloner
         {
             var child = children[i].SceneObject;
             if (child.m_destroyed) continue;
-            var dchild = CloneTree(child, map, pairs);
+            var dchild = CloneTree(child, scratch, stamp);
             dst.Transform.AttachChildRaw(dchild.Transform);
         }
         return dst;
+    }
+
+    private static void Mark(EngineObject original, EngineObject clone, CloneScratch scratch, int stamp)
+    {
+        original.m_cloneStamp = stamp;
+        original.m_cloneIndex = scratch.Add(original, clone);
     }
 }
 
 /// <summary>Maps references inside the original hierarchy to the clone's.</summary>
 internal readonly struct Remapper
 {
-    private readonly Dictionary<EngineObject, EngineObject> m_map;
+    private readonly EngineObject[] m_clones;
+    private readonly int m_stamp;
 
-    public Remapper(Dictionary<EngineObject, EngineObject> map) => m_map = map;
+    public Remapper(EngineObject[] clones, int stamp)
+    {
+        m_clones = clones;
+        m_stamp = stamp;
+    }
 
-    public EngineObject? Remap(EngineObject? obj) => obj is null ? null : m_map.TryGetValue(obj, out var c) ? c : obj;
+    public EngineObject? Remap(EngineObject? obj) => obj is not null && obj.m_cloneStamp == m_stamp ? m_clones[obj.m_cloneIndex] : obj;
 
     public static T[]? CopyArray<T>(T[]? src, Remapper m)
     {
@@ -169,11 +199,13 @@ internal sealed class TypeCloner
     private static readonly ConcurrentDictionary<Type, TypeCloner> s_cache = new();
 
     public readonly Func<Component> Create;
+    public readonly HookMask Hooks;
     private readonly Action<Component, Component, Remapper> m_copy;
 
-    private TypeCloner(Func<Component> create, Action<Component, Component, Remapper> copy)
+    private TypeCloner(Type type, Func<Component> create, Action<Component, Component, Remapper> copy)
     {
         Create = create;
+        Hooks = HookMask.For(type);
         m_copy = copy;
     }
 
@@ -208,7 +240,7 @@ internal sealed class TypeCloner
         }
 
         var lambda = Expression.Lambda<Action<Component, Component, Remapper>>(Expression.Block(new[] { src, dst }, body), s, d, m);
-        return new TypeCloner(create, lambda.Compile());
+        return new TypeCloner(type, create, lambda.Compile());
     }
 
     private static Expression? FieldCopy(FieldInfo f, ParameterExpression src, ParameterExpression dst, ParameterExpression m)

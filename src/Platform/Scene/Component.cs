@@ -27,13 +27,8 @@ public abstract class Component : EngineObject
     [NoClone] internal int m_fixedIndex = -1;
     [NoClone] internal int m_lateIndex = -1;
     [NoClone] internal List<Routine>? m_routines;
-    [NoClone] internal HookMask m_hooks;
+    [NoClone] internal HookMask m_hooks; // set when the component is attached to an object
     private bool m_enabled = true;
-
-    protected Component()
-    {
-        m_hooks = HookMask.For(GetType());
-    }
 
     public SceneObject SceneObject => m_sceneObject;
     public Transform Transform => m_sceneObject.Transform;

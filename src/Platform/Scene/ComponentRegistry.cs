@@ -17,7 +17,11 @@ internal sealed class ComponentRegistry
         if (hooks.HasUpdate) m_update.Add(c);
         if (hooks.HasFixedUpdate) m_fixed.Add(c);
         if (hooks.HasLateUpdate) m_late.Add(c);
-        if (!c.m_started && !c.m_pendingStart)
+        if (!c.m_started && !c.m_pendingStart && !hooks.HasStart && !hooks.HasUpdate && !hooks.HasFixedUpdate && !hooks.HasLateUpdate)
+        {
+            c.m_started = true; // nothing to call before a first frame it never takes part in
+        }
+        else if (!c.m_started && !c.m_pendingStart)
         {
             c.m_pendingStart = true;
             m_pendingStart.Add(c);
@@ -45,7 +49,7 @@ internal sealed class ComponentRegistry
                 // A component disabled before its first frame waits for its next enable.
                 if (c.m_started || !c.m_running || c.m_destroyed) continue;
                 c.m_started = true;
-                Safe.Call(c, static x => x.OnStart(), "start");
+                if (c.m_hooks.HasStart) Safe.Call(c, static x => x.OnStart(), "start");
             }
             list.Clear();
         }

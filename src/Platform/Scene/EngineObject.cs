@@ -5,6 +5,10 @@ public abstract class EngineObject
 {
     internal bool m_destroyed;
 
+    // Cloning marks each original with the clone pass and the slot of its copy, so remapping needs no hashing.
+    internal int m_cloneStamp;
+    internal int m_cloneIndex;
+
     /// <summary>True once the object has been destroyed (its destruction hooks have run).</summary>
     public bool IsDestroyed => m_destroyed;
 

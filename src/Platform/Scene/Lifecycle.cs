@@ -18,6 +18,7 @@ internal static class Lifecycle
     {
         if (obj.m_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{obj.Name}'.");
         component.m_sceneObject = obj;
+        component.m_hooks = HookMask.For(component.GetType());
         obj.m_components.Add(component);
         if (obj.ActiveInHierarchy)
         {
@@ -86,7 +87,7 @@ internal static class Lifecycle
     private static void Create(Component c)
     {
         c.m_created = true;
-        Safe.Call(c, static x => x.OnCreate(), "creation");
+        if (c.m_hooks.HasCreate) Safe.Call(c, static x => x.OnCreate(), "creation");
     }
 
     public static void Enable(Component c)
@@ -95,7 +96,7 @@ internal static class Lifecycle
         c.m_running = true;
         var engine = Engine.CurrentOrNull;
         engine?.Components.Register(c);
-        Safe.Call(c, static x => x.OnEnable(), "enable");
+        if (c.m_hooks.HasEnable) Safe.Call(c, static x => x.OnEnable(), "enable");
     }
 
     public static void Disable(Component c)
@@ -103,7 +104,7 @@ internal static class Lifecycle
         if (!c.m_running) return;
         c.m_running = false;
         Engine.CurrentOrNull?.Components.Unregister(c);
-        Safe.Call(c, static x => x.OnDisable(), "disable");
+        if (c.m_hooks.HasDisable) Safe.Call(c, static x => x.OnDisable(), "disable");
     }
 
     public static void Destroy(EngineObject? target)
@@ -146,7 +147,7 @@ internal static class Lifecycle
     {
         RoutineScheduler.StopAllOf(c);
         Disable(c);
-        if (c.m_created) Safe.Call(c, static x => x.OnDestroy(), "destruction");
+        if (c.m_created && c.m_hooks.HasDestroy) Safe.Call(c, static x => x.OnDestroy(), "destruction");
         c.m_sceneObject.m_components.Remove(c);
         c.m_destroyed = true;
     }
@@ -172,7 +173,7 @@ internal static class Lifecycle
             {
                 var c = list[i];
                 RoutineScheduler.StopAllOf(c);
-                if (c.m_created && !c.m_destroyed) Safe.Call(c, static x => x.OnDestroy(), "destruction");
+                if (c.m_created && !c.m_destroyed && c.m_hooks.HasDestroy) Safe.Call(c, static x => x.OnDestroy(), "destruction");
                 c.m_destroyed = true;
             }
         }

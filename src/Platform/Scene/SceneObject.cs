@@ -6,7 +6,7 @@ namespace Platform;
 public sealed class SceneObject : EngineObject
 {
     private string m_name;
-    internal readonly List<Component> m_components = new(4);
+    internal readonly List<Component> m_components;
     private readonly Transform m_transform;
     private bool m_activeSelf = true;
     internal bool m_activeInHierarchy;
@@ -27,9 +27,10 @@ public sealed class SceneObject : EngineObject
         m_transform.SetParent(parent, false);
     }
 
-    private SceneObject(string name, Scene? scene)
+    private SceneObject(string name, Scene? scene, int componentCapacity = 4)
     {
         m_name = name ?? string.Empty;
+        m_components = new List<Component>(componentCapacity);
         m_transform = new Transform(this);
         if (scene is not null)
         {
@@ -41,6 +42,8 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Creates an object outside every scene: never active in the hierarchy until placed in one. Templates are built from these.</summary>
     public static SceneObject CreateDetached(string name) => new(name, (Scene?)null);
+
+    internal static SceneObject CreateDetached(string name, int componentCapacity) => new(name, null, componentCapacity);
 
     public string Name
     {
