@@ -177,11 +177,12 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
 
         uint texId = tex.Id != 0 ? tex.Id : Rlgl.GetTextureIdDefault();
         var centerPx = ToScreen(c);
-        Rlgl.SetTexture(texId);
         for (int k = 0; k + 1 < n; k++)
         {
             Rlgl.CheckRenderBatchLimit(3);
+            // Texture after Begin: a change of draw mode starts a new draw call on the default texture.
             Rlgl.Begin(RL_TRIANGLES);
+            Rlgl.SetTexture(texId);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             var a = m_fan[k];
             var b = m_fan[k + 1];
@@ -238,7 +239,6 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         float baseSize = m_font.BaseSize;
         bool labelBold = text.IsBold, labelItalic = text.IsItalic;
 
-        Rlgl.SetTexture(tex.Id);
         var lines = layout.Lines;
         var glyphs = layout.Glyphs;
         for (int l = 0; l < lines.Count; l++)
@@ -271,6 +271,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RL_QUADS);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x + skew, y);
