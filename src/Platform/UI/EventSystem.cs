@@ -105,6 +105,18 @@ public sealed class EventSystem : IEngineModule
 
     void IEngineModule.OnInput()
     {
+        try
+        {
+            ProcessPointer();
+        }
+        catch (Exception e)
+        {
+            GameLog.Exception("UI pointer input", e);
+        }
+    }
+
+    private void ProcessPointer()
+    {
         var input = m_engine.Input;
         UpdateLayouts();
         var screen = input.PointerPosition;
