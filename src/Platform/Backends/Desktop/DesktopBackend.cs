@@ -65,7 +65,7 @@ public sealed class DesktopBackend : IBackend
     public void Present(Engine engine)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var layers = engine.DrawLayers;
         for (int i = 0; i < layers.Count; i++)
         {

@@ -1,0 +1,138 @@
+namespace Platform;
+
+/// <summary>
+/// A text label: font size, colour, one of nine alignments, word wrapping and line breaks, and a rich-text
+/// subset (see <see cref="RichText"/>) unless <see cref="RichText"/> is off. The layout is cached and
+/// redone only when the text, its settings, its rectangle's size or the font change.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string m_value = string.Empty;
+    private int m_fontSize = 14;
+
+    [NoClone] private readonly List<TextRun> m_runs = new();
+    [NoClone] private readonly TextLayout m_layout = new();
+    [NoClone] private string? m_laidText;
+    [NoClone] private int m_laidSize, m_laidGeneration;
+    [NoClone] private bool m_laidRich, m_laidWrap, m_laidBold;
+    [NoClone] private float m_laidWidth = float.NaN, m_laidHeight = float.NaN, m_laidSpacing;
+    [NoClone] private TextAnchor m_laidAlign;
+
+    /// <summary>The text shown (tags included when rich text is on).</summary>
+    public string Value
+    {
+        get => m_value;
+        set => m_value = value ?? string.Empty;
+    }
+
+    /// <summary>Height of a line's letters in canvas units.</summary>
+    public int FontSize
+    {
+        get => m_fontSize;
+        set
+        {
+            if (value < 1 || value > 1000) throw new ArgumentOutOfRangeException(nameof(value), value, "font sizes run from 1 to 1000");
+            m_fontSize = value;
+        }
+    }
+
+    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines at word boundaries to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Read &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags; off shows tags as written.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Multiplies the line pitch.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Hide lines that fall below the rectangle (otherwise they overflow it).</summary>
+    public bool TruncateVertically { get; set; }
+
+    /// <summary>The styled runs of the current text.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get { EnsureLayout(); return m_runs; }
+    }
+
+    /// <summary>Width the text takes at its current wrapping, in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get { EnsureLayout(); return m_layout.Width; }
+    }
+
+    /// <summary>Height the text takes at the rectangle's current width, in canvas units.</summary>
+    public float PreferredHeight
+    {
+        get { EnsureLayout(); return m_layout.Height; }
+    }
+
+    /// <summary>Number of laid out lines.</summary>
+    public int LineCount
+    {
+        get { EnsureLayout(); return m_layout.Lines.Count; }
+    }
+
+    internal TextLayout Layout
+    {
+        get { EnsureLayout(); return m_layout; }
+    }
+
+    internal List<TextRun> RunList => m_runs;
+
+    internal bool IsBold => FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+    internal bool IsItalic => FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
+
+    internal override void Draw(UiRenderer renderer, float alpha) => renderer.DrawText(this, alpha);
+
+    private void EnsureLayout()
+    {
+        var size = RectTransform.Rect.Size;
+        int gen = FontMetrics.Generation;
+        bool bold = IsBold;
+        if (ReferenceEquals(m_laidText, m_value) && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
+            m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
+            m_laidAlign == Alignment && m_laidGeneration == gen)
+            return;
+
+        m_laidText = m_value;
+        m_laidSize = m_fontSize;
+        m_laidRich = RichText;
+        m_laidWrap = Wrap;
+        m_laidBold = bold;
+        m_laidWidth = size.X;
+        m_laidHeight = size.Y;
+        m_laidSpacing = LineSpacing;
+        m_laidAlign = Alignment;
+        m_laidGeneration = gen;
+
+        Platform.RichText.Parse(m_value, RichText, m_runs);
+        m_layout.Build(m_value, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current);
+        Align(size.X, size.Y);
+    }
+
+    private void Align(float width, float height)
+    {
+        float ax = Alignment.X(), ay = Alignment.Y();
+        float dy = (height - m_layout.Height) * ay;
+        var glyphs = m_layout.Glyphs;
+        var lines = m_layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float dx = (width - line.Width) * ax;
+            for (int g = line.First; g < line.First + line.Count; g++)
+            {
+                var pg = glyphs[g];
+                pg.X += dx;
+                pg.Y += dy;
+                glyphs[g] = pg;
+            }
+            line.Top += dy;
+            lines[l] = line;
+        }
+    }
+}
