@@ -1,0 +1,27 @@
+namespace Platform;
+
+/// <summary>Playback state of one layer of one animator.</summary>
+internal sealed class AnimatorLayer
+{
+    public AnimatorState? State;
+
+    /// <summary>Seconds into the state; for a looping state it keeps growing across passes.</summary>
+    public double Time;
+
+    /// <summary>The state was just entered: events at exactly the current time are still due.</summary>
+    public bool Entered;
+
+    /// <summary>Grows with every state change, so an advance knows when an event switched the state under it.</summary>
+    public int Generation;
+
+    public ClipBinding? Binding;
+
+    public void Enter(AnimatorState? state, double time)
+    {
+        State = state;
+        Time = time;
+        Entered = state is not null;
+        Generation++;
+        Binding = null;
+    }
+}
