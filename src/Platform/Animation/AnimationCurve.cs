@@ -114,11 +114,11 @@ public sealed class AnimationCurve
         float t = (time - a.Time) / dt;
         float t2 = t * t;
         float t3 = t2 * t;
-        float h00 = 2f * t3 - 3f * t2 + 1f;
         float h10 = t3 - 2f * t2 + t;
         float h01 = -2f * t3 + 3f * t2;
         float h11 = t3 - t2;
-        return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
+        // h00 = 1 - h01, written so that equal keys with flat tangents give their value exactly.
+        return a.Value + h01 * (b.Value - a.Value) + h10 * dt * a.OutTangent + h11 * dt * b.InTangent;
     }
 
     private static float Wrap(float time, float start, float end, CurveWrap mode)
