@@ -9,7 +9,8 @@ namespace Platform;
 /// also when one step crosses several passes or lands exactly on the event; events at the state's
 /// start time fire on entry.</para>
 /// <para>A played state shows in the queries at once; its pose and entry events come with the next
-/// advance (in the same frame when played from a frame update). On enable the animator enters the
+/// advance. Played during a frame, that frame's pass shows the start pose without moving time
+/// (the frame's time passed before the state began); a manual <see cref="Update(float)"/> always advances. On enable the animator enters the
 /// default states, unless a state was played while it was off or <see cref="KeepStateOnDisable"/> is set.</para>
 /// </summary>
 public sealed class Animator : Component
@@ -157,7 +158,7 @@ public sealed class Animator : Component
     {
         if (!(deltaTime >= 0f) || float.IsPositiveInfinity(deltaTime))
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a time step is finite and not negative");
-        Advance(deltaTime);
+        Advance(deltaTime, manual: true);
     }
 
     /// <summary>Binds the clips again (after objects or components below the animator changed).</summary>
@@ -167,14 +168,17 @@ public sealed class Animator : Component
         foreach (var l in m_layers) l.Binding = null;
     }
 
-    internal void Advance(float dt)
+    internal void Advance(float dt, bool manual = false)
     {
         if (m_controller is null || IsDestroyed || m_sceneObject is null) return;
         ResetIfNeededForQuery(); // a disabled animator advances where it stopped
         bool wasRunning = IsActiveAndEnabled;
         for (int i = 0; i < m_layers.Length; i++)
         {
-            AdvanceLayer(m_layers[i], dt, wasRunning);
+            var l = m_layers[i];
+            float step = l.Hold && !manual ? 0f : dt;
+            l.Hold = false;
+            AdvanceLayer(l, step, wasRunning);
             if (IsDestroyed || (wasRunning && !IsActiveAndEnabled)) return;
         }
     }

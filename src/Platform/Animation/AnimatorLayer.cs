@@ -11,6 +11,9 @@ internal sealed class AnimatorLayer
     /// <summary>The state was just entered: events at exactly the current time are still due.</summary>
     public bool Entered;
 
+    /// <summary>Entered during a frame: the first advance shows the start pose without moving time.</summary>
+    public bool Hold;
+
     /// <summary>Grows with every state change, so an advance knows when an event switched the state under it.</summary>
     public int Generation;
 
@@ -21,6 +24,7 @@ internal sealed class AnimatorLayer
         State = state;
         Time = time;
         Entered = state is not null;
+        Hold = Engine.CurrentOrNull?.InFrame ?? false;
         Generation++;
         Binding = null;
     }

@@ -11,7 +11,7 @@ public sealed class AudioMixer
     private float[] m_from = Array.Empty<float>();
     private float[] m_to = Array.Empty<float>();
     private float m_duration;
-    private float m_elapsed;
+    private double m_elapsed;
     private bool m_fresh;
 
     public AudioMixer(string name = "Mixer", string rootGroupName = "Master")
@@ -100,7 +100,7 @@ public sealed class AudioMixer
             return;
         }
         IsTransitioning = true;
-        m_fresh = true; // the frame that starts a transition does not count towards it
+        m_fresh = engine.InFrame; // time of the frame that starts a transition passed before it
         AudioModule.Of(engine).Track(this);
     }
 
@@ -114,12 +114,12 @@ public sealed class AudioMixer
             return true;
         }
         m_elapsed += dt;
-        if (m_elapsed >= m_duration)
+        if (m_elapsed + 1e-6 >= m_duration)
         {
             Finish();
             return false;
         }
-        float t = m_elapsed / m_duration;
+        float t = (float)(m_elapsed / m_duration);
         int n = Math.Min(m_from.Length, m_groups.Count);
         for (int i = 0; i < n; i++) m_groups[i].Volume = m_from[i] + (m_to[i] - m_from[i]) * t;
         return true;

@@ -9,7 +9,7 @@ internal struct AudioVoice
     public float VolumeScale;
     public bool Active;
 
-    /// <summary>Started in this frame: a silent clock does not advance it until the next.</summary>
+    /// <summary>Started during this frame: the frame's time passed before it began, so the silent clock skips it once.</summary>
     public bool Fresh;
 
     public void Start(AudioClip clip, long delay, float volumeScale)
@@ -19,7 +19,7 @@ internal struct AudioVoice
         Delay = delay;
         VolumeScale = volumeScale;
         Active = true;
-        Fresh = true;
+        Fresh = Engine.CurrentOrNull?.InFrame ?? false;
     }
 
     public void Clear()

@@ -210,6 +210,34 @@ public class AnimatorTests
         Assert.Equal(0f, unscaled.CurrentNormalizedTime());
     }
 
+    private sealed class PlaysOnFirstUpdate : Component
+    {
+        public Animator? Target;
+        protected internal override void Update()
+        {
+            Target?.Play("Slide", 0, 0f);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_state_played_during_a_frame_shows_its_start_pose_in_that_frame()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("panel");
+        var (animator, controller) = Make(obj);
+        controller.AddState("Idle", null);
+        controller.AddState("Slide", new AnimationClip { Length = 1f }
+            .SetCurve<Transform>("", "localPosition.x", AnimationCurve.Linear(0f, -200f, 1f, 0f)));
+        animator.Controller = controller;
+        obj.AddComponent<PlaysOnFirstUpdate>().Target = animator;
+        host.Step(0.25f);
+        Assert.Equal(0f, animator.CurrentNormalizedTime());
+        Assert.Equal(-200f, obj.Transform.LocalPosition.X);
+        host.Step(0.25f);
+        Assert.Equal(-150f, obj.Transform.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void A_state_played_while_disabled_survives_the_enable()
     {
