@@ -173,11 +173,11 @@ public sealed class Animator : Component
         if (m_controller is null || IsDestroyed || m_sceneObject is null) return;
         ResetIfNeededForQuery(); // a disabled animator advances where it stopped
         bool wasRunning = IsActiveAndEnabled;
+        int frame = manual || Engine.CurrentOrNull is not { } engine ? -2 : engine.Clock.FrameCount;
         for (int i = 0; i < m_layers.Length; i++)
         {
             var l = m_layers[i];
-            float step = l.Hold && !manual ? 0f : dt;
-            l.Hold = false;
+            float step = l.EnteredFrame == frame ? 0f : dt;
             AdvanceLayer(l, step, wasRunning);
             if (IsDestroyed || (wasRunning && !IsActiveAndEnabled)) return;
         }
@@ -217,6 +217,7 @@ public sealed class Animator : Component
                 if (!FireEvents(l, binding, from, len, inclusive, 0, generation, wasRunning)) return;
                 realLeft = Math.Max(0, realLeft - used);
                 l.Enter(s.NextState, 0);
+                l.EnteredFrame = -1; // already moving: the time left over is spent on it now
                 generation = l.Generation;
                 continue;
             }

@@ -11,8 +11,8 @@ internal sealed class AnimatorLayer
     /// <summary>The state was just entered: events at exactly the current time are still due.</summary>
     public bool Entered;
 
-    /// <summary>Entered during a frame: the first advance shows the start pose without moving time.</summary>
-    public bool Hold;
+    /// <summary>The frame the state was entered in (-1: between frames); that frame's pass shows the start pose without moving time.</summary>
+    public int EnteredFrame = -1;
 
     /// <summary>Grows with every state change, so an advance knows when an event switched the state under it.</summary>
     public int Generation;
@@ -24,7 +24,7 @@ internal sealed class AnimatorLayer
         State = state;
         Time = time;
         Entered = state is not null;
-        Hold = Engine.CurrentOrNull?.InFrame ?? false;
+        EnteredFrame = Engine.CurrentOrNull is { InFrame: true } e ? e.Clock.FrameCount : -1;
         Generation++;
         Binding = null;
     }

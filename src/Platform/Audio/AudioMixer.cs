@@ -12,7 +12,7 @@ public sealed class AudioMixer
     private float[] m_to = Array.Empty<float>();
     private float m_duration;
     private double m_elapsed;
-    private bool m_fresh;
+    private int m_startFrame;
 
     public AudioMixer(string name = "Mixer", string rootGroupName = "Master")
     {
@@ -100,19 +100,15 @@ public sealed class AudioMixer
             return;
         }
         IsTransitioning = true;
-        m_fresh = engine.InFrame; // time of the frame that starts a transition passed before it
+        m_startFrame = engine.InFrame ? engine.Clock.FrameCount : -1; // that frame's time passed before it began
         AudioModule.Of(engine).Track(this);
     }
 
     /// <summary>Advances a running transition; false once it is done.</summary>
-    internal bool Advance(float dt)
+    internal bool Advance(float dt, int frame)
     {
         if (!IsTransitioning) return false;
-        if (m_fresh)
-        {
-            m_fresh = false;
-            return true;
-        }
+        if (frame == m_startFrame) return true;
         m_elapsed += dt;
         if (m_elapsed + 1e-6 >= m_duration)
         {

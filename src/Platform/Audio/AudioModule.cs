@@ -67,7 +67,7 @@ public sealed class AudioModule : IEngineModule
     public void OnAfterUpdate(float dt, float unscaledDt)
     {
         for (int i = m_transitions.Count - 1; i >= 0; i--)
-            if (!m_transitions[i].Advance(unscaledDt)) m_transitions.RemoveAt(i);
+            if (!m_transitions[i].Advance(unscaledDt, Time.FrameCount)) m_transitions.RemoveAt(i);
 
         m_running = true;
         try
@@ -77,9 +77,6 @@ public sealed class AudioModule : IEngineModule
             {
                 var s = m_sources[i];
                 if (s is null) continue;
-                s.m_main.Fresh = false;
-                if (s.m_oneShots is { } shots)
-                    for (int k = 0; k < shots.Length; k++) shots[k].Fresh = false;
                 if (s.m_destroyWhenDone && s.IsSilentAndDone && !s.m_paused) Component.Destroy(s.SceneObject);
             }
         }
@@ -94,16 +91,17 @@ public sealed class AudioModule : IEngineModule
         if (m_holes > 0) Compact();
     }
 
-    /// <summary>Mixes (or, with an empty buffer, advances) every playing voice by a number of output frames.</summary>
+    /// <summary>Mixes (or, with an empty buffer, advances) every playing voice by a number of output frames; skipFresh leaves out voices started earlier in this frame.</summary>
     internal void Render(Span<float> stereo, int frames, bool skipFresh)
     {
+        int now = skipFresh && Engine.CurrentOrNull is { } engine ? engine.Clock.FrameCount : -2;
         for (int i = 0; i < m_count; i++)
         {
             var s = m_sources[i];
             if (s is null || s.m_paused) continue;
             float gain = s.OutputGain;
             float pitch = s.Pitch;
-            if (s.m_main.Active && !(skipFresh && s.m_main.Fresh))
+            if (s.m_main.Active && s.m_main.StartFrame != now)
             {
                 if (!SoftwareMixer.Render(ref s.m_main, s.Loop, pitch, gain, stereo, frames)) s.m_main.Clear();
             }
@@ -111,7 +109,7 @@ public sealed class AudioModule : IEngineModule
             {
                 for (int k = 0; k < shots.Length; k++)
                 {
-                    if (!shots[k].Active || (skipFresh && shots[k].Fresh)) continue;
+                    if (!shots[k].Active || shots[k].StartFrame == now) continue;
                     if (!SoftwareMixer.Render(ref shots[k], false, pitch, gain * shots[k].VolumeScale, stereo, frames)) shots[k].Clear();
                 }
             }

@@ -9,8 +9,8 @@ internal struct AudioVoice
     public float VolumeScale;
     public bool Active;
 
-    /// <summary>Started during this frame: the frame's time passed before it began, so the silent clock skips it once.</summary>
-    public bool Fresh;
+    /// <summary>The frame it was started in (-1: between frames). That frame's time passed before it began, so the silent clock does not count it.</summary>
+    public int StartFrame;
 
     public void Start(AudioClip clip, long delay, float volumeScale)
     {
@@ -19,7 +19,7 @@ internal struct AudioVoice
         Delay = delay;
         VolumeScale = volumeScale;
         Active = true;
-        Fresh = Engine.CurrentOrNull?.InFrame ?? false;
+        StartFrame = Engine.CurrentOrNull is { InFrame: true } e ? e.Clock.FrameCount : -1;
     }
 
     public void Clear()
@@ -28,6 +28,6 @@ internal struct AudioVoice
         Position = 0;
         Delay = 0;
         Active = false;
-        Fresh = false;
+        StartFrame = -1;
     }
 }

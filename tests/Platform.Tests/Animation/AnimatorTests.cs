@@ -107,6 +107,8 @@ public class AnimatorTests
         Assert.Equal(0.1f, animator.CurrentNormalizedTime(), 4);
         Assert.Equal(50f, obj.Transform.LocalPosition.X, 3); // the intro's last pose stays
         Assert.Equal(11f, obj.Transform.LocalPosition.Y, 3);
+        host.Step(0.2f);
+        Assert.Equal(0.3f, animator.CurrentNormalizedTime(), 4);
     }
 
     [Fact]

@@ -35,6 +35,31 @@ public class AudioSourceTests
         Assert.Equal(0f, source.Time);
     }
 
+    private sealed class PlaysInUpdate : Component
+    {
+        public AudioSource? Source;
+        protected internal override void Update()
+        {
+            Source?.Play();
+            Source = null;
+        }
+    }
+
+    [Fact]
+    public void A_sound_started_inside_a_frame_counts_from_the_next_frame()
+    {
+        using var host = new TestHost();
+        var source = Source(Clip(0.5f));
+        source.SceneObject.AddComponent<PlaysInUpdate>().Source = source;
+        host.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        host.Steps(29);
+        Assert.True(source.IsPlaying);
+        host.Step();
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void A_delay_in_samples_holds_the_start_and_counts_as_playing()
     {
