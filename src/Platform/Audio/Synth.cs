@@ -1,0 +1,143 @@
+namespace Platform;
+
+/// <summary>
+/// Makes the game's sounds in code: tones, pitch sweeps and noise as mono samples at 44,100 Hz,
+/// shaped by envelopes, mixed, joined and normalised, then turned into clips.
+/// </summary>
+public static class Synth
+{
+    public const int SAMPLE_RATE = AudioClip.DEFAULT_SAMPLE_RATE;
+    private const float MAX_SECONDS = 120f;
+    private const float MAX_HZ = 20000f;
+
+    /// <summary>Samples in a number of seconds.</summary>
+    public static int Frames(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f || seconds > MAX_SECONDS)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"a sound lasts 0 to {MAX_SECONDS} seconds");
+        return (int)MathF.Round(seconds * SAMPLE_RATE);
+    }
+
+    public static float[] Silence(float seconds) => new float[Frames(seconds)];
+
+    /// <summary>A steady tone.</summary>
+    public static float[] Tone(Waveform wave, float frequency, float seconds, float amplitude = 1f) =>
+        Sweep(wave, frequency, frequency, seconds, amplitude);
+
+    /// <summary>A tone gliding from one pitch to another (evenly in musical pitch), without clicks at the joins.</summary>
+    public static float[] Sweep(Waveform wave, float startHz, float endHz, float seconds, float amplitude = 1f)
+    {
+        CheckHz(startHz, nameof(startHz));
+        CheckHz(endHz, nameof(endHz));
+        var samples = new float[Frames(seconds)];
+        double phase = 0;
+        double ratio = endHz / (double)startHz;
+        int n = samples.Length;
+        for (int i = 0; i < n; i++)
+        {
+            samples[i] = amplitude * Shape(wave, (float)phase);
+            double f = startHz * (ratio == 1 ? 1 : Math.Pow(ratio, (double)i / n));
+            phase += f / SAMPLE_RATE;
+            phase -= Math.Floor(phase);
+        }
+        return samples;
+    }
+
+    /// <summary>White noise from a seed, so a sound is the same every run.</summary>
+    public static float[] Noise(float seconds, float amplitude = 1f, uint seed = 1)
+    {
+        var samples = new float[Frames(seconds)];
+        uint x = seed == 0 ? 0x9E3779B9u : seed;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            samples[i] = amplitude * ((x >> 8) * (2f / 16777216f) - 1f);
+        }
+        return samples;
+    }
+
+    /// <summary>Shapes the samples in place as one note with an envelope.</summary>
+    public static float[] Shape(float[] samples, Envelope envelope)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        envelope.Validate();
+        float length = (float)samples.Length / SAMPLE_RATE;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= envelope.LevelAt((float)i / SAMPLE_RATE, length);
+        return samples;
+    }
+
+    /// <summary>Multiplies the samples in place.</summary>
+    public static float[] Gain(float[] samples, float gain)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
+    /// <summary>Adds layers together; the result is as long as the longest.</summary>
+    public static float[] Mix(params float[][] layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        int n = 0;
+        foreach (var l in layers) n = Math.Max(n, l.Length);
+        var mixed = new float[n];
+        foreach (var l in layers) MixInto(mixed, l, 0);
+        return mixed;
+    }
+
+    /// <summary>Adds a sound into a longer one from a sample offset (what does not fit is cut).</summary>
+    public static void MixInto(float[] target, float[] sound, int offset, float gain = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(sound);
+        if (offset < 0) throw new ArgumentOutOfRangeException(nameof(offset), offset, "an offset is 0 or more samples");
+        int n = Math.Min(sound.Length, target.Length - offset);
+        for (int i = 0; i < n; i++) target[offset + i] += sound[i] * gain;
+    }
+
+    /// <summary>Sounds one after another.</summary>
+    public static float[] Concat(params float[][] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        int n = 0;
+        foreach (var p in parts) n += p.Length;
+        var joined = new float[n];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            p.CopyTo(joined, at);
+            at += p.Length;
+        }
+        return joined;
+    }
+
+    /// <summary>Scales the samples in place so the loudest reaches the peak (silence stays silent).</summary>
+    public static float[] Normalize(float[] samples, float peak = 0.9f)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (!(peak > 0f && peak <= 1f)) throw new ArgumentOutOfRangeException(nameof(peak), peak, "a peak is a level above 0, up to 1");
+        float max = 0f;
+        foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
+        if (max <= 0f) return samples;
+        return Gain(samples, peak / max);
+    }
+
+    /// <summary>A mono clip at 44,100 Hz from the samples.</summary>
+    public static AudioClip ToClip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SAMPLE_RATE);
+
+    private static float Shape(Waveform wave, float phase) => wave switch
+    {
+        Waveform.Sine => MathF.Sin(phase * 2f * MathF.PI),
+        Waveform.Square => phase < 0.5f ? 1f : -1f,
+        Waveform.Triangle => 1f - 4f * MathF.Abs((phase + 0.25f) % 1f - 0.5f),
+        Waveform.Saw => 2f * ((phase + 0.5f) % 1f) - 1f,
+        _ => throw new ArgumentOutOfRangeException(nameof(wave), wave, "unknown waveform"),
+    };
+
+    private static void CheckHz(float hz, string name)
+    {
+        if (!(hz > 0f && hz <= MAX_HZ)) throw new ArgumentOutOfRangeException(name, hz, $"a pitch is above 0 and up to {MAX_HZ} Hz");
+    }
+}
