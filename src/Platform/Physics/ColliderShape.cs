@@ -39,9 +39,9 @@ internal sealed class ColliderShape : RigidBodyShape
         switch (Kind)
         {
             case ShapeKind.Box:
-                result.X = Offset.X + (direction.X >= 0f ? HalfExtents.X : -HalfExtents.X);
-                result.Y = Offset.Y + (direction.Y >= 0f ? HalfExtents.Y : -HalfExtents.Y);
-                result.Z = Offset.Z + (direction.Z >= 0f ? HalfExtents.Z : -HalfExtents.Z);
+                result.X = Offset.X + MathF.CopySign(HalfExtents.X, direction.X);
+                result.Y = Offset.Y + MathF.CopySign(HalfExtents.Y, direction.Y);
+                result.Z = Offset.Z + MathF.CopySign(HalfExtents.Z, direction.Z);
                 return;
             case ShapeKind.Sphere:
                 result = Offset + Scaled(direction, Radius);

@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld
                     SetKinematicVelocity(rb, Vector3.Zero, Vector3.Zero);
                     continue;
                 }
-                SetKinematicVelocity(rb, d / dt, JitterMath.AngularVelocity(JitterMath.ToN(b.Orientation), targetRot, dt));
+                var rot = JitterMath.ToN(b.Orientation);
+                SetKinematicVelocity(rb, d / dt, rot == targetRot ? Vector3.Zero : JitterMath.AngularVelocity(rot, targetRot, dt));
             }
             else
             {

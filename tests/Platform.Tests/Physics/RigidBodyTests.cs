@@ -103,6 +103,30 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Sleeping_body_wakes_for_a_force_and_for_a_teleport()
+    {
+        using var host = new TestHost();
+        PhysicsScene.Ground();
+        var (cube, rb) = PhysicsScene.Cube("Cube", new Vector3(0, 0.5f, 0));
+        PhysicsScene.Run(host, 3f);
+        Assert.True(rb.IsSleeping);
+        Assert.True(PhysicsWorld.Of(host.Engine).ActiveBodyCount == 0);
+
+        rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        host.Step(0.02f);
+        Assert.False(rb.IsSleeping);
+        Assert.True(cube.Transform.Position.Y > 0.55f);
+
+        PhysicsScene.Run(host, 4f);
+        Assert.True(rb.IsSleeping);
+        rb.Position = new Vector3(5, 3, 0);
+        Assert.Equal(new Vector3(5, 3, 0), cube.Transform.Position);
+        PhysicsScene.Run(host, 1.5f);
+        Assert.Equal(5f, cube.Transform.Position.X, 2);
+        Assert.Equal(0.5f, cube.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void Kinematic_body_following_its_transform_pushes_a_dynamic_body()
     {
         using var host = new TestHost();
