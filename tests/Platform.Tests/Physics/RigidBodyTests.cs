@@ -198,6 +198,35 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_cloned_template_keeps_its_physics_settings_and_gets_its_own_body()
+    {
+        using var host = new TestHost();
+        var world = PhysicsWorld.Of(host.Engine);
+        var template = SceneObject.CreateDetached("Piece");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.5f, 0.6f);
+        box.Center = new Vector3(0, 0.1f, 0);
+        box.IsTrigger = true;
+        var rb = template.AddComponent<RigidBody>();
+        rb.Mass = 3f;
+        rb.Drag = 0.5f;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        Assert.Equal(0, world.BodyCount); // templates stay out of the simulation
+
+        var clone = SceneObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var cb = clone.GetComponent<BoxCollider>()!;
+        var cr = clone.GetComponent<RigidBody>()!;
+        Assert.Equal((box.Size, box.Center, true), (cb.Size, cb.Center, cb.IsTrigger));
+        Assert.Equal((3f, 0.5f, true, false), (cr.Mass, cr.Drag, cr.IsKinematic, cr.UseGravity));
+        Assert.True(cr.IsSimulated);
+        Assert.Same(cr, cb.AttachedRigidBody);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(1, world.TriggerCount);
+        Assert.Equal(new Vector3(1, 2, 3), cr.Position);
+    }
+
+    [Fact]
     public void Bad_settings_are_clear_errors()
     {
         using var host = new TestHost();
