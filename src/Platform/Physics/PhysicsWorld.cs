@@ -1,0 +1,457 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform;
+
+/// <summary>How the physics step uses threads.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>One thread: cheapest for the usual few hundred bodies.</summary>
+    Single,
+
+    /// <summary>Jitter's worker pool for every step.</summary>
+    Multi,
+
+    /// <summary>The worker pool once enough bodies are awake (<see cref="PhysicsWorld.MultithreadThreshold"/>).</summary>
+    Auto,
+}
+
+/// <summary>
+/// The physics module: owns the Jitter world, keeps it in step with the scene's bodies and colliders,
+/// steps it after the components' fixed updates and then delivers trigger enter/exit events.
+/// Each fixed step: pending colliders placed, kinematic bodies and static colliders follow their transforms,
+/// queued forces applied, Jitter stepped, dynamic poses written back, triggers tested, events delivered.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineModule
+{
+    // A kinematic body that would move further than this in one step jumps instead of sweeping through the scene.
+    private const float TELEPORT_DISTANCE = 5f;
+    private const int MAX_POSE_PASSES = 8;
+
+    private readonly World m_world;
+    private readonly List<RigidBody> m_bodies = new(256);
+    private readonly List<Collider> m_statics = new(64);
+    private readonly List<Collider> m_pending = new(16);
+    private readonly List<Arbiter> m_arbiterScratch = new(16);
+    private readonly Action<SceneObject> m_onLayerChanged;
+    private int m_nextColliderId;
+    private int m_colliderCount;
+    private int m_matrixVersion;
+    private bool m_shutDown;
+
+    private PhysicsWorld()
+    {
+        m_world = new World();
+        m_world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
+        m_world.BroadPhaseFilter = new LayerFilter();
+        m_matrixVersion = Physics.Version;
+        m_onLayerChanged = OnLayerChanged;
+        SceneObject.LayerChanged += m_onLayerChanged;
+    }
+
+    /// <summary>The physics module of an engine, created and registered on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var world = engine.GetModule<PhysicsWorld>();
+        if (world is null)
+        {
+            world = new PhysicsWorld();
+            engine.AddModule(world);
+        }
+        return world;
+    }
+
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToN(m_world.Gravity);
+        set => m_world.Gravity = JitterMath.ToJ(value);
+    }
+
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on several threads.</summary>
+    public int MultithreadThreshold { get; set; } = 600;
+
+    /// <summary>Bodies in the simulation: rigid bodies plus one static body per collider without a rigid body.</summary>
+    public int BodyCount => m_world.RigidBodies.Count - 1; // less Jitter's own null body
+
+    /// <summary>Bodies awake now (the ones that cost time in a step).</summary>
+    public int ActiveBodyCount => m_world.RigidBodies.ActiveCount;
+
+    public int RigidBodyCount => m_bodies.Count;
+    public int ColliderCount => m_colliderCount;
+    public int TriggerCount => m_triggers.Count;
+
+    /// <summary>Wall milliseconds of the last fixed step (sync, Jitter, triggers; not the callbacks).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Whether the last step ran on several threads.</summary>
+    public bool LastStepMultithreaded { get; private set; }
+
+    void IEngineModule.OnFixedStep(float dt) => Step(dt);
+
+    void IEngineModule.OnAfterUpdate(float dt, float unscaledDt)
+    {
+        // Frame updates may have moved parents of dynamic bodies; keep those bodies where physics put them.
+        if (!m_shutDown) SyncDynamicTransforms();
+    }
+
+    void IEngineModule.OnShutdown()
+    {
+        if (m_shutDown) return;
+        m_shutDown = true;
+        SceneObject.LayerChanged -= m_onLayerChanged;
+        m_world.Dispose();
+    }
+
+    internal void Step(float dt)
+    {
+        if (m_shutDown) return;
+        long start = Stopwatch.GetTimestamp();
+        if (m_matrixVersion != Physics.Version)
+        {
+            m_matrixVersion = Physics.Version;
+            ClearAllContacts();
+        }
+        ResolvePending();
+        SyncBodiesBeforeStep(dt);
+        SyncStaticsBeforeStep();
+
+        bool multi = Threading == PhysicsThreading.Multi ||
+                     (Threading == PhysicsThreading.Auto && m_world.RigidBodies.ActiveCount >= MultithreadThreshold);
+        LastStepMultithreaded = multi;
+        try
+        {
+            m_world.Step(dt, multi);
+        }
+        catch (Exception e)
+        {
+            GameLog.Exception("the physics step", e);
+        }
+
+        WriteDynamicPoses();
+        FindTriggerPairs();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        DeliverTriggerEvents();
+    }
+
+    // ---- Registration --------------------------------------------------------------------------
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (m_shutDown || rb.m_body is not null) return;
+        rb.m_world = this;
+        var t = rb.Transform;
+        var b = m_world.CreateRigidBody();
+        b.Tag = rb;
+        b.MotionType = rb.MotionType;
+        b.Position = JitterMath.ToJ(t.Position);
+        b.Orientation = JitterMath.ToJ(t.Rotation);
+        b.AffectedByGravity = rb.UseGravity;
+        b.EnableCcd = rb.ContinuousCollision;
+        rb.m_body = b;
+        rb.m_kinematicVelocity = Vector3.Zero;
+        rb.m_kinematicAngular = Vector3.Zero;
+        rb.ApplyDamping();
+
+        // Colliders of this object that are already running come over from their static bodies.
+        var comps = rb.SceneObject.m_components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.m_world != this) continue;
+            if (c.m_state == ColliderState.Static) DropStatic(c);
+            else if (c.m_state == ColliderState.Pending) RemoveFromList(m_pending, c);
+            else continue;
+            AttachToBody(c, rb);
+        }
+        ApplyMass(rb);
+        rb.m_listIndex = m_bodies.Count;
+        m_bodies.Add(rb);
+        RecordWrittenPose(rb);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var b = rb.m_body;
+        if (b is null) return;
+        for (int i = 0; i < rb.m_colliders.Count; i++)
+        {
+            var c = rb.m_colliders[i];
+            c.m_shape = null;
+            c.m_attachedBody = null;
+            // Still running: it becomes static at the next step unless its own disable comes first.
+            c.m_state = ColliderState.Pending;
+            AddToList(m_pending, c);
+        }
+        rb.m_colliders.Clear();
+        rb.m_body = null;
+        rb.ClearPendingForces();
+        if (!m_shutDown) m_world.Remove(b);
+        int index = rb.m_listIndex;
+        int last = m_bodies.Count - 1;
+        if (index >= 0 && index <= last && ReferenceEquals(m_bodies[index], rb))
+        {
+            m_bodies[index] = m_bodies[last];
+            m_bodies[index].m_listIndex = index;
+            m_bodies.RemoveAt(last);
+        }
+        rb.m_listIndex = -1;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (m_shutDown || c.m_state != ColliderState.None) return;
+        c.m_world = this;
+        if (c.m_id == 0) c.m_id = ++m_nextColliderId;
+        m_colliderCount++;
+        var rb = c.SceneObject.GetComponent<RigidBody>();
+        if (rb is not null && rb.m_body is not null && rb.m_world == this)
+        {
+            AttachToBody(c, rb);
+            ApplyMass(rb);
+        }
+        else if (rb is not null && rb.Enabled && !rb.IsDestroyed)
+        {
+            // The body is being enabled in this same activation; it picks the collider up.
+            c.m_state = ColliderState.Pending;
+            AddToList(m_pending, c);
+        }
+        else
+        {
+            MakeStatic(c);
+        }
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        switch (c.m_state)
+        {
+            case ColliderState.None:
+                return;
+            case ColliderState.Attached:
+                var rb = c.m_attachedBody!;
+                rb.m_colliders.Remove(c);
+                if (!m_shutDown && rb.m_body is not null)
+                {
+                    rb.m_body.RemoveShape(c.m_shape!, MassInertiaUpdateMode.Preserve);
+                    ApplyMass(rb);
+                }
+                break;
+            case ColliderState.Static:
+                DropStatic(c);
+                break;
+            case ColliderState.Pending:
+                RemoveFromList(m_pending, c);
+                break;
+        }
+        RemoveTrigger(c);
+        c.m_state = ColliderState.None;
+        c.m_shape = null;
+        c.m_attachedBody = null;
+        m_colliderCount--;
+    }
+
+    private void AttachToBody(Collider c, RigidBody rb)
+    {
+        var shape = new ColliderShape(c);
+        c.BuildShape(shape, c.Transform.LossyScale);
+        rb.m_body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.m_shape = shape;
+        c.m_attachedBody = rb;
+        c.m_state = ColliderState.Attached;
+        rb.m_colliders.Add(c);
+    }
+
+    private void MakeStatic(Collider c)
+    {
+        var t = c.Transform;
+        var b = m_world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Tag = c;
+        var shape = new ColliderShape(c);
+        c.BuildShape(shape, t.LossyScale);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        b.Position = JitterMath.ToJ(t.Position);
+        b.Orientation = JitterMath.ToJ(t.Rotation);
+        c.m_shape = shape;
+        c.m_staticBody = b;
+        c.m_poseVersion = t.Version;
+        c.m_state = ColliderState.Static;
+        AddToList(m_statics, c);
+    }
+
+    private void DropStatic(Collider c)
+    {
+        RemoveFromList(m_statics, c);
+        if (c.m_staticBody is not null && !m_shutDown) m_world.Remove(c.m_staticBody);
+        c.m_staticBody = null;
+        c.m_shape = null;
+        c.m_state = ColliderState.None;
+    }
+
+    /// <summary>Colliders left without a body: attach them to a body that has appeared, or make them static.</summary>
+    private void ResolvePending()
+    {
+        for (int i = m_pending.Count - 1; i >= 0; i--)
+        {
+            var c = m_pending[i];
+            RemoveFromList(m_pending, c);
+            c.m_state = ColliderState.None;
+            var rb = c.SceneObject.GetComponent<RigidBody>();
+            if (rb is not null && rb.m_body is not null && rb.m_world == this)
+            {
+                AttachToBody(c, rb);
+                ApplyMass(rb);
+            }
+            else
+            {
+                MakeStatic(c);
+            }
+        }
+    }
+
+    private static void AddToList(List<Collider> list, Collider c)
+    {
+        c.m_listIndex = list.Count;
+        list.Add(c);
+    }
+
+    private static void RemoveFromList(List<Collider> list, Collider c)
+    {
+        int index = c.m_listIndex;
+        int last = list.Count - 1;
+        if (index < 0 || index > last || !ReferenceEquals(list[index], c)) return;
+        list[index] = list[last];
+        list[index].m_listIndex = index;
+        list.RemoveAt(last);
+        c.m_listIndex = -1;
+    }
+
+    // ---- Body settings --------------------------------------------------------------------------
+
+    internal void ApplyMass(RigidBody rb)
+    {
+        var b = rb.m_body;
+        if (b is null || m_shutDown) return;
+        try
+        {
+            b.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException e)
+        {
+            GameLog.Error($"Mass of {rb} could not be set ({e.Message}).");
+        }
+    }
+
+    internal void ApplyMotionType(RigidBody rb)
+    {
+        var b = rb.m_body!;
+        var t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = v;
+            b.AngularVelocity = w;
+            rb.m_kinematicVelocity = JitterMath.ToN(v);
+            rb.m_kinematicAngular = JitterMath.ToN(w);
+            rb.m_writtenVersion = t.Version - 1; // follow the transform from the next step
+        }
+        else
+        {
+            // Start from the pose the object shows now (a parent may have carried it since the step)
+            // with the velocity it was following at.
+            b.Position = JitterMath.ToJ(t.Position);
+            b.Orientation = JitterMath.ToJ(t.Rotation);
+            b.MotionType = MotionType.Dynamic;
+            ApplyMass(rb);
+            b.Velocity = JitterMath.ToJ(rb.m_kinematicVelocity);
+            b.AngularVelocity = JitterMath.ToJ(rb.m_kinematicAngular);
+            b.SetActivationState(true);
+            RecordWrittenPose(rb);
+        }
+    }
+
+    /// <summary>The transform was just set through the body: move the Jitter body there.</summary>
+    internal void Teleport(RigidBody rb)
+    {
+        var b = rb.m_body!;
+        var t = rb.Transform;
+        b.Position = JitterMath.ToJ(t.Position);
+        b.Orientation = JitterMath.ToJ(t.Rotation);
+        if (rb.IsKinematic)
+        {
+            b.Velocity = default;
+            b.AngularVelocity = default;
+            rb.m_kinematicVelocity = Vector3.Zero;
+            rb.m_kinematicAngular = Vector3.Zero;
+        }
+        b.SetActivationState(true);
+        RecordWrittenPose(rb);
+    }
+
+    private static void RecordWrittenPose(RigidBody rb)
+    {
+        var t = rb.Transform;
+        // A clean transform bumps its version when a parent moves; a dirty one would not.
+        _ = t.Position;
+        rb.m_writtenLocalPosition = t.LocalPosition;
+        rb.m_writtenLocalRotation = t.LocalRotation;
+        rb.m_writtenVersion = t.Version;
+    }
+
+    // ---- Layers and contacts --------------------------------------------------------------------
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        if (m_shutDown) return;
+        var comps = obj.m_components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.m_world != this || c.m_shape is null) continue;
+            c.m_shape.Layer = obj.Layer;
+            ClearContacts(BodyOf(c));
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.m_state == ColliderState.None || m_shutDown) return;
+        if (c.m_shape is not null)
+        {
+            c.m_shape.IsTrigger = c.IsTrigger;
+            ClearContacts(BodyOf(c));
+        }
+        if (c.IsTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+    }
+
+    private static JBody? BodyOf(Collider c) => c.m_state switch
+    {
+        ColliderState.Attached => c.m_attachedBody!.m_body,
+        ColliderState.Static => c.m_staticBody,
+        _ => null,
+    };
+
+    /// <summary>Removes a body's contacts so a pair its new layer or trigger flag forbids lets go at once.</summary>
+    private void ClearContacts(JBody? b)
+    {
+        if (b is null) return;
+        m_arbiterScratch.Clear();
+        foreach (var a in b.Contacts) m_arbiterScratch.Add(a);
+        for (int i = 0; i < m_arbiterScratch.Count; i++) m_world.Remove(m_arbiterScratch[i]);
+        m_arbiterScratch.Clear();
+        if (b.MotionType != MotionType.Static) b.SetActivationState(true);
+    }
+
+    private void ClearAllContacts()
+    {
+        for (int i = 0; i < m_bodies.Count; i++) ClearContacts(m_bodies[i].m_body);
+    }
+}
