@@ -9,6 +9,7 @@ public static class GameRunner
     {
         RefuseUnbuilt(options);
         GameLog.EchoToStandardError = true;
+        int errorsBefore = GameLog.ErrorCount;
         IBackend backend = options.Headless
             ? new HeadlessBackend(HEADLESS_FRAME)
             : new DesktopBackend(vsync: !options.NoVsync);
@@ -26,7 +27,7 @@ public static class GameRunner
             if (i == frames - 1 && options.Screenshot is not null && backend is DesktopBackend d) d.RequestScreenshot(options.Screenshot);
             engine.Frame(backend.NextDeltaTime());
         }
-        return GameLog.ErrorCount == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
+        return GameLog.ErrorCount == errorsBefore ? Program.EXIT_OK : Program.EXIT_FAILURE;
     }
 
     // Features that are still being built say so rather than pretending to work.
