@@ -32,8 +32,11 @@ public sealed class Transform : EngineObject
     public Transform GetChild(int index) => m_children[index];
     public Transform Root => m_parent is null ? this : m_parent.Root;
 
-    /// <summary>Grows each time this transform's world pose may have changed.</summary>
-    public uint Version => m_version;
+    /// <summary>Grows each time this transform's world pose may have changed since it was last read.</summary>
+    public uint Version
+    {
+        get { EnsureWorld(); return m_version; }
+    }
 
     public Vector3 LocalPosition
     {
@@ -288,6 +291,7 @@ public sealed class Transform : EngineObject
             m_worldScale = m_parent.m_worldScale * m_localScale;
         }
         m_dirty = false;
+        m_version++; // a recompute may follow a parent's move that found this transform already dirty
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

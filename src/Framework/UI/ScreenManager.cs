@@ -1,0 +1,140 @@
+using System.Numerics;
+using Platform;
+using ZQCore.Utils;
+
+namespace UI;
+
+/// <summary>The game's full-screen UI as a stack of screens cloned under one root canvas.</summary>
+public sealed class ScreenManager : MonoSingleton<ScreenManager>
+{
+    private Canvas? m_canvas;
+    private CanvasScaler? m_canvasScaler;
+    private readonly Stack<Screen> m_screenStack = new();
+    private readonly List<Screen> m_screensToDestory = new();
+
+    public void SetRootCanvas(Canvas? canvas)
+    {
+        m_canvas = canvas;
+        m_canvasScaler = canvas?.GetComponent<CanvasScaler>();
+    }
+
+    public Canvas? GetCanvas() => m_canvas;
+
+    public Vector2 GetCanvasRefResolution() => m_canvasScaler?.ReferenceResolution ?? Vector2.Zero;
+
+    public Vector2 GetCanvasResolution()
+    {
+        if (m_canvas == null) return Vector2.Zero;
+        var r = m_canvas.RectTransform.Rect;
+        return new Vector2(r.Width, r.Height);
+    }
+
+    public Stack<Screen> GetScreenStack() => m_screenStack;
+
+    public int GetScreenStackCount() => m_screenStack.Count;
+
+    public Screen? GetCurrentScreen() => m_screenStack.Count > 0 ? m_screenStack.Peek() : null;
+
+    /// <summary>The screen component of the template at a resource path (the template itself), or null with a log line.</summary>
+    public Screen? GetScreenModel(string screenName)
+    {
+        var template = Templates.Load(screenName);
+        if (template == null)
+        {
+            GameLog.Error($"Screen template '{screenName}' does not exist.");
+            return null;
+        }
+        var screen = template.GetComponent<Screen>();
+        if (screen == null) GameLog.Error($"Template '{screenName}' has no screen component.");
+        return screen;
+    }
+
+    public Screen? PushScreen(string screenName, bool pushBehind) =>
+        GetScreenModel(screenName) is { } model ? PushScreen(model, pushBehind) : null;
+
+    public Screen? PushScreen(Screen screen, bool pushBehind)
+    {
+        var clone = CloneScreen(screen);
+        if (clone is null) return null;
+        var prev = GetCurrentScreen();
+        m_screenStack.Push(clone);
+        if (pushBehind && prev != null) clone.Transform.SetSiblingIndex(prev.Transform.SiblingIndex);
+        DoScreenSwap(prev, clone);
+        return clone;
+    }
+
+    public Screen? ReplaceScreen(string screenName, bool pushBehind) =>
+        GetScreenModel(screenName) is { } model ? ReplaceScreen(model, pushBehind) : null;
+
+    public Screen? ReplaceScreen(Screen screen, bool pushBehind)
+    {
+        if (m_screenStack.Count == 0)
+        {
+            // Replacing needs a screen to replace; pushing is what the caller can have.
+            GameLog.Warning($"No screen to replace with '{screen.Name}'; pushing it instead.");
+            return PushScreen(screen, pushBehind);
+        }
+        var clone = CloneScreen(screen);
+        if (clone is null) return null;
+        var prev = m_screenStack.Pop();
+        if (pushBehind && prev != null) clone.Transform.SetSiblingIndex(prev.Transform.SiblingIndex);
+        m_screensToDestory.Add(prev!);
+        m_screenStack.Push(clone);
+        DoScreenSwap(prev, clone);
+        return clone;
+    }
+
+    public Screen? ReplaceAllScreens(string screenName) =>
+        GetScreenModel(screenName) is { } model ? ReplaceAllScreens(model) : null;
+
+    public Screen? ReplaceAllScreens(Screen screen) => ReplaceScreenAtStackLevel(screen, 0);
+
+    public void ReplaceScreenAtStackLevel(string screenName, int stackLevel)
+    {
+        if (GetScreenModel(screenName) is { } model) ReplaceScreenAtStackLevel(model, stackLevel);
+    }
+
+    public Screen? ReplaceScreenAtStackLevel(Screen screen, int stackLevel)
+    {
+        var clone = CloneScreen(screen);
+        if (clone is null) return null;
+        var prev = GetCurrentScreen();
+        while (m_screenStack.Count > stackLevel) m_screensToDestory.Add(m_screenStack.Pop());
+        m_screenStack.Push(clone);
+        DoScreenSwap(prev, clone);
+        return clone;
+    }
+
+    public void PopScreen()
+    {
+        if (m_screenStack.Count < 2)
+        {
+            GameLog.Warning("The last screen stays: popping it would leave no screen.");
+            return;
+        }
+        var prev = m_screenStack.Pop();
+        var newTop = m_screenStack.Peek();
+        m_screensToDestory.Add(prev);
+        DoScreenSwap(prev, newTop);
+    }
+
+    public void DoScreenSwap(Screen? prevScreen, Screen? newScreen)
+    {
+        if (prevScreen != null) prevScreen.SceneObject.SetActive(false);
+        foreach (var s in m_screensToDestory)
+            if (s != null) Destroy(s.SceneObject);
+        m_screensToDestory.Clear();
+    }
+
+    private Screen? CloneScreen(Screen screen)
+    {
+        if (m_canvas == null)
+        {
+            GameLog.Error($"Screen '{screen.Name}' cannot be shown: no root canvas is set.");
+            return null;
+        }
+        var clone = Instantiate(screen, m_canvas.Transform);
+        clone.Transform.SetAsLastSibling();
+        return clone;
+    }
+}
