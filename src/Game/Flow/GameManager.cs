@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using UI;
+using ZQCore.Utils;
+using ZQGameplay;
+
+/// <summary>
+/// The game-flow controller: parses the level script once, keeps the looped and displayed
+/// level numbers, builds and tears down the two tracks of each attempt, and owns the forward speed.
+/// </summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    public const string LOOPED_LEVEL_KEY = "LoopedLevel";
+    public const string DISPLAY_LEVEL_KEY = "DisplayLevel";
+    private const float SPEED_EASE_SECONDS = 0.5f;
+
+    public Canvas? m_canvas;
+    public SceneObject? m_veggieTrack;
+    public PlayerHole? Player;
+    /// <summary>The level script's text.</summary>
+    public string m_chunkData = "";
+
+    [NoClone] private List<List<Command>> m_levelCommands = new();
+    [NoClone] private int m_displayLevel;
+    [NoClone] private int m_loopedLevel;
+    [NoClone] private VeggieSpawner? m_spawner1;
+    [NoClone] private VeggieSpawner? m_spawner2;
+    [NoClone] private int m_currentCombo;
+    public int MaxComboCubes = 2500;
+    public float m_moveSpeed = 15f;
+    public float m_comboSpeedMultiplier = 1.25f;
+    public float CurrentMoveSpeed;
+    [NoClone] private Vector3 m_endGoalSpawn;
+
+    public int DisplayLevel => m_displayLevel;
+    public int LoopedLevel => m_loopedLevel;
+    public int LevelCount => m_levelCommands.Count;
+
+    /// <summary>The last end point a track reported after recycling.</summary>
+    public Vector3 SetEndGoalSpawn
+    {
+        set => m_endGoalSpawn = value;
+    }
+
+    public override void Init()
+    {
+        ScreenManager.Instance?.SetRootCanvas(m_canvas);
+        m_levelCommands = ComandParser.Parse(m_chunkData);
+        m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
+        m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);
+        CurrentMoveSpeed = m_moveSpeed;
+        StartRoutine(Spawn());
+    }
+
+    public void RegisterPlayer(PlayerHole player) => Player = player;
+
+    /// <summary>One level's commands; an index past the script is held at the last level and stored so.</summary>
+    public List<Command> GetLevelCommandList(int level)
+    {
+        if (level >= m_levelCommands.Count)
+        {
+            level = m_levelCommands.Count - 1;
+            GameProgressManager.SetLevel(level);
+        }
+        return m_levelCommands[Math.Max(level, 0)];
+    }
+
+    /// <summary>A level was won: the level numbers move on (the level-complete screen calls this on creation).</summary>
+    public void LevelCompleted()
+    {
+        GameProgressManager.LevelCompleted();
+        m_loopedLevel++;
+        if (m_loopedLevel == m_levelCommands.Count) m_loopedLevel = GameProgressManager.Level - 5;
+        Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
+        m_displayLevel++;
+        Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
+    }
+
+    /// <summary>Tears the attempt down and spawns a fresh one.</summary>
+    public void ResetScene()
+    {
+        m_currentCombo = 0;
+        CurrentMoveSpeed = m_moveSpeed;
+        if (m_spawner1 != null) Destroy(m_spawner1.SceneObject);
+        if (m_spawner2 != null) Destroy(m_spawner2.SceneObject);
+        m_spawner1 = null;
+        m_spawner2 = null;
+        StartRoutine(Spawn());
+    }
+
+    public void UpdateComboCount(int newCombo)
+    {
+        m_currentCombo = newCombo;
+        StartRoutine(UpdateMoveSpeedForMultiplier());
+    }
+
+    public void BombConsumed(Bomb bomb)
+    {
+        Player?.BombAte(bomb);
+        StartRoutine(SlowMoveSpeedToStop());
+    }
+
+    public IEnumerator Spawn()
+    {
+        if (m_canvas == null || m_canvas.Transform.ChildCount == 0) GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        else GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        GameplayEvents.SendRestartGameEvent();
+
+        if (m_veggieTrack == null)
+        {
+            GameLog.Error("The game manager has no track template.");
+            yield break;
+        }
+        m_spawner1 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();
+        m_spawner1?.Initialise(true);
+        yield return new WaitEndOfFrame();
+        if (m_veggieTrack == null) yield break;
+        m_spawner2 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();
+        if (m_spawner1 == null || m_spawner2 == null) yield break;
+        m_spawner1.RegisterAltTrack(m_spawner2);
+        m_spawner2.RegisterAltTrack(m_spawner1);
+        m_spawner2.Initialise(false);
+    }
+
+    public IEnumerator UpdateMoveSpeedForMultiplier() => EaseSpeed(m_moveSpeed + m_comboSpeedMultiplier * m_currentCombo);
+
+    public IEnumerator SlowMoveSpeedToStop() => EaseSpeed(0f);
+
+    private IEnumerator EaseSpeed(float target)
+    {
+        float timer = 0f;
+        float start = CurrentMoveSpeed;
+        while (timer < SPEED_EASE_SECONDS)
+        {
+            timer += Time.DeltaTime;
+            CurrentMoveSpeed = start + (target - start) * Math.Min(timer / SPEED_EASE_SECONDS, 1f);
+            yield return null;
+        }
+    }
+}
