@@ -9,7 +9,8 @@ public static class DebugDraw
     {
         public Vector3 A, B;
         public Color Color;
-        public float Until; // unscaled seconds; drawn at least one frame
+        public float Until; // unscaled seconds
+        public int Frame;   // first frame it is drawn in; drawn at least that frame
     }
 
     private const int SPHERE_SEGMENTS = 24;
@@ -28,8 +29,12 @@ public static class DebugDraw
     {
         if (s_count == MAX_LINES) return; // a runaway caller must not eat memory
         if (s_count == s_lines.Length) Array.Resize(ref s_lines, s_lines.Length * 2);
-        float now = Engine.CurrentOrNull is { } e ? (float)e.Clock.UnscaledSeconds : 0f;
-        s_lines[s_count++] = new Line { A = a, B = b, Color = color, Until = now + MathF.Max(0f, duration) };
+        var e = Engine.CurrentOrNull;
+        if (e is not null) WorldRenderer.Of(e); // it prunes the lines each frame
+        float now = e is null ? 0f : (float)e.Clock.UnscaledSeconds;
+        // Added between frames, it belongs to the next one.
+        int frame = e is null ? 0 : e.InFrame ? e.Clock.FrameCount : e.Clock.FrameCount + 1;
+        s_lines[s_count++] = new Line { A = a, B = b, Color = color, Until = now + MathF.Max(0f, duration), Frame = frame };
     }
 
     /// <summary>Three circles around a centre.</summary>
@@ -46,11 +51,11 @@ public static class DebugDraw
     }
 
     /// <summary>Drops lines from earlier frames whose time is over; runs before each frame is drawn.</summary>
-    internal static void Prune(float now)
+    internal static void Prune(float now, int frame)
     {
         int w = 0;
         for (int i = 0; i < s_count; i++)
-            if (s_lines[i].Until >= now) s_lines[w++] = s_lines[i];
+            if (s_lines[i].Frame >= frame || s_lines[i].Until >= now) s_lines[w++] = s_lines[i];
         s_count = w;
     }
 

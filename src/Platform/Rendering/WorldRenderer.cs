@@ -67,7 +67,7 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
         if (i != last) setIndex(moved, i);
     }
 
-    void IEngineModule.OnRender() => DebugDraw.Prune((float)m_engine.Clock.UnscaledSeconds);
+    void IEngineModule.OnRender() => DebugDraw.Prune((float)m_engine.Clock.UnscaledSeconds, m_engine.Clock.FrameCount);
 
     void IEngineModule.OnShutdown() => ReleaseGpu();
 }
