@@ -79,6 +79,7 @@ public sealed class RenderScene : IShowcaseScene
             var lr = lane.AddComponent<MeshRenderer>();
             lr.Mesh = Primitives.Plane;
             lr.SharedMaterial = stripe;
+            lane.AddComponent<HoleGround>().Hole = hole; // everything at ground level needs the same opening
         }
     }
 
@@ -144,7 +145,7 @@ public sealed class RenderScene : IShowcaseScene
             for (int z = 0; z < 3; z++) grid.Set(x, 5 - y, z, z == 0 || z == 2 ? (c == seed ? flesh : c) : c);
         }
         var melon = new SceneObject("Melon");
-        melon.Transform.Position = new Vector3(4.6f, 1.4f, 7f);
+        melon.Transform.Position = new Vector3(3.4f, 1.4f, 11f);
         melon.Transform.LocalScale = new Vector3(0.3f);
         var r = melon.AddComponent<MeshRenderer>();
         r.Mesh = VoxelMesh.Build(grid, 1f, "Melon");
@@ -219,7 +220,7 @@ public sealed class RenderScene : IShowcaseScene
     {
         protected override void Update()
         {
-            var at = new Vector3(4.6f, 1.4f, 7f);
+            var at = new Vector3(3.4f, 1.4f, 11f);
             DebugDraw.WireSphere(at, 1.9f, new Color(1f, 1f, 1f, 0.55f));
             DebugDraw.Line3D(at + new Vector3(0f, -1.4f, 0f), at + new Vector3(0f, 2.2f, 0f), new Color(1f, 0.3f, 0.3f));
         }
