@@ -3,7 +3,7 @@ using Platform;
 
 namespace Showcase;
 
-/// <summary>Opens a window with one test scene: showcase SCENE [--frames N] [--screenshot FILE] [--uncapped].</summary>
+/// <summary>Opens a window with one test scene: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped].</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,7 +11,7 @@ public static class Program
         var scenes = FindScenes();
         if (args.Length == 0 || args[0].StartsWith('-'))
         {
-            Console.Error.WriteLine($"usage: showcase SCENE [--frames N] [--screenshot FILE] [--uncapped]; scenes: {string.Join(", ", scenes.Keys.Order())}");
+            Console.Error.WriteLine($"usage: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped]; scenes: {string.Join(", ", scenes.Keys.Order())}");
             return 1;
         }
         if (!scenes.TryGetValue(args[0], out var scene))
@@ -22,6 +22,7 @@ public static class Program
         int frames = int.MaxValue;
         string? screenshot = null;
         bool uncapped = false;
+        int width = 540, height = 960;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,11 +34,14 @@ public static class Program
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
+                case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
+                    i++;
+                    break;
                 case "--uncapped":
                     uncapped = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"error: bad option '{args[i]}' (--frames takes a positive whole number, --screenshot a file)");
+                    Console.Error.WriteLine($"error: bad option '{args[i]}' (--frames takes a positive whole number, --screenshot a file, --size WIDTHxHEIGHT of at least {DesktopBackend.MIN_WIDTH}x{DesktopBackend.MIN_HEIGHT})");
                     return 1;
             }
         }
@@ -46,7 +50,7 @@ public static class Program
         DesktopBackend backend;
         try
         {
-            backend = new DesktopBackend(vsync: !uncapped);
+            backend = new DesktopBackend(width, height, vsync: !uncapped);
         }
         catch (NoDisplayException e)
         {
@@ -66,6 +70,16 @@ public static class Program
         engine.Run(1);
         Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
         return 0;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width >= DesktopBackend.MIN_WIDTH && height >= DesktopBackend.MIN_HEIGHT;
     }
 
     private static Dictionary<string, IShowcaseScene> FindScenes()

@@ -16,9 +16,14 @@ internal static class RenderSpace
     /// <summary>A model matrix in raylib's convention (the transpose of System.Numerics').</summary>
     public static Matrix4x4 Model(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Rotation(rotation));
-        m.Translation = Point(position);
-        return Matrix4x4.Transpose(m);
+        // Scale, rotate, translate, written out: thousands of these are built each frame.
+        var r = Matrix4x4.CreateFromQuaternion(Rotation(rotation));
+        var p = Point(position);
+        return new Matrix4x4(
+            r.M11 * scale.X, r.M21 * scale.Y, r.M31 * scale.Z, p.X,
+            r.M12 * scale.X, r.M22 * scale.Y, r.M32 * scale.Z, p.Y,
+            r.M13 * scale.X, r.M23 * scale.Y, r.M33 * scale.Z, p.Z,
+            0f, 0f, 0f, 1f);
     }
 
     public static Matrix4x4 Model(Transform t) => Model(t.Position, t.Rotation, t.LossyScale);

@@ -50,12 +50,16 @@ public sealed unsafe partial class WorldRenderer
     {
         if (m_gpuFailed) return;
         if (m_shader is null && !InitGpu()) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         m_drawCalls = 0;
         m_frame = m_engine.Clock.FrameCount;
         Collect();
+        long collected = System.Diagnostics.Stopwatch.GetTimestamp();
         SortCameras();
         for (int i = 0; i < m_cameraOrder.Count; i++) DrawCamera(m_cameraOrder[i]);
         LastDrawCalls = m_drawCalls;
+        LastCollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collected).TotalMilliseconds;
     }
 
     private bool InitGpu()
@@ -152,8 +156,9 @@ public sealed unsafe partial class WorldRenderer
         var rect = cam.PixelRect;
         if (rect.Width < 1f || rect.Height < 1f) return;
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
-        Raylib.DrawRectangle(x, y, w, h, RaylibColor.Of(cam.BackgroundColor));
+        // One full fill only: filling pixels is what costs most under software GL.
         if (BackgroundGradient.Active is { } g) Raylib.DrawRectangleGradientV(x, y, w, h, RaylibColor.Of(g.Top), RaylibColor.Of(g.Bottom));
+        else Raylib.DrawRectangle(x, y, w, h, RaylibColor.Of(cam.BackgroundColor));
 
         Begin3D(cam, x, y, w, h);
         try

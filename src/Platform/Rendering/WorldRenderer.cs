@@ -36,6 +36,12 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
     /// <summary>Instanced draw calls of the last drawn frame (all cameras).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Milliseconds of the last drawn frame spent gathering renderers into batches.</summary>
+    public double LastCollectMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last drawn frame spent issuing draw calls (the GPU may finish later).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     // Cached once: a lambda per call would allocate on every enable and disable.
     private static readonly Action<MeshRenderer, int> s_setRenderer = static (x, i) => x.m_registryIndex = i;
     private static readonly Action<ParticleSystem, int> s_setParticles = static (x, i) => x.m_registryIndex = i;

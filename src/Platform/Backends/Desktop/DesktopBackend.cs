@@ -18,17 +18,19 @@ public sealed unsafe class DesktopBackend : IBackend
     private bool m_paused;
 
     /// <summary>
-    /// Opens the window. vsync false turns the frame cap off as well (for measuring).
+    /// Opens the window. vsync false turns the frame cap off as well (for measuring); antialias asks
+    /// for 4x multisampling (smooth edges, about twice the fill cost under software GL).
     /// Throws <see cref="NoDisplayException"/> when there is no display to open it on.
     /// </summary>
-    public DesktopBackend(int width = 540, int height = 960, bool vsync = true, int targetFps = 60, bool audio = true)
+    public DesktopBackend(int width = 540, int height = 960, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true)
     {
         if (width < MIN_WIDTH || height < MIN_HEIGHT) throw new ArgumentOutOfRangeException(nameof(width), $"the window needs at least {MIN_WIDTH} x {MIN_HEIGHT} pixels, not {width} x {height}");
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open a window on");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, TITLE);

@@ -9,7 +9,7 @@ namespace Platform;
 /// </summary>
 internal sealed unsafe class LitShader
 {
-    private const string VERTEX = """
+    internal const string VERTEX = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -36,7 +36,7 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    private const string FRAGMENT = """
+    internal const string FRAGMENT = """
         #version 330
         in vec4 fragColor;
         in vec2 fragGround;
