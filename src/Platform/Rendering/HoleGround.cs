@@ -53,9 +53,9 @@ public sealed class HoleGround : Component
 
     protected internal override void OnEnable()
     {
+        // Without a renderer yet, the renderer picks this up when it is enabled.
         m_renderer = GetComponent<MeshRenderer>();
-        if (m_renderer is null) GameLog.Error($"{this}: no mesh renderer on the same object to cut an opening into.");
-        else m_renderer.m_cutter = this;
+        if (m_renderer is not null) m_renderer.m_cutter = this;
     }
 
     protected internal override void OnDisable()

@@ -65,7 +65,12 @@ public sealed class MeshRenderer : Component
         return ref m_model;
     }
 
-    protected internal override void OnEnable() => WorldRenderer.Of(Engine.Current).Add(this);
+    protected internal override void OnEnable()
+    {
+        // The cut may have been enabled before this renderer existed.
+        if (m_cutter is null && GetComponent<HoleGround>() is { IsActiveAndEnabled: true } cut) m_cutter = cut;
+        WorldRenderer.Of(Engine.Current).Add(this);
+    }
 
     protected internal override void OnDisable() => WorldRenderer.Of(Engine.Current).Remove(this);
 }

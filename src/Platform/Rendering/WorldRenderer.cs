@@ -15,7 +15,11 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
     private readonly List<ParticleSystem> m_particles = new();
     private readonly List<LineRenderer> m_lines = new();
 
-    private WorldRenderer(Engine engine) => m_engine = engine;
+    private WorldRenderer(Engine engine)
+    {
+        m_engine = engine;
+        DebugDraw.Clear(); // lines of an earlier engine in this process are not this one's
+    }
 
     /// <summary>The engine's world renderer, created and attached on first use.</summary>
     public static WorldRenderer Of(Engine engine)

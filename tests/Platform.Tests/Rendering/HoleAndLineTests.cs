@@ -32,8 +32,9 @@ public class HoleAndLineTests
         using var host = new TestHost();
         var hole = new SceneObject("Hole");
         var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshRenderer>();
         var cut = ground.AddComponent<HoleGround>();
+        var renderer = ground.AddComponent<MeshRenderer>(); // added after the cut: still cut
+        Assert.Same(cut, renderer.m_cutter);
         Assert.Equal(0f, cut.OpeningRadius);
 
         cut.Hole = hole.Transform;
