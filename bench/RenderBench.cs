@@ -13,6 +13,7 @@ namespace Bench;
 public sealed class RenderBench : ICustomBench
 {
     private const float CUBE = 0.4f;
+    private const int ROUNDS = 4;
     private static readonly Vector3 s_cameraPosition = new(0f, 10f, -7.5f);
     private static readonly Vector3 s_cameraTarget = new(0f, 0f, 6.5f);
     private static readonly Platform.Color[] s_colors =
@@ -59,7 +60,7 @@ public sealed class RenderBench : ICustomBench
         var materials = new Material[s_colors.Length];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material($"Fruit{i}", s_colors[i]);
 
-        Console.WriteLine($"window frame, 540 x 960, cap off, {(antialias ? "4x MSAA" : "no MSAA")}, {frames} frames each; ms per frame");
+        Console.WriteLine($"window frame, 540 x 960, cap off, {(antialias ? "4x MSAA" : "no MSAA")}, {frames} frames each in {ROUNDS} alternating rounds; ms per frame");
         Console.WriteLine("cubes   ours median  p99    raw median  p99    ratio(median)  ours B/frame  draw calls");
         foreach (int count in new[] { 500, 2000, 5000 })
         {
@@ -75,18 +76,74 @@ public sealed class RenderBench : ICustomBench
                 r.Mesh = Primitives.Cube;
                 r.SharedMaterial = materials[color];
             }
-            var ours = RunOurs(engine, 60, frames, out double bytesPerFrame);
-            var world = WorldRenderer.Of(engine);
-            int calls = world.LastDrawCalls;
-            double collect = world.LastCollectMilliseconds, issue = world.LastDrawMilliseconds;
+            // Rounds taking turns, so a busy moment on the machine falls on both sides alike.
+            var ours = new List<double>();
+            var raw = new List<double>();
+            double bytesPerFrame = 0;
+            int calls = 0;
+            double collect = 0, issue = 0;
+            for (int round = 0; round < ROUNDS; round++)
+            {
+                ours.AddRange(RunOurs(engine, 20, frames / ROUNDS, out double b));
+                bytesPerFrame = Math.Max(bytesPerFrame, b);
+                var world = WorldRenderer.Of(engine);
+                calls = world.LastDrawCalls;
+                collect = world.LastCollectMilliseconds;
+                issue = world.LastDrawMilliseconds;
+                root.SetActive(false);
+                engine.Frame(0f);
+                raw.AddRange(RawCubeLoop.Run(cubes, s_colors, CUBE, s_cameraPosition, s_cameraTarget, 55f, sun.Transform.Forward, 20, frames / ROUNDS));
+                root.SetActive(true);
+            }
             SceneObject.DestroyImmediate(root);
             engine.Frame(0f);
-            var raw = RawCubeLoop.Run(cubes, s_colors, CUBE, s_cameraPosition, s_cameraTarget, 55f, sun.Transform.Forward, 60, frames);
             double om = Percentile(ours, 0.5), op = Percentile(ours, 0.99), rm = Percentile(raw, 0.5), rp = Percentile(raw, 0.99);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,5}   {om,8:0.00}  {op,6:0.00}   {rm,8:0.00}  {rp,6:0.00}   {om / rm,8:0.00}x      {bytesPerFrame,8:0.0}     {calls}   (last frame: gather {collect:0.00} ms, issue {issue:0.00} ms)"));
         }
+        FullScene(engine, materials, frames);
         return 0;
+    }
+
+    /// <summary>2000 cubes plus everything else the world draws: the cut ground and pit, particles, a line, debug lines.</summary>
+    private static void FullScene(Engine engine, Material[] materials, int frames)
+    {
+        var root = new SceneObject("Cubes");
+        root.AddComponent<Slide>();
+        foreach (var (pos, color) in Layout(2000))
+        {
+            var o = new SceneObject("Cube", root.Transform);
+            o.Transform.LocalPosition = pos;
+            o.Transform.LocalScale = new Vector3(CUBE);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Cube;
+            r.SharedMaterial = materials[color];
+        }
+        var hole = new SceneObject("Hole");
+        hole.Transform.LocalScale = new Vector3(4f, 3f, 4f);
+        var pit = new SceneObject("Pit", hole.Transform).AddComponent<MeshRenderer>();
+        pit.Mesh = Primitives.Pit;
+        pit.SharedMaterial = new Material("Pit", new Platform.Color(0.3f, 0.2f, 0.45f));
+        var ground = new SceneObject("Ground");
+        ground.Transform.LocalScale = new Vector3(14f, 1f, 120f);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = Primitives.Plane;
+        gr.SharedMaterial = new Material("Ground", new Platform.Color(0.64f, 0.84f, 0.62f));
+        ground.AddComponent<HoleGround>().Hole = hole.Transform;
+        var ps = new SceneObject("Sparkles").AddComponent<ParticleSystem>();
+        ps.Emission.RateOverTime = 200f;
+        ps.Main.StartLifetime = 1f;
+        ps.Main.SimulationSpace = SimulationSpace.World;
+        ps.Main.StartSize = 0.15f;
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        for (int i = 0; i < 40; i++) line.AddPosition(new Vector3(MathF.Sin(i * 0.3f) * 3f, 0.05f, i * 0.8f));
+        root.AddComponent<Marks>();
+        DebugDraw.Visible = true;
+
+        var times = RunOurs(engine, 60, frames, out double bytes);
+        var world = WorldRenderer.Of(engine);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"full scene (2000 cubes, cut ground, pit, {ps.ParticleCount} particles, line, wire sphere): median {Percentile(times, 0.5):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, {bytes:0.0} B/frame, {world.LastDrawCalls} draw calls"));
     }
 
     private static double[] RunOurs(Engine engine, int warmup, int frames, out double bytesPerFrame)
@@ -118,11 +175,17 @@ public sealed class RenderBench : ICustomBench
         return cubes;
     }
 
-    private static double Percentile(double[] values, double p)
+    private static double Percentile(IReadOnlyList<double> values, double p)
     {
-        var sorted = (double[])values.Clone();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)(p * (sorted.Length - 1) + 0.5))];
+    }
+
+    /// <summary>Queues a wire sphere every frame, as a developer's marker would.</summary>
+    private sealed class Marks : Component
+    {
+        protected internal override void Update() => DebugDraw.WireSphere(new Vector3(0f, 0.5f, 0f), 2f, Platform.Color.White);
     }
 
     /// <summary>Slides its object toward the camera, so every cube's pose changes every frame.</summary>
