@@ -1,0 +1,96 @@
+using System.Globalization;
+using Platform;
+
+namespace Showcase;
+
+/// <summary>Opens a window with one test scene: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped].</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var scenes = FindScenes();
+        if (args.Length == 0 || args[0].StartsWith('-'))
+        {
+            Console.Error.WriteLine($"usage: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped]; scenes: {string.Join(", ", scenes.Keys.Order())}");
+            return 1;
+        }
+        if (!scenes.TryGetValue(args[0], out var scene))
+        {
+            Console.Error.WriteLine($"error: no scene '{args[0]}'; scenes: {string.Join(", ", scenes.Keys.Order())}");
+            return 1;
+        }
+        int frames = int.MaxValue;
+        string? screenshot = null;
+        bool uncapped = false;
+        int width = 540, height = 960;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
+                    i++;
+                    break;
+                case "--uncapped":
+                    uncapped = true;
+                    break;
+                default:
+                    Console.Error.WriteLine($"error: bad option '{args[i]}' (--frames takes a positive whole number, --screenshot a file, --size WIDTHxHEIGHT of at least {DesktopBackend.MIN_WIDTH}x{DesktopBackend.MIN_HEIGHT})");
+                    return 1;
+            }
+        }
+
+        GameLog.EchoToStandardError = true;
+        DesktopBackend backend;
+        try
+        {
+            backend = new DesktopBackend(width, height, vsync: !uncapped);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}; run under a virtual display (xvfb-run -a)");
+            return 2;
+        }
+        using var engine = new Engine(backend, new EngineOptions { InMemory = true, Seed = 7 });
+        scene.Build(engine);
+        if (screenshot is null)
+        {
+            engine.Run(frames);
+            return 0;
+        }
+        if (frames == int.MaxValue) frames = 120;
+        engine.Run(frames - 1);
+        backend.RequestScreenshot(screenshot);
+        engine.Run(1);
+        Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
+        return 0;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width >= DesktopBackend.MIN_WIDTH && height >= DesktopBackend.MIN_HEIGHT;
+    }
+
+    private static Dictionary<string, IShowcaseScene> FindScenes()
+    {
+        var found = new Dictionary<string, IShowcaseScene>(StringComparer.OrdinalIgnoreCase);
+        foreach (var t in typeof(Program).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IShowcaseScene).IsAssignableFrom(t)) continue;
+            var s = (IShowcaseScene)Activator.CreateInstance(t)!;
+            found[s.Name] = s;
+        }
+        return found;
+    }
+}

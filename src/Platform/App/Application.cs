@@ -1,0 +1,96 @@
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Application services: data folder, frame rate, reachability, asset unloading, screen size and safe area.</summary>
+public static class Application
+{
+    private const double REACHABILITY_CACHE_SECONDS = 5.0;
+
+    private static int s_targetFrameRate = 60;
+    private static InternetReachability s_reachability;
+    private static long s_reachabilityCheckedAt = long.MinValue;
+    private static readonly object s_lock = new();
+
+    /// <summary>The folder for files that outlive the process (settings, logs).</summary>
+    public static string PersistentDataPath => Engine.Current.DataDir;
+
+    /// <summary>True when no window is open (tests, simulations).</summary>
+    public static bool IsHeadless => Engine.CurrentOrNull?.Backend.IsHeadless ?? true;
+
+    /// <summary>Frames per second the window aims for; 0 or less for as fast as it can. Headless hosts only remember it.</summary>
+    public static int TargetFrameRate
+    {
+        get => Engine.CurrentOrNull?.Backend is DesktopBackend d ? d.TargetFrameRate : s_targetFrameRate;
+        set
+        {
+            s_targetFrameRate = Math.Max(0, value);
+            if (Engine.CurrentOrNull?.Backend is DesktopBackend d) d.TargetFrameRate = s_targetFrameRate;
+        }
+    }
+
+    /// <summary>
+    /// Reachable when a network interface other than loopback is up and has an address that is
+    /// not link-local. Checked at most every few seconds.
+    /// </summary>
+    public static InternetReachability InternetReachability
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                long now = Environment.TickCount64;
+                if (now - s_reachabilityCheckedAt < REACHABILITY_CACHE_SECONDS * 1000) return s_reachability;
+                s_reachability = CheckReachability();
+                s_reachabilityCheckedAt = now;
+                return s_reachability;
+            }
+        }
+    }
+
+    private static InternetReachability CheckReachability()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up && nic.OperationalStatus != OperationalStatus.Unknown) continue;
+                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                {
+                    var ip = a.Address;
+                    if (System.Net.IPAddress.IsLoopback(ip)) continue;
+                    if (ip.AddressFamily == AddressFamily.InterNetworkV6 && (ip.IsIPv6LinkLocal || ip.IsIPv6SiteLocal)) continue;
+                    if (ip.AddressFamily == AddressFamily.InterNetwork && ip.GetAddressBytes() is [169, 254, ..]) continue;
+                    return InternetReachability.ReachableViaLocalAreaNetwork;
+                }
+            }
+        }
+        catch (NetworkInformationException e)
+        {
+            GameLog.Warning($"Network interfaces cannot be read ({e.Message}); treating the network as unreachable.");
+        }
+        return InternetReachability.NotReachable;
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of meshes the last frame did not draw (they upload again when drawn);
+    /// meshes and materials themselves are plain objects the garbage collector frees once unreferenced.
+    /// </summary>
+    public static void UnloadUnusedAssets()
+    {
+        int freed = Engine.CurrentOrNull?.GetModule<WorldRenderer>()?.UnloadUnusedMeshes() ?? 0;
+        GameLog.Info($"Unloaded unused assets: {freed} mesh GPU copies freed.");
+    }
+
+    /// <summary>Window size in pixels.</summary>
+    public static Vector2 ScreenSize => Screen.Size;
+
+    /// <summary>The area free of notches and rounded corners (the whole game view on the desktop).</summary>
+    public static PixelRect SafeArea => Screen.SafeArea;
+
+    /// <summary>Asks the engine to quit after this frame.</summary>
+    public static void Quit() => Engine.Current.RequestQuit();
+}
