@@ -1,0 +1,121 @@
+using System.Numerics;
+using Platform;
+using static UiKit;
+
+/// <summary>The HUD: level bar, score, multiplier badge with its ring, combo gauge, bonus banner and the reset cover.</summary>
+internal static class GameScreenTemplate
+{
+    /// <summary>The HUD's own intro; its closing event stops the HUD's animator.</summary>
+    public const string ANIM_INTRO = "GameScreenIntro";
+    private const float INTRO_SECONDS = 0.55f;
+    private const float BONUS_SECONDS = 2.2f;
+
+    public static SceneObject Build()
+    {
+        var root = Root("GameScreen");
+        var hud = root.AddComponent<GameScreen>();
+        hud.m_screenID = UI.ScreenID.GAMEPLAY_SCREEN;
+        var t = root.Transform;
+
+        CommonParts.Scrim(t, "ScrimTop", true, 760);
+        (hud.m_currentLevel, hud.m_nextLevel, hud.m_levelProgress) = CommonParts.LevelBar(t);
+
+        var score = Node(t, "ScoreGroup", Top, new Vector2(0, -330), new Vector2(800, 170));
+        score.AddComponent<CanvasGroup>();
+        hud.m_points = Label(score.Transform, "Points", "0", 136, Middle, Vector2.Zero, new Vector2(800, 170), ScreenPalette.White);
+
+        var row = Node(t, "ComboRow", Top, new Vector2(0, -540), new Vector2(940, 220));
+        BuildBadge(row.Transform, hud);
+        BuildGauge(row.Transform, hud);
+        hud.m_bonusPopup = BuildBonus(t);
+
+        hud.m_transition = CommonParts.Transition(t, startsClosed: false);
+        Clips.AddAnimator(root, Clips.Controller("GameScreen", (ANIM_INTRO, Intro())));
+        return root;
+    }
+
+    private static void BuildBadge(Transform row, GameScreen hud)
+    {
+        var badge = Node(row, "Badge", Middle, new Vector2(-360, 0), new Vector2(210, 210));
+        var size = new Vector2(210, 210);
+        Image(badge.Transform, "Drop", Middle, new Vector2(0, -9), size, ScreenPalette.Shadow, sprite: UiSprites.Disc);
+        Image(badge.Transform, "Back", Middle, Vector2.Zero, size, ScreenPalette.PanelDeep, sprite: UiSprites.Disc);
+        Image(badge.Transform, "RingBack", Middle, Vector2.Zero, size, ScreenPalette.White.WithAlpha(0.16f), sprite: UiSprites.Ring);
+        var ring = Image(badge.Transform, "Ring", Middle, Vector2.Zero, size, GameScreen.GetComboColour(1), sprite: UiSprites.Ring);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.FillClockwise = true;
+        ring.FillAmount = 0f;
+        hud.m_ringFill = ring;
+        hud.m_multiplier = Label(badge.Transform, "Multiplier", "x1", 84, Middle, new Vector2(4, 0), size, GameScreen.GetComboColour(1));
+
+        var pulse = new AnimationClip(MultiplierMeter.ANIM_MULTIPLIERUP);
+        Clips.Scale(pulse, "", Clips.Ease((0f, 1f), (0.12f, 1.22f), (0.35f, 1f)));
+        Clips.AddAnimator(badge, Clips.Controller("MultiplierMeter", (MultiplierMeter.ANIM_MULTIPLIERUP, pulse)));
+        hud.m_multiplierMeter = badge.AddComponent<MultiplierMeter>();
+    }
+
+    private static void BuildGauge(Transform row, GameScreen hud)
+    {
+        var gauge = Node(row, "Gauge", Middle, new Vector2(110, 0), new Vector2(680, 160));
+        Label(gauge.Transform, "ComboLabel", "COMBO", 40, Middle, new Vector2(-180, 52), new Vector2(320, 56), ScreenPalette.WhiteSoft,
+            align: TextAnchor.MiddleLeft);
+        Image(gauge.Transform, "Glow", Middle, new Vector2(0, -16), new Vector2(730, 104), ScreenPalette.Mint.WithAlpha(0f), 52);
+        Image(gauge.Transform, "TrackDrop", Middle, new Vector2(0, -22), new Vector2(680, 64), ScreenPalette.Shadow, 32);
+        Image(gauge.Transform, "Track", Middle, new Vector2(0, -16), new Vector2(680, 64), ScreenPalette.PanelDeep, 32);
+        hud.m_comboFill = Bar(gauge.Transform, "Fill", new Vector2(0, -16), new Vector2(660, 44), ScreenPalette.Mint, 0f);
+
+        var none = new AnimationClip(ComboMeter.ANIM_NOCOMBO) { Loop = true };
+        Clips.Colour(none, "Fill", (0f, ScreenPalette.Mint), (1f, ScreenPalette.Mint));
+        Clips.Colour(none, "Glow", (0f, ScreenPalette.Mint.WithAlpha(0f)), (1f, ScreenPalette.Mint.WithAlpha(0f)));
+        Clips.Scale(none, "", Clips.Ease((0f, 1f), (1f, 1f)));
+
+        var mid = new AnimationClip(ComboMeter.ANIM_MIDCOMBO) { Loop = true };
+        Clips.Colour(mid, "Fill", (0f, ScreenPalette.Cream), (0.45f, ScreenPalette.Gold), (0.9f, ScreenPalette.Cream));
+        Clips.Colour(mid, "Glow", (0f, ScreenPalette.Cream.WithAlpha(0.1f)), (0.45f, ScreenPalette.Cream.WithAlpha(0.45f)), (0.9f, ScreenPalette.Cream.WithAlpha(0.1f)));
+        Clips.Scale(mid, "", Clips.Ease((0f, 1f), (0.45f, 1.025f), (0.9f, 1f)));
+
+        var full = new AnimationClip(ComboMeter.ANIM_FULLCOMBO) { Loop = true };
+        Clips.Colour(full, "Fill", (0f, ScreenPalette.Pink), (0.22f, ScreenPalette.PinkLight), (0.44f, ScreenPalette.Pink));
+        Clips.Colour(full, "Glow", (0f, ScreenPalette.Pink.WithAlpha(0.35f)), (0.22f, ScreenPalette.Pink.WithAlpha(0.85f)), (0.44f, ScreenPalette.Pink.WithAlpha(0.35f)));
+        Clips.Scale(full, "", Clips.Ease((0f, 1f), (0.22f, 1.05f), (0.44f, 1f)));
+
+        Clips.AddAnimator(gauge, Clips.Controller("ComboMeter",
+            (ComboMeter.ANIM_NOCOMBO, none), (ComboMeter.ANIM_MIDCOMBO, mid), (ComboMeter.ANIM_FULLCOMBO, full)));
+        hud.m_comboMeter = gauge.AddComponent<ComboMeter>();
+    }
+
+    private static BonusPopup BuildBonus(Transform parent)
+    {
+        var bonus = Node(parent, "Bonus", Middle, new Vector2(0, 240), new Vector2(940, 320));
+        bonus.AddComponent<CanvasGroup>();
+        Image(bonus.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(860, 210), ScreenPalette.Shadow, 105);
+        Image(bonus.Transform, "Ribbon", Middle, Vector2.Zero, new Vector2(860, 210), ScreenPalette.Pink, 105);
+        Image(bonus.Transform, "StarLeft", Middle, new Vector2(-420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
+        Image(bonus.Transform, "StarRight", Middle, new Vector2(420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
+        Label(bonus.Transform, "Title", "BONUS LEVEL!", 100, Middle, new Vector2(0, 4), new Vector2(860, 130), ScreenPalette.White);
+        Label(bonus.Transform, "Sub", "Eat everything in sight!", 44, Middle, new Vector2(0, -150), new Vector2(900, 60), ScreenPalette.Cream);
+
+        var intro = new AnimationClip(BonusPopup.ANIM_INTRO);
+        Clips.Scale(intro, "", Clips.Ease((0f, 0.2f), (0.22f, 1.12f), (0.36f, 1f)));
+        Clips.Fade(intro, "", Clips.Lines((0f, 0f), (0.12f, 1f), (1.8f, 1f), (BONUS_SECONDS, 0f)));
+        Clips.Scale(intro, "StarLeft", Clips.Pop(0.2f, 0.4f, 0.55f, peak: 1.35f));
+        Clips.Scale(intro, "StarRight", Clips.Pop(0.3f, 0.5f, 0.65f, peak: 1.35f));
+        intro.AddEvent(BONUS_SECONDS, nameof(BonusPopup.DisableSelf));
+        Clips.AddAnimator(bonus, Clips.Controller("BonusPopup", (BonusPopup.ANIM_INTRO, intro)));
+        var popup = bonus.AddComponent<BonusPopup>();
+        bonus.SetActive(false);
+        return popup;
+    }
+
+    private static AnimationClip Intro()
+    {
+        var clip = new AnimationClip(ANIM_INTRO);
+        Clips.Scale(clip, "ScoreGroup", Clips.Pop(0f, 0.3f, 0.45f, from: 0.5f, peak: 1.12f));
+        Clips.Fade(clip, "ScoreGroup", Clips.Lines((0f, 0f), (0.2f, 1f)));
+        Clips.SlideX(clip, "ComboRow", Clips.Ease((0f, -1100f), (0.4f, 30f), (INTRO_SECONDS, 0f)));
+        clip.AddEvent(INTRO_SECONDS, nameof(GameScreen.StartGame));
+        return clip;
+    }
+}

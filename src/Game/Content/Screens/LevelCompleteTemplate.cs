@@ -1,0 +1,114 @@
+using System.Numerics;
+using Platform;
+using static UiKit;
+
+/// <summary>The level-complete card: stars, best score, and the hand-over to the next level.</summary>
+internal static class LevelCompleteTemplate
+{
+    /// <summary>The card's entrance; its closing event moves on by itself if the player does not tap.</summary>
+    public const string ANIM_INTRO = "LevelCompleteIntro";
+    private const float INTRO_SECONDS = 2.6f;
+    private const float OUTRO_SECONDS = 0.5f;
+
+    public static SceneObject Build()
+    {
+        var root = Root("LevelCompleteScreen");
+        var screen = root.AddComponent<LevelCompleteScreen>();
+        var t = root.Transform;
+
+        var dim = Fill(t, "Dim");
+        dim.AddComponent<CanvasGroup>();
+        var dimImage = dim.AddComponent<Image>();
+        dimImage.Color = ScreenPalette.Ink.WithAlpha(0.55f);
+        dimImage.RaycastTarget = false;
+
+        BuildConfetti(t);
+
+        var card = Node(t, "Card", Middle, new Vector2(0, 40), new Vector2(880, 960));
+        card.AddComponent<CanvasGroup>();
+        Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(880, 960), ScreenPalette.Shadow, 72);
+        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 960), ScreenPalette.PanelDeep, 72);
+        var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 480), new Vector2(980, 200));
+        Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(980, 190), ScreenPalette.Shadow, 95);
+        Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.Pink, 95);
+        Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
+
+        var stars = Node(card.Transform, "Stars", Middle, new Vector2(0, 250), new Vector2(720, 280));
+        Star(stars.Transform, "StarLeft", new Vector2(-220, -30), 200);
+        Star(stars.Transform, "StarMiddle", new Vector2(0, 20), 260);
+        Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
+
+        Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
+        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -140), new Vector2(640, 220));
+        Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(0, 64), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 124, Middle, new Vector2(0, -36), new Vector2(640, 140), ScreenPalette.White);
+
+        var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
+        hint.AddComponent<CanvasGroup>();
+        hint.AddComponent<UiPulse>();
+        Label(hint.Transform, "TapText", "TAP TO CONTINUE", 54, Middle, Vector2.Zero, new Vector2(760, 90), ScreenPalette.WhiteSoft);
+
+        TouchArea(t, "TouchArea", screen, nameof(LevelCompleteScreen.PlayOutroAnimation));
+        screen.m_transition = CommonParts.Transition(t, startsClosed: false);
+        Clips.AddAnimator(root, Clips.Controller("LevelCompleteScreen",
+            (ANIM_INTRO, Intro()), (LevelCompleteScreen.ANIM_OUTRO, Outro())));
+        return root;
+    }
+
+    private static void Star(Transform parent, string name, Vector2 pos, float size)
+    {
+        var node = Node(parent, name, Middle, pos, new Vector2(size, size));
+        Image(node.Transform, "Glow", Middle, Vector2.Zero, new Vector2(size * 1.6f, size * 1.6f), ScreenPalette.Gold.WithAlpha(0.35f), sprite: UiSprites.Glow);
+        Image(node.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(size, size), ScreenPalette.Shadow, sprite: UiSprites.Star);
+        Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(size, size), ScreenPalette.Gold, sprite: UiSprites.Star);
+    }
+
+    private static void BuildConfetti(Transform parent)
+    {
+        var confetti = Fill(parent, "Confetti");
+        confetti.AddComponent<CanvasGroup>();
+        Color[] colours = { ScreenPalette.Pink, ScreenPalette.Mint, ScreenPalette.Cream, ScreenPalette.Sky, ScreenPalette.Orange };
+        // A fixed scatter, so the screen looks the same every time.
+        (float x, float y, float size)[] bits =
+        {
+            (-420, 820, 46), (-250, 900, 30), (-80, 760, 38), (120, 880, 28), (300, 800, 44), (440, 910, 32),
+            (-470, 560, 30), (470, 600, 40), (-440, -560, 42), (430, -620, 34), (-300, -760, 28), (280, -820, 46),
+            (-60, -880, 34), (80, -700, 26), (-500, 120, 26), (500, -80, 30),
+        };
+        for (int i = 0; i < bits.Length; i++)
+        {
+            var (x, y, size) = bits[i];
+            var colour = colours[i % colours.Length];
+            if (i % 3 == 0) Image(confetti.Transform, $"Bit{i}", Middle, new Vector2(x, y), new Vector2(size * 1.4f, size * 1.4f), colour, sprite: UiSprites.Star);
+            else Image(confetti.Transform, $"Bit{i}", Middle, new Vector2(x, y), new Vector2(size, size * 0.6f), colour, size * 0.15f);
+        }
+    }
+
+    private static AnimationClip Intro()
+    {
+        var clip = new AnimationClip(ANIM_INTRO);
+        Clips.Fade(clip, "Dim", Clips.Lines((0f, 0f), (0.3f, 1f)));
+        Clips.Fade(clip, "Card", Clips.Lines((0f, 0f), (0.15f, 1f)));
+        Clips.Scale(clip, "Card", Clips.Pop(0f, 0.35f, 0.5f, from: 0.3f, peak: 1.06f));
+        Clips.Scale(clip, "Card/Stars/StarLeft", Clips.Pop(0.35f, 0.55f, 0.7f, peak: 1.3f));
+        Clips.Scale(clip, "Card/Stars/StarMiddle", Clips.Pop(0.5f, 0.7f, 0.85f, peak: 1.3f));
+        Clips.Scale(clip, "Card/Stars/StarRight", Clips.Pop(0.65f, 0.85f, 1.0f, peak: 1.3f));
+        Clips.Scale(clip, "Card/Great", Clips.Pop(0.8f, 1.0f, 1.15f, peak: 1.2f));
+        Clips.Fade(clip, "Card/Hint", Clips.Lines((0f, 0f), (1.1f, 0f), (1.4f, 1f)));
+        Clips.Fade(clip, "Confetti", Clips.Lines((0f, 0f), (0.4f, 1f)));
+        Clips.SlideY(clip, "Confetti", Clips.Lines((0f, 120f), (INTRO_SECONDS, -60f)));
+        clip.AddEvent(INTRO_SECONDS, nameof(LevelCompleteScreen.PlayOutroAnimation));
+        return clip;
+    }
+
+    private static AnimationClip Outro()
+    {
+        var clip = new AnimationClip(LevelCompleteScreen.ANIM_OUTRO);
+        Clips.Active(clip, "TouchArea", (0f, 0f));
+        Clips.Scale(clip, "Card", Clips.Ease((0f, 1f), (0.12f, 1.06f), (0.45f, 0.2f)));
+        Clips.Fade(clip, "Card", Clips.Ease((0f, 1f), (0.45f, 0f)));
+        Clips.Fade(clip, "Confetti", Clips.Ease((0f, 1f), (0.4f, 0f)));
+        clip.AddEvent(OUTRO_SECONDS, nameof(LevelCompleteScreen.PlayIntroTransition));
+        return clip;
+    }
+}

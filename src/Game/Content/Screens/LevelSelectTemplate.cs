@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using static UiKit;
+
+/// <summary>The level overview: a grid of level tiles and a back control.</summary>
+internal static class LevelSelectTemplate
+{
+    private const int COLUMNS = 3;
+    private const int ROWS = 5;
+    private const float TILE = 210f;
+    private const float GAP = 36f;
+
+    public static SceneObject Build()
+    {
+        var root = Root("LevelSelectScreen");
+        var screen = root.AddComponent<LevelSelectScreen>();
+        var t = root.Transform;
+        var bg = Backdrop(t, "Background", ScreenPalette.Cover);
+        bg.RaycastTarget = true; // the scene below takes no taps while this is open
+        Label(t, "Title", "LEVELS", 130, Top, new Vector2(0, -190), new Vector2(900, 170), ScreenPalette.Cream);
+
+        var grid = Node(t, "Grid", Middle, new Vector2(0, -30), new Vector2(COLUMNS * (TILE + GAP), ROWS * (TILE + GAP)));
+        for (int row = 0; row < ROWS; row++)
+        {
+            for (int col = 0; col < COLUMNS; col++)
+            {
+                int level = row * COLUMNS + col + 1;
+                var pos = new Vector2((col - (COLUMNS - 1) / 2f) * (TILE + GAP), ((ROWS - 1) / 2f - row) * (TILE + GAP));
+                var tile = Node(grid.Transform, $"Level{level}", Middle, pos, new Vector2(TILE, TILE));
+                Image(tile.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(TILE, TILE), ScreenPalette.Shadow, 44);
+                Image(tile.Transform, "Face", Middle, Vector2.Zero, new Vector2(TILE, TILE), ScreenPalette.Panel, 44);
+                Label(tile.Transform, "Number", level.ToString(CultureInfo.InvariantCulture), 84, Middle, Vector2.Zero, new Vector2(TILE, TILE), ScreenPalette.White);
+            }
+        }
+
+        var back = Node(t, "Back", Bottom, new Vector2(0, 200), new Vector2(440, 140));
+        Image(back.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(440, 140), ScreenPalette.Shadow, 70);
+        var face = Image(back.Transform, "Face", Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Mint, 70);
+        face.RaycastTarget = true; // the button's own graphic takes the tap
+        Label(back.Transform, "Caption", "BACK", 68, Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Ink, shadow: false);
+        back.AddComponent<Button>().AddPersistentListener(screen, nameof(LevelSelectScreen.OnBackPressed));
+        return root;
+    }
+}

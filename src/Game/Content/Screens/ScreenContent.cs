@@ -1,0 +1,34 @@
+using System.Numerics;
+using Platform;
+
+/// <summary>The game's screen templates, built in code, and the root canvas they open on.</summary>
+public static class ScreenContent
+{
+    /// <summary>The layout's design size: a 9:16 portrait phone.</summary>
+    public static Vector2 ReferenceResolution => new(1080f, 1920f);
+
+    /// <summary>Registers the five screen templates under their resource paths.</summary>
+    public static void Register(TemplateLibrary templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        templates.Register(Path(GameScreenManager.ScreenID.START_SCREEN), StartScreenTemplate.Build());
+        templates.Register(Path(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), GameScreenTemplate.Build());
+        templates.Register(Path(GameScreenManager.ScreenID.LEVEL_COMPLETE), LevelCompleteTemplate.Build());
+        templates.Register(Path(GameScreenManager.ScreenID.GAME_OVER), GameOverTemplate.Build());
+        templates.Register(Path(GameScreenManager.ScreenID.LEVEL_SELECT), LevelSelectTemplate.Build());
+    }
+
+    /// <summary>A root canvas in the active scene, scaled from the reference resolution (width and height weighed evenly).</summary>
+    public static Canvas CreateRootCanvas()
+    {
+        var root = new SceneObject("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    private static string Path(GameScreenManager.ScreenID id) => GameScreenManager.GetScreenName(id);
+}

@@ -1,0 +1,24 @@
+using Platform;
+
+/// <summary>The screens' colours, in one place so the look can be tuned without touching layouts.</summary>
+internal static class ScreenPalette
+{
+    public static readonly Color Ink = ColorUtility.ParseHtmlString("#1B1F3B");
+    public static readonly Color Shadow = ColorUtility.ParseHtmlString("#12142BA0");
+    public static readonly Color Panel = ColorUtility.ParseHtmlString("#1E2550E0");
+    public static readonly Color PanelDeep = ColorUtility.ParseHtmlString("#141A3CF2");
+    public static readonly Color Track = ColorUtility.ParseHtmlString("#10143088");
+    public static readonly Color Gold = ColorUtility.ParseHtmlString("#FFD23F");
+    public static readonly Color Cream = ColorUtility.ParseHtmlString("#FFE978");
+    public static readonly Color Mint = ColorUtility.ParseHtmlString("#41E0A3");
+    public static readonly Color Orange = ColorUtility.ParseHtmlString("#F79048");
+    public static readonly Color Pink = ColorUtility.ParseHtmlString("#FF006D");
+    public static readonly Color PinkLight = ColorUtility.ParseHtmlString("#FF5FA2");
+    public static readonly Color Sky = ColorUtility.ParseHtmlString("#5BC8FF");
+    public static readonly Color Lilac = ColorUtility.ParseHtmlString("#A9B4FF");
+    public static readonly Color Cover = ColorUtility.ParseHtmlString("#2A1E5C");
+    public static readonly Color CoverHole = ColorUtility.ParseHtmlString("#0D0A1F");
+    public static readonly Color White = Color.White;
+    public static readonly Color WhiteSoft = new(1f, 1f, 1f, 0.85f);
+    public static readonly Color Clear = new(1f, 1f, 1f, 0f);
+}

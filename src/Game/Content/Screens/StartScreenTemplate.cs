@@ -1,0 +1,88 @@
+using System.Numerics;
+using Platform;
+using static UiKit;
+
+/// <summary>The start screen: title, level bar, best score and a tap anywhere to start.</summary>
+internal static class StartScreenTemplate
+{
+    private const float TITLE_Y = -610f;
+    private const float OUTRO_SECONDS = 0.45f;
+
+    public static SceneObject Build()
+    {
+        var root = Root("StartScreen");
+        var screen = root.AddComponent<StartScreen>();
+        screen.m_screenID = UI.ScreenID.START_SCREEN;
+        var t = root.Transform;
+
+        CommonParts.Scrim(t, "ScrimTop", true, 760);
+        (screen.m_currentLevel, screen.m_nextLevel, screen.m_levelProgress) = CommonParts.LevelBar(t);
+
+        var title = Node(t, "Title", Top, new Vector2(0, TITLE_Y), new Vector2(1000, 520));
+        title.AddComponent<CanvasGroup>();
+        Label(title.Transform, "Gulp", "GULP", 210, Middle, new Vector2(-40, 110), new Vector2(1000, 220), ScreenPalette.Cream);
+        Label(title.Transform, "Lane", "LANE", 210, Middle, new Vector2(60, -90), new Vector2(1000, 220), ScreenPalette.Mint);
+        Label(title.Transform, "Tagline", "Swallow the good stuff. Dodge the bombs!", 42, Middle, new Vector2(0, -240), new Vector2(1000, 60),
+            ScreenPalette.White);
+
+        var best = Node(t, "Best", Top, new Vector2(0, -1010), new Vector2(540, 140));
+        Image(best.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(540, 140), ScreenPalette.Shadow, 70);
+        Image(best.Transform, "Pill", Middle, Vector2.Zero, new Vector2(540, 140), ScreenPalette.PanelDeep, 70);
+        Image(best.Transform, "Star", Middle, new Vector2(-200, 4), new Vector2(96, 96), ScreenPalette.Gold, sprite: UiSprites.Star);
+        Label(best.Transform, "BestLabel", "BEST", 44, Middle, new Vector2(-75, 0), new Vector2(140, 60), ScreenPalette.Gold, shadow: false,
+            align: TextAnchor.MiddleLeft);
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 72, Middle, new Vector2(150, 0), new Vector2(250, 90), ScreenPalette.White,
+            align: TextAnchor.MiddleLeft);
+
+        var bottom = Fill(t, "Bottom");
+        bottom.AddComponent<CanvasGroup>();
+        CommonParts.Scrim(bottom.Transform, "ScrimBottom", false, 860);
+        var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
+        hint.AddComponent<UiPulse>();
+        Label(hint.Transform, "TapText", "TAP TO START", 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
+        var touch = Node(bottom.Transform, "Touch", Bottom, new Vector2(0, 360), new Vector2(220, 220));
+        var ring = Image(touch.Transform, "Ring", Middle, Vector2.Zero, new Vector2(220, 220), ScreenPalette.White.WithAlpha(0.55f), sprite: UiSprites.Ring);
+        var pulse = ring.SceneObject.AddComponent<UiPulse>();
+        pulse.m_amount = 0.16f;
+        pulse.m_period = 1.1f;
+        Image(touch.Transform, "Glow", Middle, Vector2.Zero, new Vector2(200, 200), ScreenPalette.Mint.WithAlpha(0.45f), sprite: UiSprites.Glow);
+        Image(touch.Transform, "Finger", Middle, Vector2.Zero, new Vector2(96, 96), ScreenPalette.White, sprite: UiSprites.Disc);
+        Label(bottom.Transform, "HoldText", "Hold anywhere to open the hole", 40, Bottom, new Vector2(0, 170), new Vector2(1000, 60),
+            ScreenPalette.WhiteSoft, bold: false);
+
+        var touchArea = Fill(t, "TouchArea");
+        var startButton = touchArea.AddComponent<StartScreenButton>();
+        startButton.m_startScreen = screen;
+        var img = touchArea.AddComponent<Image>();
+        img.Color = ScreenPalette.Clear; // draws nothing, still takes the tap
+        touchArea.AddComponent<Button>().AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
+
+        screen.m_transition = CommonParts.Transition(t, startsClosed: true);
+        Clips.AddAnimator(root, Clips.Controller("StartScreen", (StartScreen.ANIM_INTRO, Intro()), (StartScreen.ANIM_OUTRO, Outro())));
+        return root;
+    }
+
+    private static AnimationClip Intro()
+    {
+        var clip = new AnimationClip(StartScreen.ANIM_INTRO);
+        Clips.SlideY(clip, "LevelBar", Clips.Ease((0f, CommonParts.LEVEL_BAR_Y + 280f), (0.35f, CommonParts.LEVEL_BAR_Y - 14f), (0.5f, CommonParts.LEVEL_BAR_Y)));
+        Clips.Scale(clip, "Title", Clips.Pop(0.05f, 0.4f, 0.6f, from: 0.4f, peak: 1.08f));
+        Clips.Fade(clip, "Title", Clips.Lines((0f, 0f), (0.25f, 1f)));
+        Clips.Scale(clip, "Best", Clips.Pop(0.3f, 0.55f, 0.7f));
+        Clips.Fade(clip, "Bottom", Clips.Lines((0f, 0f), (0.35f, 0f), (0.8f, 1f)));
+        return clip;
+    }
+
+    private static AnimationClip Outro()
+    {
+        var clip = new AnimationClip(StartScreen.ANIM_OUTRO);
+        // The tap area goes first: a second tap must not start the run twice.
+        Clips.Active(clip, "TouchArea", (0f, 0f));
+        Clips.SlideY(clip, "Title", Clips.Ease((0f, TITLE_Y), (0.4f, TITLE_Y + 380f)));
+        Clips.Fade(clip, "Title", Clips.Ease((0f, 1f), (0.35f, 0f)));
+        Clips.Scale(clip, "Best", Clips.Ease((0f, 1f), (0.1f, 1.08f), (0.35f, 0f)));
+        Clips.Fade(clip, "Bottom", Clips.Ease((0f, 1f), (0.25f, 0f)));
+        clip.AddEvent(OUTRO_SECONDS, nameof(StartScreen.ReplaceScreen));
+        return clip;
+    }
+}

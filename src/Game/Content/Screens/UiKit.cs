@@ -1,0 +1,128 @@
+using System.Numerics;
+using Platform;
+
+/// <summary>Small builders for screen templates: placed rectangles, images, labels with drop shadows.</summary>
+internal static class UiKit
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>A template root covering its parent canvas.</summary>
+    public static SceneObject Root(string name)
+    {
+        var so = SceneObject.CreateDetached(name);
+        so.AddComponent<RectTransform>().StretchToParent();
+        return so;
+    }
+
+    /// <summary>An empty rectangle: a group that animations move, scale or fade.</summary>
+    public static SceneObject Node(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var so = new SceneObject(name, parent);
+        Place(so, anchor, pos, size);
+        return so;
+    }
+
+    /// <summary>A rectangle stretched over its parent.</summary>
+    public static SceneObject Fill(Transform parent, string name)
+    {
+        var so = new SceneObject(name, parent);
+        so.AddComponent<RectTransform>().StretchToParent();
+        return so;
+    }
+
+    public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = Middle;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    /// <summary>A decorative image (pointer input passes through it).</summary>
+    public static Image Image(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f, Sprite? sprite = null)
+    {
+        var so = Node(parent, name, anchor, pos, size);
+        var img = so.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>An image stretched over its parent.</summary>
+    public static Image Backdrop(Transform parent, string name, Color color, Sprite? sprite = null)
+    {
+        var img = Fill(parent, name).AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A bar that fills from the left.</summary>
+    public static Image Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color color, float fill)
+    {
+        var img = Image(parent, name, Middle, pos, size, color, size.Y / 2f);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillOrigin = 0;
+        img.FillAmount = fill;
+        return img;
+    }
+
+    /// <summary>A label; with a shadow, a darker copy sits just below it and follows its text.</summary>
+    public static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
+        Color color, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        Text? shade = null;
+        if (shadow)
+        {
+            float drop = MathF.Max(3f, size * 0.07f);
+            shade = MakeText(parent, name + "Shadow", value, size, anchor, pos + new Vector2(drop * 0.35f, -drop), box, ScreenPalette.Shadow, align, bold);
+        }
+        var text = MakeText(parent, name, value, size, anchor, pos, box, color, align, bold);
+        if (shade != null) shade.SceneObject.AddComponent<TextShadow>().m_source = text;
+        return text;
+    }
+
+    private static Text MakeText(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
+        Color color, TextAnchor align, bool bold)
+    {
+        var so = Node(parent, name, anchor, pos, box);
+        var t = so.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Alignment = align;
+        t.Color = color;
+        t.Wrap = false;
+        t.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A round badge: a white rim, a coloured face and a number on it.</summary>
+    public static Text Badge(Transform parent, string name, Vector2 pos, float diameter, Color face, Color textColor, string value)
+    {
+        var node = Node(parent, name, Middle, pos, new Vector2(diameter, diameter));
+        Image(node.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(diameter, diameter), ScreenPalette.Shadow, sprite: UiSprites.Disc);
+        Image(node.Transform, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), ScreenPalette.White, sprite: UiSprites.Disc);
+        Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(diameter - 16, diameter - 16), face, sprite: UiSprites.Disc);
+        return Label(node.Transform, "Number", value, (int)(diameter * 0.48f), Middle, new Vector2(2, 0), new Vector2(diameter, diameter), textColor, shadow: false);
+    }
+
+    /// <summary>A transparent full-screen control whose click calls a method of a component (a tap anywhere).</summary>
+    public static Button TouchArea(Transform parent, string name, Component target, string method)
+    {
+        var so = Fill(parent, name);
+        var img = so.AddComponent<Image>();
+        img.Color = ScreenPalette.Clear; // draws nothing, still takes the pointer
+        var button = so.AddComponent<Button>();
+        button.AddPersistentListener(target, method);
+        return button;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using Platform;
+using ZQGameplay;
+
+/// <summary>
+/// The HUD of one attempt: score, level progress, combo gauge and multiplier badge. It owns the combo rule
+/// (combo points decide the multiplier x1..x6, handed to the game manager, which sets the speed), raises
+/// the target-reached event once, shows the bonus banner and restarts the level behind the cover after a bomb.
+/// </summary>
+public sealed class GameScreen : UI.Screen
+{
+    public const int MAXMULTUPLIER = 6;
+    public const int IDLE_DRAIN = 3;
+    private const float MID_COMBO_FILL = 0.5f;
+    private const float FULL_COMBO_FILL = 0.8f;
+    private const int DEFAULT_MAX_COMBO = 2500;
+
+    private static readonly Color[] s_comboColours =
+    {
+        ColorUtility.ParseHtmlString("#41E0A3"),
+        ColorUtility.ParseHtmlString("#5DF588"),
+        ColorUtility.ParseHtmlString("#FFE978"),
+        ColorUtility.ParseHtmlString("#F79048"),
+        ColorUtility.ParseHtmlString("#F75320"),
+        ColorUtility.ParseHtmlString("#FF006D"),
+    };
+
+    // Cached so a combo change writes the badge without building a string.
+    private static readonly string[] s_multiplierTexts = { "x0", "x1", "x2", "x3", "x4", "x5", "x6" };
+
+    public ScreenTransition? m_transition;
+    public Text? m_currentLevel;
+    public Text? m_nextLevel;
+    public Image? m_levelProgress;
+    [NoClone] private bool m_levelComplete;
+    public Text? m_multiplier;
+    public Image? m_ringFill;
+    public MultiplierMeter? m_multiplierMeter;
+    public Text? m_points;
+    public Image? m_comboFill;
+    public ComboMeter? m_comboMeter;
+    public BonusPopup? m_bonusPopup;
+    [NoClone] private int m_targetCubes;
+    [NoClone] private int m_currentComboScore;
+    [NoClone] private int m_currentScore;
+    [NoClone] private int m_lastCombo = 1;
+
+    [NoClone] private ScoreDelegate? m_onBlockAte;
+    [NoClone] private BasicDelegate? m_onReset;
+    [NoClone] private BasicDelegate? m_onDrain;
+    [NoClone] private Action? m_resetCallback;
+
+    /// <summary>The attempt's score.</summary>
+    public int CurrentScore => m_currentScore;
+
+    /// <summary>Combo points now.</summary>
+    public int ComboPoints => m_currentComboScore;
+
+    /// <summary>The multiplier last handed to the game manager.</summary>
+    public int Multiplier => m_lastCombo;
+
+    public int TargetCubes => m_targetCubes;
+
+    public bool LevelTargetReached => m_levelComplete;
+
+    protected override void OnCreate()
+    {
+        m_onBlockAte = GameplayEvents_BlockAteEvent;
+        m_onReset = GameplayEvents_ResetGameScreenEvent;
+        m_onDrain = GameplayEvents_IdleComboDrainEvent;
+        GameplayEvents.BlockAteEvent += m_onBlockAte;
+        GameplayEvents.ResetGameScreenEvent += m_onReset;
+        GameplayEvents.IdleComboDrainEvent += m_onDrain;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_onBlockAte != null) GameplayEvents.BlockAteEvent -= m_onBlockAte;
+        if (m_onReset != null) GameplayEvents.ResetGameScreenEvent -= m_onReset;
+        if (m_onDrain != null) GameplayEvents.IdleComboDrainEvent -= m_onDrain;
+    }
+
+    protected override void OnStart()
+    {
+        DefaultAll();
+        CheckIfBonusLevel();
+    }
+
+    /// <summary>One eaten piece: a good one worth <paramref name="damage"/> points, or a bad one.</summary>
+    public void GameplayEvents_BlockAteEvent(bool positive, float damage)
+    {
+        if (!positive)
+        {
+            DeductCombo();
+            return;
+        }
+        int n = (int)damage;
+        m_currentComboScore += n;
+        m_currentScore += n;
+        if (m_points != null) m_points.Value = m_currentScore.ToString(CultureInfo.InvariantCulture);
+        float progress = SetFill(m_levelProgress, (float)m_currentScore / m_targetCubes);
+        if (!m_levelComplete && progress == 1f)
+        {
+            m_levelComplete = true;
+            GameplayEvents.SendAllCubesAteEvent();
+        }
+        UpdateComboUI();
+        CheckPlayComboAnim();
+    }
+
+    /// <summary>One drain tick while the hole is closed.</summary>
+    public void GameplayEvents_IdleComboDrainEvent()
+    {
+        m_currentComboScore = ClampCombo(m_currentComboScore - IDLE_DRAIN, MaxCombo());
+        UpdateComboUI();
+    }
+
+    /// <summary>A bomb went off: cover the screen, then restart the level.</summary>
+    public void GameplayEvents_ResetGameScreenEvent()
+    {
+        m_resetCallback ??= ResetGameAndScreen;
+        if (m_transition != null) m_transition.PlayTransition_In(m_resetCallback);
+        else ResetGameAndScreen();
+    }
+
+    /// <summary>The reset transition has covered the screen.</summary>
+    public void ResetGameAndScreen()
+    {
+        DefaultAll();
+        GameManager.Instance?.ResetScene();
+        GameplayEvents.SendRestartGameEvent();
+    }
+
+    /// <summary>Called by the end of the HUD's intro: its own animation stops where it is.</summary>
+    public void StartGame()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator != null) animator.Enabled = false;
+    }
+
+    /// <summary>The displays as at the start of an attempt (the counters stay: a HUD serves one attempt).</summary>
+    public void DefaultAll()
+    {
+        int level = GameManager.Instance?.DisplayLevel ?? 1;
+        if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+        SetFill(m_levelProgress, 0f);
+        UpdateComboUI();
+        if (m_points != null) m_points.Value = "0";
+        var commands = LevelCommands();
+        if (commands.Count > 0 && commands[0] is TargetCommand target)
+        {
+            m_targetCubes = target.targetCubes;
+        }
+        else
+        {
+            // Without a target the first good piece completes the level rather than leaving it endless.
+            m_targetCubes = 0;
+            GameLog.Error($"Level {GameProgressManager.Level} does not start with a TARGET line; its first piece completes it.");
+        }
+    }
+
+    /// <summary>Combo points to multiplier, ring, gauge and colour; hands a changed multiplier to the game manager.</summary>
+    public void UpdateComboUI()
+    {
+        var gm = GameManager.Instance;
+        int c = MaxCombo();
+        int step = (int)MathF.Ceiling(c / 6.0f);
+        int a = Math.Min(m_currentComboScore, c);
+        int multiplier = 1;
+        while (a > step)
+        {
+            a -= step;
+            multiplier++;
+        }
+        if (multiplier != m_lastCombo)
+        {
+            m_lastCombo = multiplier;
+            gm?.UpdateComboCount(multiplier);
+        }
+        if (m_multiplier != null)
+            m_multiplier.Value = (uint)multiplier < (uint)s_multiplierTexts.Length ? s_multiplierTexts[multiplier] : "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        SetFill(m_ringFill, (float)a / step);
+        SetFill(m_comboFill, (float)m_currentComboScore / c);
+        var colour = GetComboColour(multiplier);
+        if (m_multiplier != null) m_multiplier.Color = colour;
+        if (m_ringFill != null) m_ringFill.Color = colour;
+        CheckPlayComboAnim();
+    }
+
+    /// <summary>The gauge's animation from how full it is.</summary>
+    public void CheckPlayComboAnim()
+    {
+        float f = m_comboFill != null ? m_comboFill.FillAmount : Held((float)m_currentComboScore / MaxCombo());
+        if (m_comboMeter == null) return;
+        if (f > MID_COMBO_FILL && f < FULL_COMBO_FILL) m_comboMeter.PlayMidCombo();
+        else if (f >= FULL_COMBO_FILL) m_comboMeter.PlayFullCombo();
+        else m_comboMeter.PlayNoCombo();
+    }
+
+    /// <summary>A bad piece costs one and a half multiplier steps.</summary>
+    public void DeductCombo()
+    {
+        int c = MaxCombo();
+        int loss = (int)(c / 6.0f * 1.5f);
+        m_currentComboScore = ClampCombo(m_currentComboScore - loss, c);
+        UpdateComboUI();
+    }
+
+    /// <summary>Shows the bonus banner when the level's second command marks it a bonus level.</summary>
+    public void CheckIfBonusLevel()
+    {
+        var commands = LevelCommands();
+        if (commands.Count > 1 && commands[1] is LevelCommand { isBonus: true }) m_bonusPopup?.PlayBonusPopup();
+    }
+
+    public static Color GetComboColour(int multiplier) =>
+        multiplier >= 1 && multiplier <= s_comboColours.Length ? s_comboColours[multiplier - 1] : new Color(1f, 0f, 0f, 1f);
+
+    private static int MaxCombo() => GameManager.Instance?.MaxComboCubes ?? DEFAULT_MAX_COMBO;
+
+    private static List<Command> LevelCommands()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.LevelCount == 0) return s_noCommands;
+        return gm.GetLevelCommandList(GameProgressManager.Level);
+    }
+
+    private static readonly List<Command> s_noCommands = new();
+
+    private static int ClampCombo(int value, int max) => Math.Min(Math.Max(value, 0), Math.Max(max, 0));
+
+    // What an image's fill holds for a value, with or without the image.
+    private static float Held(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private static float SetFill(Image? image, float value)
+    {
+        if (image == null) return Held(value);
+        image.FillAmount = value;
+        return image.FillAmount;
+    }
+}

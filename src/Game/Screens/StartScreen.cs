@@ -1,0 +1,49 @@
+using System.Globalization;
+using Platform;
+
+/// <summary>The screen before a run: level numbers, best score, and the tap that starts the run.</summary>
+public sealed class StartScreen : UI.Screen
+{
+    /// <summary>Best score kept by the hole when a level is completed.</summary>
+    public const string BEST_SCORE_KEY = "BestScore";
+    public const string ANIM_INTRO = "StartScreenIntro";
+    public const string ANIM_OUTRO = "StartScreenOutro";
+
+    public ScreenTransition? m_transition;
+    public Text? m_currentLevel;
+    public Text? m_nextLevel;
+    public Image? m_levelProgress;
+    public Text? m_bestScore;
+    [NoClone] private Animator? m_animator;
+
+    public Animator? ScreenAnimator => m_animator;
+
+    protected override void OnCreate()
+    {
+        m_animator = GetComponent<Animator>();
+        int level = GameManager.Instance?.DisplayLevel ?? 1;
+        if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_levelProgress != null) m_levelProgress.FillAmount = 0f;
+        if (m_bestScore != null) m_bestScore.Value = Settings.GetInt(BEST_SCORE_KEY, 0).ToString(CultureInfo.InvariantCulture);
+        if (m_transition != null) m_transition.PlayTransition_Out(PlayStartScreenIntro);
+        else PlayStartScreenIntro();
+    }
+
+    /// <summary>The cover has opened: the intro plays and the cover goes away.</summary>
+    public void PlayStartScreenIntro()
+    {
+        m_animator?.Play(ANIM_INTRO);
+        if (m_transition != null) m_transition.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The run starts at once; the outro plays over it and then hands over to the HUD.</summary>
+    public void StartGame()
+    {
+        m_animator?.Play(ANIM_OUTRO);
+        GameplayEvents.SendGameStartedEvent();
+    }
+
+    /// <summary>Called by the outro's closing event.</summary>
+    public void ReplaceScreen() => GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN, false);
+}
