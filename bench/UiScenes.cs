@@ -102,6 +102,7 @@ internal static class UiScenes
         var group = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         group.Padding = new Padding(10, 10, 10, 10);
         group.Spacing = 6;
+        AddSlideIn(panel.SceneObject, panel.GetComponent<RectTransform>()!.AnchoredPosition);
         var names = new[] { ("1", "Ada", "#FFEB04"), ("2", "Bram", "#C0C0C0"), ("3", "Cleo", "#FF00FF"), ("4", "You", "#FFFFFF") };
         foreach (var (pos, name, colour) in names)
         {
@@ -117,5 +118,21 @@ internal static class UiScenes
             color: ColorUtility.ParseHtmlString("#1B2340"));
         Label(root, "Best", $"BEST {Locale.FormatN0(12345L, System.Globalization.CultureInfo.GetCultureInfo("en-US"))}", 24,
             new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(400, 40), color: new Color(1, 1, 1, 0.7f));
+    }
+
+    public const string SLIDE_IN = "PanelSlideIn";
+
+    // The panel slides in from the right edge and fades up: an animator state on its own object.
+    private static void AddSlideIn(SceneObject panel, Vector2 restingPlace)
+    {
+        var clip = new AnimationClip(SLIDE_IN) { Length = 0.6f };
+        clip.SetCurve<RectTransform>("", "anchoredPosition.x", new AnimationCurve(
+            new Keyframe(0f, restingPlace.X + 320f, 0f, 0f), new Keyframe(0.6f, restingPlace.X, 0f, 0f)));
+        clip.SetCurve<RectTransform>("", "anchoredPosition.y", AnimationCurve.Constant(0f, 0.6f, restingPlace.Y));
+        clip.SetCurve<CanvasGroup>("", "alpha", AnimationCurve.Linear(0f, 0f, 0.4f, 1f));
+        var controller = new AnimatorController("Panel");
+        controller.AddState(SLIDE_IN, clip);
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<Animator>().Controller = controller;
     }
 }

@@ -22,10 +22,15 @@ public sealed class UiShotBench : ICustomBench
         }
         using var engine = new Engine(backend, new EngineOptions { InMemory = true });
         UiScenes.BuildShowcase(UiScenes.MakeCanvas());
-        for (int i = 0; i < 3; i++) engine.Frame(1f / 60f);
+        // One picture while the panel slides in, one when it has settled.
+        string sliding = Path.Combine(Path.GetDirectoryName(path) ?? ".", Path.GetFileNameWithoutExtension(path) + "-sliding.png");
+        for (int i = 0; i < 16; i++) engine.Frame(1f / 60f);
+        backend.RequestScreenshot(sliding);
+        engine.Frame(1f / 60f);
+        for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
         backend.RequestScreenshot(path);
         engine.Frame(1f / 60f);
-        Console.WriteLine($"wrote {Path.GetFullPath(path)}");
+        Console.WriteLine($"wrote {Path.GetFullPath(sliding)} and {Path.GetFullPath(path)}");
         return 0;
     }
 }

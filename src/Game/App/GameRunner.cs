@@ -14,10 +14,6 @@ public static class GameRunner
             ? new HeadlessBackend(HEADLESS_FRAME)
             : new DesktopBackend(vsync: !options.NoVsync);
         using var engine = new Engine(backend, new EngineOptions { DataDir = options.DataDir, Seed = options.Seed });
-        if (backend is DesktopBackend desktop)
-        {
-            desktop.PauseToggled += () => engine.SetPaused(!engine.IsPaused);
-        }
         GameScene.Register(engine);
         engine.Scenes.Load(GameScene.NAME);
 

@@ -106,6 +106,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
         if (m_canvas == null || m_canvas.Transform.ChildCount == 0) GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         else GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameplayEvents.SendRestartGameEvent();
+        // The scene is not rebuilt between levels, so its colours follow the new level from here.
+        GameplayEvents.SendRecolourEvent();
 
         if (m_veggieTrack == null)
         {

@@ -13,22 +13,20 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     private readonly float[] m_block = new float[BLOCK_FRAMES * 2];
     private AudioStream m_stream;
-    private bool m_deviceOpen;
     private bool m_streamLoaded;
 
     private RaylibAudioOutput()
     {
     }
 
-    /// <summary>Opens the default sound device, or returns null when there is none.</summary>
+    /// <summary>A stream on the sound device the window opened, or null when there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
         var output = new RaylibAudioOutput();
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) return null; // never opened: nothing to close
-            output.m_deviceOpen = true;
+            // The desktop backend owns the device: it opens it with the window and closes it last.
+            if (!Raylib.IsAudioDeviceReady()) return null;
             Raylib.SetAudioStreamBufferSizeDefault(BLOCK_FRAMES);
             output.m_stream = Raylib.LoadAudioStream(SoftwareMixer.OUTPUT_RATE, 32, 2);
             if (!Raylib.IsAudioStreamValid(output.m_stream))
@@ -67,11 +65,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         {
             m_streamLoaded = false;
             Raylib.UnloadAudioStream(m_stream);
-        }
-        if (m_deviceOpen)
-        {
-            m_deviceOpen = false;
-            Raylib.CloseAudioDevice();
         }
     }
 }

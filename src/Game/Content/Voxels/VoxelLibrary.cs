@@ -1,0 +1,96 @@
+using Platform;
+
+/// <summary>
+/// The voxel models of a folder, by name. A file that cannot be read logs one error and is left out;
+/// the others still load, so one broken model never takes the game down.
+/// </summary>
+public sealed class VoxelLibrary
+{
+    private const string EXTENSION = "*.txt";
+    private static readonly Lazy<VoxelLibrary> s_default = new(() => LoadFolder(DefaultFolder));
+
+    private readonly List<VoxelModel> m_models = new();
+    private readonly Dictionary<string, VoxelModel> m_byName = new(StringComparer.Ordinal);
+
+    private VoxelLibrary()
+    {
+    }
+
+    /// <summary>Where the shipped models are copied next to the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Voxels");
+
+    /// <summary>The shipped models, loaded on first use.</summary>
+    public static VoxelLibrary Default => s_default.Value;
+
+    /// <summary>Every loaded model, in the order of their file names.</summary>
+    public IReadOnlyList<VoxelModel> Models => m_models;
+
+    /// <summary>Loads every model file (*.txt) of a folder, sorted by file name.</summary>
+    public static VoxelLibrary LoadFolder(string path)
+    {
+        var library = new VoxelLibrary();
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(path, EXTENSION);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            GameLog.Error($"voxel models: cannot list folder '{path}' ({e.Message})");
+            return library;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+            library.LoadFile(file);
+        return library;
+    }
+
+    public bool TryGet(string name, out VoxelModel model)
+    {
+        if (m_byName.TryGetValue(name, out var found))
+        {
+            model = found;
+            return true;
+        }
+        model = null!;
+        return false;
+    }
+
+    /// <summary>The model of that name; throws <see cref="KeyNotFoundException"/> naming it when there is none.</summary>
+    public VoxelModel Get(string name) =>
+        m_byName.TryGetValue(name, out var model) ? model : throw new KeyNotFoundException($"no voxel model named '{name}'");
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the models of one kind, in file order.</summary>
+    public void OfKind(VoxelKind kind, List<VoxelModel> into)
+    {
+        into.Clear();
+        foreach (var model in m_models)
+            if (model.Kind == kind) into.Add(model);
+    }
+
+    private void LoadFile(string file)
+    {
+        string fileName = Path.GetFileName(file);
+        VoxelModel model;
+        try
+        {
+            model = VoxelModel.Parse(File.ReadAllText(file), fileName);
+        }
+        catch (VoxelFormatException e)
+        {
+            GameLog.Error("voxel model " + e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"voxel model {fileName}: cannot read ({e.Message})");
+            return;
+        }
+        if (!m_byName.TryAdd(model.Name, model))
+        {
+            GameLog.Error($"voxel model {fileName}: the name '{model.Name}' is already taken by another file; left out");
+            return;
+        }
+        m_models.Add(model);
+    }
+}

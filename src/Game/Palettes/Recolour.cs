@@ -1,0 +1,80 @@
+using Platform;
+using ZQGameplay;
+
+/// <summary>Gives its object one colour of the current level's palette.</summary>
+public sealed class Recolour : Component
+{
+    public enum Type
+    {
+        SolidColourBG = 0,
+        TopGradient = 1,
+        BottomGradient = 2,
+        PlayerHole = 3,
+        HoleRim = 4,
+        Particles = 5,
+    }
+
+    public Type m_recolourType;
+
+    protected override void OnCreate() => GameplayEvents.RecolourEvent += GameplayEvents_RecolourEvent;
+
+    protected override void OnDestroy() => GameplayEvents.RecolourEvent -= GameplayEvents_RecolourEvent;
+
+    protected override void OnStart() => RecolourScene();
+
+    private void GameplayEvents_RecolourEvent() => RecolourScene();
+
+    public void RecolourScene()
+    {
+        switch (m_recolourType)
+        {
+            case Type.SolidColourBG: RecolourSolidBG(); break;
+            case Type.TopGradient: RecolourTopGradient(); break;
+            case Type.BottomGradient: RecolourBottomGradient(); break;
+            case Type.PlayerHole: RecolourPlayerHole(); break;
+            case Type.HoleRim: RecolourHoleRim(); break;
+            case Type.Particles: RecolourParticles(); break;
+        }
+    }
+
+    private static ProjectPaletteManager Palettes => ProjectPaletteManager.Instance!;
+
+    private static int Level => GameProgressManager.Level;
+
+    public void RecolourSolidBG() => SetBackground(Palettes.GetSolidBGColour(Level), top: true, bottom: true);
+
+    public void RecolourTopGradient() => SetBackground(Palettes.GetTopGradientColour(Level), top: true, bottom: false);
+
+    public void RecolourBottomGradient() => SetBackground(Palettes.GetBottomGradientColour(Level), top: false, bottom: true);
+
+    public void RecolourPlayerHole() => SetOwnMaterial(Palettes.GetPlayerHoleColour(Level));
+
+    public void RecolourHoleRim() => SetOwnMaterial(Palettes.GetHoleRimColour(Level));
+
+    public void RecolourParticles()
+    {
+        var ps = GetComponent<ParticleSystem>();
+        if (ps != null) ps.Main.StartColor = Palettes.GetParticlesColour(Level);
+    }
+
+    // The background is a UI image or the world's gradient, whichever this object carries.
+    private void SetBackground(Color colour, bool top, bool bottom)
+    {
+        var image = GetComponent<Image>();
+        if (image != null)
+        {
+            image.Color = colour;
+            return;
+        }
+        var gradient = GetComponent<BackgroundGradient>();
+        if (gradient == null) return;
+        if (top) gradient.Top = colour;
+        if (bottom) gradient.Bottom = colour;
+    }
+
+    private void SetOwnMaterial(Color colour)
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Material.Color = colour;
+    }
+}
