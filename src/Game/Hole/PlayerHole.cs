@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+/// <summary>
+/// The player's hole. It stays where it is; while the pointer is held it opens and its trigger catches
+/// pieces, when released it closes and the combo drains. It also counts the attempt's good pieces for the
+/// best score, freezes after a bad piece, runs the bomb sequence and rolls into the finish circle.
+/// </summary>
+public sealed class PlayerHole : Component
+{
+    public const string BEST_SCORE_KEY = "BestScore";
+    private const float SCALE_SPEED = 20f;
+    private const float SCALE_SECONDS = 0.15f;
+    private const float FREEZE_SECONDS = 1f;
+    private const float END_Z = 10f;
+    private const float END_WAIT_SECONDS = 2.5f;
+    private const float VOMIT_DELAY_SECONDS = 0.6f;
+    private const float RESET_DELAY_SECONDS = 1.6f;
+
+    public SphereCheck? m_sphereCheck;
+    public ParticleSystem? m_psSparkleTrail;
+    public ParticleSystem? m_psCubeVomit;
+    public ParticleSystem? m_psComboGlow;
+    public ParticleSystem? m_psFrozenGlow;
+    private Vector3 m_minScale = new(0.3f, 0.3f, 0.3f);
+    private Vector3 m_maxScale = new(4f, 3f, 4f);
+    private Vector3 m_endScale = new(9f, 4f, 9f);
+    [NoClone] private Vector3 m_startPosition;
+    [NoClone] public RoutineHandle? FreezePlayerCR;
+    [NoClone] public RoutineHandle? DeductCombo;
+    [NoClone] private bool m_scaledUp;
+    [NoClone] private bool m_isRunning;
+    [NoClone] private int m_currentScore;
+    [NoClone] private bool m_moveToEnd;
+    [NoClone] private DrainTick? m_drainTick;
+
+    public Vector3 MinScale => m_minScale;
+    public Vector3 MaxScale => m_maxScale;
+    public Vector3 EndScale => m_endScale;
+    public Vector3 StartPosition => m_startPosition;
+    public bool IsRunning => m_isRunning;
+    public bool IsScaledUp => m_scaledUp;
+    public bool IsMovingToEnd => m_moveToEnd;
+    public bool IsFrozen => FreezePlayerCR is { IsRunning: true };
+
+    /// <summary>Good pieces eaten in this attempt, one per piece whatever its points.</summary>
+    public int CurrentScore => m_currentScore;
+
+    protected override void OnCreate()
+    {
+        GameplayEvents.GameStarted += GameplayEvents_GameStarted;
+        GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
+        GameplayEvents.BlockAteEvent += GameplayEvents_BlockAteEvent;
+        GameManager.Instance?.RegisterPlayer(this);
+        m_startPosition = Transform.Position;
+        Transform.LocalScale = m_minScale;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (m_isRunning)
+        {
+            if (Input.PointerHeld)
+            {
+                if (m_sphereCheck != null && !m_sphereCheck.ColliderEnabled) m_sphereCheck.ToggleCollider(true);
+                Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, m_maxScale, MathF.Min(SCALE_SPEED * dt, 1f));
+                m_scaledUp = true;
+            }
+            else
+            {
+                if (m_sphereCheck != null && m_sphereCheck.ColliderEnabled) m_sphereCheck.ToggleCollider(false);
+                Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, m_minScale, MathF.Min(SCALE_SPEED * dt, 1f));
+                m_scaledUp = false;
+                if (DeductCombo is not { IsRunning: true }) DeductCombo = StartRoutine(IdleDeductCombo());
+            }
+            var scale = Transform.LocalScale;
+            if (m_psSparkleTrail != null) m_psSparkleTrail.Transform.LocalScale = scale;
+            if (m_psComboGlow != null) m_psComboGlow.Transform.LocalScale = scale;
+        }
+        if (m_moveToEnd)
+        {
+            float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+            Transform.Position += new Vector3(0f, 0f, speed * dt);
+            if (Transform.Position.Z >= END_Z)
+            {
+                m_moveToEnd = false;
+                StartRoutine(ScaleUpAtEnd());
+                GameplayEvents.SendLevelCompleteEvent();
+            }
+        }
+    }
+
+    /// <summary>Waits a frame, then drains the combo if the hole is still closed.</summary>
+    public IEnumerator IdleDeductCombo()
+    {
+        // Started every second frame while closed: one reusable step instead of a new iterator each time.
+        m_drainTick ??= new DrainTick(this);
+        m_drainTick.Reset();
+        return m_drainTick;
+    }
+
+    private void FinishDrainTick()
+    {
+        if (!m_scaledUp) GameplayEvents.SendIdleComboDrainEvent();
+        DeductCombo = null;
+    }
+
+    public void GameplayEvents_GameStarted() => m_isRunning = true;
+
+    public void GameplayEvents_BlockAteEvent(bool positive, float damage)
+    {
+        if (positive)
+        {
+            if (m_psSparkleTrail != null && !m_psSparkleTrail.IsPlaying) m_psSparkleTrail.Play();
+            m_currentScore++;
+        }
+        else
+        {
+            m_sphereCheck?.ToggleCollider(false);
+            if (FreezePlayerCR is not { IsRunning: true }) FreezePlayerCR = StartRoutine(FreezePlayer());
+        }
+    }
+
+    public IEnumerator FreezePlayer()
+    {
+        if (m_psFrozenGlow != null) m_psFrozenGlow.SceneObject.SetActive(true);
+        m_isRunning = false;
+        yield return ScaleOver(m_minScale, SCALE_SECONDS);
+        yield return new WaitSeconds(FREEZE_SECONDS);
+        if (m_psFrozenGlow != null) m_psFrozenGlow.SceneObject.SetActive(false);
+        FreezePlayerCR = null;
+        m_isRunning = true;
+        WorldObject.CanTriggerDeduction = true;
+    }
+
+    /// <summary>The finish circle has come close: roll into it, throwing what the hole catches.</summary>
+    public void MoveToEnd()
+    {
+        m_sphereCheck?.ToggleCollider(true);
+        m_sphereCheck?.ToggleJump(true);
+        m_isRunning = false;
+        m_moveToEnd = true;
+    }
+
+    public IEnumerator ScaleUpAtEnd()
+    {
+        yield return ScaleOver(m_endScale, SCALE_SECONDS);
+        yield return new WaitSeconds(END_WAIT_SECONDS);
+        LevelCompleted();
+    }
+
+    public void LevelCompleted()
+    {
+        if (m_currentScore > Settings.GetInt(BEST_SCORE_KEY, 0)) Settings.SetInt(BEST_SCORE_KEY, m_currentScore);
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+    }
+
+    /// <summary>A bomb was eaten: stop reading the pointer and run the explosion and the reset.</summary>
+    public void BombAte(Bomb bomb)
+    {
+        m_isRunning = false;
+        StartRoutine(DelayBombVomit(bomb));
+    }
+
+    public IEnumerator DelayBombVomit(Bomb bomb)
+    {
+        yield return new WaitSeconds(VOMIT_DELAY_SECONDS);
+        if (m_psCubeVomit != null) m_psCubeVomit.SceneObject.SetActive(true);
+        if (bomb != null) bomb.Explode();
+        yield return new WaitSeconds(RESET_DELAY_SECONDS);
+        GameplayEvents.SendResetGameScreenEvent();
+    }
+
+    public void GameplayEvents_RestartedGame()
+    {
+        m_sphereCheck?.ToggleCollider(false);
+        m_sphereCheck?.ToggleJump(false);
+        WorldObject.CanTriggerDeduction = true;
+        Transform.Position = m_startPosition;
+        Transform.LocalScale = m_minScale;
+        m_currentScore = 0;
+        m_isRunning = false;
+    }
+
+    /// <summary>Eases the local scale to a target over a duration, the first step at once and then one per frame.</summary>
+    private IEnumerator ScaleOver(Vector3 target, float duration)
+    {
+        var start = Transform.LocalScale;
+        float timer = 0f;
+        while (timer < duration)
+        {
+            timer += Time.DeltaTime;
+            Transform.LocalScale = Vector3.Lerp(start, target, MathF.Min(timer / duration, 1f));
+            yield return null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.GameStarted -= GameplayEvents_GameStarted;
+        GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;
+        GameplayEvents.BlockAteEvent -= GameplayEvents_BlockAteEvent;
+    }
+
+    /// <summary>The idle drain's two steps: wait one frame, then drain.</summary>
+    private sealed class DrainTick : IEnumerator
+    {
+        private readonly PlayerHole m_hole;
+        private int m_step;
+
+        public DrainTick(PlayerHole hole) => m_hole = hole;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            switch (m_step++)
+            {
+                case 0: return true;
+                case 1: m_hole.FinishDrainTick(); return false;
+                default: return false;
+            }
+        }
+
+        public void Reset() => m_step = 0;
+    }
+}

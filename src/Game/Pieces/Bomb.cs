@@ -1,0 +1,30 @@
+using Platform;
+
+/// <summary>The bomb on a bomb piece: fizzes when it counts and shakes the camera when it explodes.</summary>
+public sealed class Bomb : Component
+{
+    private const float SHAKE_DURATION = 0.5f;
+    private const float SHAKE_MAGNITUDE = 1f;
+    private const float SHAKE_DECREASE = 1f;
+
+    /// <summary>The fizz at the fuse.</summary>
+    public ParticleSystem? m_psBomb;
+    [NoClone] private CameraController? m_camera;
+
+    protected override void OnCreate()
+    {
+        m_camera = Camera.Main?.GetComponent<CameraController>();
+    }
+
+    public void FizzBomb()
+    {
+        if (m_psBomb != null) m_psBomb.Play();
+    }
+
+    public void Explode()
+    {
+        // The main camera may have been swapped since creation.
+        if (m_camera == null) m_camera = Camera.Main?.GetComponent<CameraController>();
+        m_camera?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);
+    }
+}
