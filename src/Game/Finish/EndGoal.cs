@@ -46,7 +46,13 @@ public sealed class EndGoal : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other == null) return;
+        if (other == null)
+        {
+            // A group destroyed while inside leaves with a collider that is gone: drop every such entry.
+            for (int i = m_voxelPrefabs.Count - 1; i >= 0; i--)
+                if (m_voxelPrefabs[i] == null) m_voxelPrefabs.RemoveAt(i);
+            return;
+        }
         var group = other.GetComponent<VoxelPrefab>();
         if (group != null) m_voxelPrefabs.Remove(group);
     }

@@ -42,8 +42,9 @@ public sealed class TrackLane : Component
     public void Fit(float startZ, float endZ)
     {
         var parent = Transform.Parent;
-        float parentZ = parent != null ? parent.Position.Z : 0f;
-        Transform.LocalPosition = new Vector3(0f, m_height, startZ - parentZ);
+        // Tracks after the first stand at group height; the strip stays on the ground.
+        var at = parent != null ? parent.Position : Vector3.Zero;
+        Transform.LocalPosition = new Vector3(0f, m_height - at.Y, startZ - at.Z);
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         Length = MathF.Max(endZ - startZ, 0f);
