@@ -1,0 +1,54 @@
+using System.Numerics;
+using Platform;
+
+/// <summary>Builds the track template: the spawner with its piece sets, bad and bomb groups, end marker and lane.</summary>
+internal static class TrackTemplate
+{
+    public static readonly Vector3 START_OFFSET = new(0f, 0f, 20f);
+    public const float SPACE_BETWEEN = 3f;
+    public const string BAD_MODEL = "spike_rock";
+
+    public static SceneObject Build(TemplateLibrary templates)
+    {
+        var root = SceneObject.CreateDetached("VeggieTrack");
+        var spawner = root.AddComponent<VeggieSpawner>();
+        spawner.m_startOffset = START_OFFSET;
+        spawner.m_spaceBetween = SPACE_BETWEEN;
+        spawner.m_badPrefab = Load(templates, WorldContent.BAD_PREFIX + BAD_MODEL);
+        spawner.m_bombPrefab = Load(templates, WorldContent.BOMB_PATH);
+
+        var end = new SceneObject("EndAttach", root.Transform);
+        spawner.m_endAttach = end;
+
+        var bonus = new List<SceneObject>();
+        foreach (var path in WorldContent.BonusGroupPaths)
+            if (Load(templates, path) is { } group) bonus.Add(group);
+
+        var levels = new LevelData[PieceSets.Good.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var set = new LevelData();
+            foreach (var name in PieceSets.Good[i])
+                if (Load(templates, WorldContent.GOOD_PREFIX + name) is { } group) set.m_chunkVegetables.Add(group);
+            if (PieceSets.IsBonusLevel(i)) set.m_chunkVegetables.AddRange(bonus);
+            levels[i] = set;
+        }
+        spawner.Levels = levels;
+
+        var lane = new SceneObject("Lane", root.Transform);
+        lane.Layer = WorldLayers.GROUND;
+        var renderer = lane.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Plane;
+        renderer.SharedMaterial = new Material("TrackLane", Color.White);
+        lane.AddComponent<HoleGround>().Radius = 0.5f;
+        spawner.m_lane = lane.AddComponent<TrackLane>();
+        return root;
+    }
+
+    private static SceneObject? Load(TemplateLibrary templates, string path)
+    {
+        var template = templates.Load(path);
+        if (template == null) GameLog.Error($"track content: no template '{path}'");
+        return template;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Platform;
+using ZQGameplay;
+
+/// <summary>
+/// One of the two leapfrogging tracks. It lays the current level's spawn commands out as one file of piece
+/// groups along z, scrolls toward the hole at the game's speed, and once its far end is behind the hole it
+/// jumps to the far end of the other track and lays out a fresh random pass of the same level.
+/// </summary>
+public sealed class VeggieSpawner : Component
+{
+    private const float GROUP_HEIGHT = 0.5f;
+    private static readonly Vector3 s_initialEndPoint = new(0f, 0f, 110f);
+
+    public SceneObject? m_badPrefab;
+    public SceneObject? m_bombPrefab;
+    /// <summary>Child marking the far end of the current layout; the other track starts there.</summary>
+    public SceneObject? m_endAttach;
+    public LevelData[] Levels = Array.Empty<LevelData>();
+    public float m_spaceBetween = 3f;
+    public Vector3 m_startOffset;
+    /// <summary>The visible strip under the groups, stretched over each layout.</summary>
+    public TrackLane? m_lane;
+
+    [NoClone] private VeggieSpawner? m_otherTrack;
+    [NoClone] private Vector3 m_nextSpawnPoint;
+    [NoClone] private bool m_isRunning = true;
+    [NoClone] private bool m_stopRespawningTracks;
+    [NoClone] private readonly List<SceneObject> m_vegetables = new();
+    [NoClone] private Vector3 m_endPoint = s_initialEndPoint;
+    [NoClone] private Vector3 m_startPosition;
+    [NoClone] private bool m_reportedContentError;
+
+    /// <summary>World position just past the last group of the current layout.</summary>
+    public Vector3 EndPoint => m_endPoint;
+
+    public SceneObject? EndAttachPoint => m_endAttach;
+
+    /// <summary>World position of the track when its current layout was made.</summary>
+    public Vector3 StartPosition => m_startPosition;
+
+    public bool IsRunning => m_isRunning;
+
+    public bool StopsRespawning => m_stopRespawningTracks;
+
+    /// <summary>The groups of the current layout, in placing order (destroyed ones compare as null).</summary>
+    public IReadOnlyList<SceneObject> Vegetables => m_vegetables;
+
+    protected override void OnCreate()
+    {
+        GameplayEvents.GameStarted += GameplayEvents_GameStarted;
+        GameplayEvents.AllCubesAteEvent += GameplayEvents_AllCubesAteEvent;
+        GameplayEvents.LevelComplete += GameplayEvents_LevelComplete;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.GameStarted -= GameplayEvents_GameStarted;
+        GameplayEvents.AllCubesAteEvent -= GameplayEvents_AllCubesAteEvent;
+        GameplayEvents.LevelComplete -= GameplayEvents_LevelComplete;
+    }
+
+    /// <summary>Places the track: the first at its start offset, the second where its partner's layout ends.</summary>
+    public void Initialise(bool firstTrack)
+    {
+        if (firstTrack) Transform.Position = m_startOffset;
+        else if (m_otherTrack != null) Transform.Position = m_otherTrack.EndPoint;
+    }
+
+    public void RegisterAltTrack(VeggieSpawner otherTrack) => m_otherTrack = otherTrack;
+
+    protected override void OnStart() => GenerateVegetables();
+
+    protected override void Update()
+    {
+        if (!m_isRunning) return;
+        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        Transform.Position += new Vector3(0f, 0f, -speed * Time.DeltaTime);
+        if (m_stopRespawningTracks || m_otherTrack == null) return;
+
+        float z = Transform.Position.Z;
+        float depth = m_endPoint.Z - m_startPosition.Z;
+        if (z < -(depth + m_startOffset.Z))
+        {
+            Transform.Position = PartnerEnd(m_otherTrack);
+            GenerateVegetables();
+            if (GameManager.Instance is { } gm) gm.SetEndGoalSpawn = m_endPoint;
+        }
+    }
+
+    private static Vector3 PartnerEnd(VeggieSpawner other)
+    {
+        if (other.m_endAttach != null) return other.m_endAttach.Transform.Position;
+        // Without an end marker, the partner's end has moved with the partner since its layout.
+        return other.m_endPoint + (other.Transform.Position - other.m_startPosition);
+    }
+
+    /// <summary>Replaces the current layout with a fresh one at the track's position.</summary>
+    public void GenerateVegetables()
+    {
+        for (int i = 0; i < m_vegetables.Count; i++)
+            if (m_vegetables[i] != null) Destroy(m_vegetables[i]);
+        m_vegetables.Clear();
+
+        var p = Transform.Position;
+        m_nextSpawnPoint = new Vector3(p.X, GROUP_HEIGHT, p.Z);
+        m_startPosition = p;
+
+        var gm = GameManager.Instance;
+        if (gm != null && gm.LevelCount > 0)
+        {
+            var commands = gm.GetLevelCommandList(GameProgressManager.Level);
+            for (int i = 0; i < commands.Count; i++)
+            {
+                if (commands[i] is not SpawnCommand spawn) continue;
+                if (spawn.isGood)
+                {
+                    int count = RunLength(spawn.min, spawn.max);
+                    for (int n = 0; n < count; n++) PlaceGroup(GetRandomVegetable(), "a good group");
+                }
+                else
+                {
+                    // A kind the parser did not know has both flags off and lays out as a bad group.
+                    PlaceGroup(spawn.isBomb ? m_bombPrefab : m_badPrefab, spawn.isBomb ? "the bomb group" : "the bad group");
+                }
+            }
+        }
+
+        m_endPoint = m_nextSpawnPoint;
+        if (m_endAttach != null) m_endAttach.Transform.Position = m_endPoint;
+        if (m_lane != null) m_lane.Fit(m_startPosition.Z, m_endPoint.Z);
+    }
+
+    /// <summary>How many groups a GOOD run lays out: min, or a draw from min to max inclusive.</summary>
+    public static int RunLength(int min, int max)
+    {
+        if (min == -1) return 0;
+        // A second number below the first reads as a fixed run of the first.
+        if (max == -1 || max <= min) return Math.Max(min, 0);
+        return Math.Max(GameRandom.Range(min, max + 1), 0);
+    }
+
+    /// <summary>One good-group template of the current looped level's piece set, drawn uniformly.</summary>
+    public SceneObject? GetRandomVegetable()
+    {
+        int level = GameManager.Instance?.LoopedLevel ?? 0;
+        if ((uint)level >= (uint)Levels.Length) return null;
+        var set = Levels[level]?.m_chunkVegetables;
+        if (set == null || set.Count == 0) return null;
+        return set[GameRandom.Range(0, set.Count)];
+    }
+
+    private void PlaceGroup(SceneObject? template, string what)
+    {
+        if (template == null)
+        {
+            ReportContentError($"The track has no template for {what} (looped level {GameManager.Instance?.LoopedLevel ?? 0}).");
+            return;
+        }
+        var group = Instantiate(template, m_nextSpawnPoint, Quaternion.Identity, Transform);
+        m_vegetables.Add(group);
+        var box = group.GetComponent<BoxCollider>();
+        if (box == null) ReportContentError($"The group template '{template.Name}' has no box collider on its root.");
+        float depth = box != null ? box.Bounds.Extents.Z * 2f : 0f;
+        m_nextSpawnPoint.Z += depth + m_spaceBetween;
+    }
+
+    private void ReportContentError(string message)
+    {
+        // One line per track is enough to find the content fault; a pass repeats it every recycle.
+        if (m_reportedContentError) return;
+        m_reportedContentError = true;
+        GameLog.Error(message);
+    }
+
+    public void GameplayEvents_GameStarted() => m_isRunning = true;
+
+    public void GameplayEvents_AllCubesAteEvent() => m_stopRespawningTracks = true;
+
+    public void GameplayEvents_LevelComplete() => SceneObject.SetActive(false);
+}
