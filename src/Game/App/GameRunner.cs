@@ -8,13 +8,14 @@ public static class GameRunner
     public static int Run(GameOptions options)
     {
         RefuseUnbuilt(options);
+        string levelScript = LevelScriptFile.Load(options.LevelScript);
         GameLog.EchoToStandardError = true;
         int errorsBefore = GameLog.ErrorCount;
         IBackend backend = options.Headless
             ? new HeadlessBackend(HEADLESS_FRAME)
             : new DesktopBackend(vsync: !options.NoVsync);
         using var engine = new Engine(backend, new EngineOptions { DataDir = options.DataDir, Seed = options.Seed });
-        GameScene.Register(engine);
+        GameScene.Register(engine, levelScript);
         engine.Scenes.Load(GameScene.NAME);
 
         int frames = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
@@ -35,7 +36,6 @@ public static class GameRunner
             o.SkillGiven ? "--skill" :
             o.Levels is not null ? "--levels" :
             o.Report is not null ? "--report" :
-            o.LevelScript is not null ? "--level-script" :
             o.Stats ? "--stats" :
             null;
         if (missing is not null) throw new UsageException($"{missing} is not built yet");

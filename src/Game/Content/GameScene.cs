@@ -1,18 +1,87 @@
 using Platform;
+using UI;
+using ZQGameplay;
 
-/// <summary>The game's scene, built in code.</summary>
+/// <summary>The game's scene, built in code: content templates, the world, the finish, the canvas and the managers.</summary>
 public static class GameScene
 {
     public const string NAME = "Game";
 
-    public static void Register(Engine engine)
+    public static string PalettePath => Path.Combine(AppContext.BaseDirectory, "Content", "Palettes", "palettes.txt");
+
+    /// <summary>Registers the scene to play a level script (already checked by <see cref="LevelScriptFile"/>).</summary>
+    public static void Register(Engine engine, string levelScript)
     {
-        engine.Scenes.Register(NAME, Build);
+        var palettes = ProjectPalette.ParseList(File.ReadAllText(PalettePath), "palettes.txt");
+        engine.Scenes.Register(NAME, scene => Build(scene, levelScript, palettes));
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, string levelScript, List<ProjectPalette> palettes)
     {
-        // The managers, the hole and the screens join here as they are built.
-        new SceneObject("Root");
+        var templates = Engine.Current.Templates;
+        WorldContent.RegisterTemplates(templates);
+        TrackContent.RegisterTemplates(templates);
+        ScreenContent.Register(templates);
+
+        // Everything starts switched off; the activator brings it up in the order the services need:
+        // palettes and progress first, then the world's materials, the canvas and screen stack, the game manager, the rest.
+        var activator = new SceneObject("SceneActivator").AddComponent<SceneActivator>();
+        var order = activator.m_objectsToActivate;
+
+        var paletteManager = Inactive(new SceneObject("ProjectPaletteManager"), order);
+        paletteManager.AddComponent<ProjectPaletteManager>().m_palettes.AddRange(palettes);
+        Inactive(new SceneObject("GameProgressManager"), order).AddComponent<GameProgressManager>();
+
+        int before = scene.RootCount;
+        var hole = WorldContent.BuildWorld(scene);
+        var world = new List<SceneObject>();
+        for (int i = before; i < scene.RootCount; i++) world.Add(scene.GetRoot(i));
+        AddRecolours(hole);
+        var materials = world.Find(o => o.GetComponent<MaterialManager>() != null);
+        if (materials != null) Inactive(materials, order);
+
+        var canvas = ScreenContent.CreateRootCanvas();
+        Inactive(canvas.SceneObject, order);
+        Inactive(new SceneObject("ScreenManager"), order).AddComponent<ScreenManager>();
+
+        var managerObject = Inactive(new SceneObject("GameManager"), order);
+        var gm = managerObject.AddComponent<GameManager>();
+        gm.m_canvas = canvas;
+        gm.m_veggieTrack = templates.Load(TrackContent.TRACK_PATH);
+        gm.m_chunkData = levelScript;
+
+        foreach (var obj in world)
+            if (obj != materials) Inactive(obj, order);
+        var finish = TrackContent.BuildFinish(scene);
+        if (finish != null) Inactive(finish.SceneObject, order);
+    }
+
+    private static SceneObject Inactive(SceneObject obj, List<SceneObject> order)
+    {
+        obj.SetActive(false);
+        order.Add(obj);
+        return obj;
+    }
+
+    // The level's palette colours the sky, the hole's pit and rim and its sparkles.
+    private static void AddRecolours(PlayerHole hole)
+    {
+        var camera = Engine.Current.Scenes.ActiveScene;
+        for (int i = 0; i < camera.RootCount; i++)
+        {
+            var root = camera.GetRoot(i);
+            if (root.GetComponent<BackgroundGradient>() == null) continue;
+            root.AddComponent<Recolour>().m_recolourType = Recolour.Type.TopGradient;
+            root.AddComponent<Recolour>().m_recolourType = Recolour.Type.BottomGradient;
+        }
+        Add(hole.Transform.Find("Pit"), Recolour.Type.PlayerHole);
+        Add(hole.Transform.Find("Rim"), Recolour.Type.HoleRim);
+        if (hole.m_psSparkleTrail != null) Add(hole.m_psSparkleTrail.Transform, Recolour.Type.Particles);
+    }
+
+    private static void Add(Transform? target, Recolour.Type type)
+    {
+        if (target == null || target.SceneObject.GetComponent<MeshRenderer>() == null && type != Recolour.Type.Particles) return;
+        target.SceneObject.AddComponent<Recolour>().m_recolourType = type;
     }
 }
