@@ -60,6 +60,9 @@ public sealed class Engine : IDisposable
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>Plays the pointer each frame after the backend has read it (the built-in player); null for none.</summary>
+    public IPointerSource? PointerSource { get; set; }
+
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -110,6 +113,7 @@ public sealed class Engine : IDisposable
             Clock.BeginFrame(rawDelta);
 
             Backend.PollInput(out bool held, out var position);
+            PointerSource?.Read(ref held, ref position);
             Input.Update(held, position);
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 
