@@ -5,15 +5,15 @@ using Platform;
 internal static class HoleBuilder
 {
     public static readonly Vector3 HOLE_START = Vector3.Zero;
-    public static readonly Vector3 CAMERA_POSITION = new(0f, 10.5f, -8.6f);
-    public static readonly Vector3 CAMERA_TARGET = new(0f, 0f, 7f);
+    public static readonly Vector3 CAMERA_POSITION = new(0f, 13f, -11f);
+    public static readonly Vector3 CAMERA_TARGET = new(0f, 0f, 8f);
 
     private static readonly Color s_sky = Color.FromBytes(0x6E, 0xC6, 0xFF);
     private static readonly Color s_horizon = Color.FromBytes(0xFD, 0xE2, 0xF3);
-    private static readonly Color s_grass = Color.FromBytes(0x9B, 0xE0, 0x9A);
-    private static readonly Color s_road = Color.FromBytes(0xF4, 0xEF, 0xE6);
+    private static readonly Color s_grass = Color.FromBytes(0xB4, 0xEC, 0xA8);
+    private static readonly Color s_road = Color.FromBytes(0x86, 0xD4, 0x8C);
     private static readonly Color s_kerb = Color.FromBytes(0xFF, 0xFF, 0xFF);
-    private static readonly Color s_pit = Color.FromBytes(0x2A, 0x17, 0x4E);
+    private static readonly Color s_pit = Color.FromBytes(0x3A, 0x22, 0x66);
     private static readonly Color s_rim = Color.White;
 
     public static void MaterialList(CubeMaterials materials)
@@ -28,7 +28,7 @@ internal static class HoleBuilder
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 52f;
+        cam.FieldOfView = 50f;
         cam.FarClipPlane = 400f;
         camera.Transform.Position = CAMERA_POSITION;
         camera.Transform.LookAt(CAMERA_TARGET);
@@ -100,16 +100,16 @@ internal static class HoleBuilder
     {
         var ground = new SceneObject("Ground");
         ground.Layer = WorldLayers.GROUND;
-        ground.Transform.Position = new Vector3(0f, 0f, 150f);
+        ground.Transform.Position = new Vector3(0f, -0.001f, 150f);
         ground.Transform.LocalScale = new Vector3(80f, 1f, 400f);
         Surface(ground, "Ground", s_grass, hole);
         var floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, -0.5f, 0f);
 
         // The lane the groups ride on, edged with white kerbs; each needs the same opening.
-        Strip("Road", 0f, 6.4f, 0.002f, s_road, hole);
-        Strip("KerbLeft", -3.35f, 0.3f, 0.004f, s_kerb, hole);
-        Strip("KerbRight", 3.35f, 0.3f, 0.004f, s_kerb, hole);
+        Strip("Road", 0f, 7f, 0.002f, s_road, hole);
+        Strip("KerbLeft", -3.65f, 0.3f, 0.004f, s_kerb, hole);
+        Strip("KerbRight", 3.65f, 0.3f, 0.004f, s_kerb, hole);
     }
 
     private static void Strip(string name, float x, float width, float y, Color colour, Transform hole)
