@@ -8,7 +8,8 @@ using Platform;
 public sealed class TrackLane : Component
 {
     public float m_width = 5.2f;
-    public float m_height = 0.005f;
+    // Clear of the static road below even with a coarse depth buffer.
+    public float m_height = 0.02f;
     public float m_bandLength = 2f;
     public Color m_colourA = Color.FromBytes(0xFF, 0xD9, 0xB8);
     public Color m_colourB = Color.FromBytes(0xFF, 0xC8, 0x9C);

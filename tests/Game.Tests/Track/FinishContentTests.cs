@@ -189,7 +189,7 @@ public sealed class FinishContentTests : IDisposable
         Assert.True(tracks[0].Vegetables.Count >= 9);
         var lane = tracks[0].GetComponentInChildren<TrackLane>()!;
         foreach (var track in tracks) Assert.Equal(track.EndPoint.Z - track.StartPosition.Z, track.GetComponentInChildren<TrackLane>()!.Length, 3);
-        Assert.Equal(0.005f, lane.Transform.Position.Y, 4);
+        Assert.Equal(0.02f, lane.Transform.Position.Y, 4);
         Assert.Equal(tracks[0].EndPoint.Z, tracks[1].StartPosition.Z); // the second starts where the first's layout ended
         m_fx.Host.Seconds(20f);
         Assert.Equal(0, GameLog.ErrorCount);

@@ -40,7 +40,8 @@ internal static class TrackTemplate
         var renderer = lane.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Plane;
         renderer.SharedMaterial = new Material("TrackLane", Color.White);
-        lane.AddComponent<HoleGround>().Radius = 0.5f;
+        // A little wider than the opening, so the hole's rim shows through the raised strip.
+        lane.AddComponent<HoleGround>().Radius = 0.56f;
         spawner.m_lane = lane.AddComponent<TrackLane>();
         return root;
     }
