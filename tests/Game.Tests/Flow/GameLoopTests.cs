@@ -16,12 +16,14 @@ public sealed class GameLoopTests : IDisposable
         GameplayEvents.GameStarted -= OnStarted;
         GameplayEvents.LevelComplete -= OnLevelComplete;
         GameplayEvents.ResetGameScreenEvent -= OnReset;
+        GameplayEvents.AllCubesAteEvent -= OnTarget;
         m_host?.Dispose();
     }
 
     private void OnStarted() => m_events.Add("started");
     private void OnLevelComplete() => m_events.Add("complete");
     private void OnReset() => m_events.Add("reset");
+    private void OnTarget() => m_events.Add("target");
 
     private HeadlessHost Start(string? script = null)
     {
@@ -34,6 +36,7 @@ public sealed class GameLoopTests : IDisposable
         GameplayEvents.GameStarted += OnStarted;
         GameplayEvents.LevelComplete += OnLevelComplete;
         GameplayEvents.ResetGameScreenEvent += OnReset;
+        GameplayEvents.AllCubesAteEvent += OnTarget;
         return m_host;
     }
 
@@ -56,6 +59,8 @@ public sealed class GameLoopTests : IDisposable
         var host = Start();
         host.Seconds(1.5f);
         Assert.Equal("StartScreen", CurrentScreen);
+        var start = (StartScreen)ScreenManager.Instance!.GetCurrentScreen()!;
+        Assert.Equal(("1", "2", "0"), (start.m_currentLevel!.Value, start.m_nextLevel!.Value, start.m_bestScore!.Value));
         Assert.Equal(15f, GameManager.Instance!.CurrentMoveSpeed);
         Tap(host);
         Assert.Equal(new[] { "started" }, m_events);
@@ -73,10 +78,14 @@ public sealed class GameLoopTests : IDisposable
         Assert.True(host.StepUntil(() => m_events.Contains("complete"), 60 * 60), "the level was not completed within a minute");
         host.Backend.Release();
         Assert.True(host.StepUntil(() => CurrentScreen == "LevelCompleteScreen", 60 * 10));
-        Assert.Equal(2, GameManager.Instance!.DisplayLevel);
-        Assert.Equal(1, GameProgressManager.Level);
-        Assert.True(host.Engine.Settings.GetInt("BestScore") >= 40);
+        Assert.Single(m_events, "target");
+        Assert.True(m_events.IndexOf("target") < m_events.IndexOf("complete"));
+        var settings = host.Engine.Settings;
+        Assert.Equal((1, 1, 2), (settings.GetInt("CurrentLevel"), settings.GetInt("LoopedLevel"), settings.GetInt("DisplayLevel")));
+        Assert.True(settings.GetInt("BestScore") >= 40);
         Assert.True(host.StepUntil(() => CurrentScreen == "StartScreen", 60 * 10));
+        var start = (StartScreen)ScreenManager.Instance!.GetCurrentScreen()!;
+        Assert.Equal(("2", "3"), (start.m_currentLevel!.Value, start.m_nextLevel!.Value));
         Assert.Equal(0, GameLog.ErrorCount);
     }
 
@@ -90,8 +99,36 @@ public sealed class GameLoopTests : IDisposable
         Assert.True(host.StepUntil(() => m_events.Contains("reset"), 60 * 30), "no bomb went off");
         host.Backend.Release();
         Assert.True(host.StepUntil(() => CurrentScreen == "StartScreen", 60 * 10));
+        var start = (StartScreen)ScreenManager.Instance!.GetCurrentScreen()!;
+        Assert.Equal(("1", "2"), (start.m_currentLevel!.Value, start.m_nextLevel!.Value));
         Assert.Equal(1, GameManager.Instance!.DisplayLevel);
         Assert.Equal(15f, GameManager.Instance.CurrentMoveSpeed);
         Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("LEVEL 1\nTARGET 10\nSPAWN GOOD x\n", "line 3: 'x' is not a whole number")]
+    [InlineData("LEVEL 1\nTARGET 10\nLEVEL 2\nTARGET 10\n", "2 levels, the game needs at least 5")]
+    public void A_bad_level_script_is_refused_with_one_line_and_exit_code_2(string script, string reason)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gulp-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "levels.txt");
+        File.WriteAllText(file, script);
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--level-script", file, "--data-dir", dir }));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Directory.Delete(dir, true);
+        }
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file, line);
+        Assert.Contains(reason, line);
     }
 }

@@ -95,13 +95,16 @@ internal static class GroupTemplates
         return root;
     }
 
+    /// <summary>The track stands every group's pivot this high above the ground, so a group's contents start this far below it.</summary>
+    public const float PIVOT_HEIGHT = 0.5f;
+
     private static SceneObject GroupRoot(string name, float width, float height, float depth)
     {
         var root = SceneObject.CreateDetached(name);
         root.Layer = WorldLayers.PIECE_GROUP;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, height, depth);
-        box.Center = new Vector3(0f, height * 0.5f, 0f);
+        box.Center = new Vector3(0f, height * 0.5f - PIVOT_HEIGHT, 0f);
         root.AddComponent<VoxelPrefab>();
         return root;
     }
@@ -110,7 +113,7 @@ internal static class GroupTemplates
     {
         var piece = new SceneObject(name, parent);
         piece.Layer = WorldLayers.PIECE;
-        piece.Transform.LocalPosition = position;
+        piece.Transform.LocalPosition = position - new Vector3(0f, PIVOT_HEIGHT, 0f);
         piece.Transform.LocalScale = scale;
         var body = piece.AddComponent<RigidBody>();
         body.IsKinematic = true;
