@@ -97,7 +97,12 @@ public sealed unsafe partial class WorldRenderer
 
     private void ReleaseGpu()
     {
-        foreach (var g in m_uploaded) g.Unload();
+        // Meshes outlive the window (primitives are shared statics): forget their GPU copies with it.
+        foreach (var g in m_uploaded)
+        {
+            g.Unload();
+            if (ReferenceEquals(g.Source.m_gpu, g)) g.Source.m_gpu = null;
+        }
         m_uploaded.Clear();
         m_shader?.Unload();
         m_cutShader?.Unload();
