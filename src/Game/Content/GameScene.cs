@@ -66,10 +66,10 @@ public static class GameScene
     // The level's palette colours the sky, the hole's pit and rim and its sparkles.
     private static void AddRecolours(PlayerHole hole)
     {
-        var camera = Engine.Current.Scenes.ActiveScene;
-        for (int i = 0; i < camera.RootCount; i++)
+        var scene = Engine.Current.Scenes.ActiveScene;
+        for (int i = 0; i < scene.RootCount; i++)
         {
-            var root = camera.GetRoot(i);
+            var root = scene.GetRoot(i);
             if (root.GetComponent<BackgroundGradient>() == null) continue;
             root.AddComponent<Recolour>().m_recolourType = Recolour.Type.TopGradient;
             root.AddComponent<Recolour>().m_recolourType = Recolour.Type.BottomGradient;
@@ -81,7 +81,7 @@ public static class GameScene
 
     private static void Add(Transform? target, Recolour.Type type)
     {
-        if (target == null || target.SceneObject.GetComponent<MeshRenderer>() == null && type != Recolour.Type.Particles) return;
+        if (target == null) return;
         target.SceneObject.AddComponent<Recolour>().m_recolourType = type;
     }
 }
