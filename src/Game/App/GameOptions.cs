@@ -12,6 +12,7 @@ public sealed class GameOptions
     public const string USAGE = """
         Usage: GulpLane [options]
                GulpLane simulate [--runs K] [--skill S] [--csv FILE] [--seed N] [--level-script FILE]
+                                 plays every scripted level K times (default 20) and prints a table
 
         Options:
           --data-dir DIR       where settings and logs live (default: the user's data folder)
@@ -23,6 +24,8 @@ public sealed class GameOptions
           --seed N             seed of the random generator
           --screenshot FILE    write the last frame as PNG (window only)
           --report FILE        write one JSON line per finished attempt
+          --start-level L      start at script level L (1 and up): sets the stored level counters in
+                               the data folder before play, so it needs --data-dir
           --level-script FILE  play another level script
           --no-vsync           do not cap the frame rate (for measuring)
           --stats              show frame statistics in the window
@@ -39,6 +42,7 @@ public sealed class GameOptions
     public bool SkillGiven { get; private set; }
     public int? Levels { get; private set; }
     public int? Seed { get; private set; }
+    public int? StartLevel { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
     public string? LevelScript { get; private set; }
@@ -77,6 +81,7 @@ public sealed class GameOptions
                 case "--levels": o.Levels = Count(args, ref i, min: 1); break;
                 case "--runs": o.Runs = Count(args, ref i, min: 1); break;
                 case "--seed": o.Seed = Integer(args, ref i); break;
+                case "--start-level": o.StartLevel = Count(args, ref i, min: 1); break;
                 case "--skill":
                     o.Skill = Fraction(args, ref i);
                     o.SkillGiven = true;
@@ -85,11 +90,13 @@ public sealed class GameOptions
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
-        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats))
+        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null))
             throw new UsageException("simulate takes only --runs, --skill, --csv, --seed, --data-dir and --level-script");
         if (!o.Simulate && (o.Csv is not null || o.Runs != 20)) throw new UsageException("--runs and --csv belong to the simulate command");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
+        if (!o.Simulate && o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");
+        if (o.StartLevel is not null && o.DataDir is null) throw new UsageException("--start-level overwrites the stored progress, so it needs --data-dir");
         return o;
     }
 

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Globalization;
+
+/// <summary>
+/// The simulate command: every scripted level K times at one skill, each run a child process of this game
+/// (the engine is one per process) with its own temporary data folder, as many at once as there are cores.
+/// </summary>
+public static class Simulator
+{
+    private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
+
+    private sealed record RunResult(int Level, int Run, List<AttemptReport> Attempts, string? Failure);
+
+    /// <summary>Runs the table and prints it; returns the exit code.</summary>
+    public static int Run(GameOptions options, ChildCommand child, TextWriter output, TextWriter errors)
+    {
+        string script = LevelScriptFile.Load(options.LevelScript);
+        var levels = ComandParser.Parse(script);
+        // Open the CSV first: a bad path is one line before minutes of play.
+        using var csv = options.Csv is null ? null : OpenCsv(options.Csv);
+        string root = Path.Combine(options.DataDir is null ? Path.GetTempPath() : Path.GetFullPath(options.DataDir), $"gulp-lane-simulate-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(root);
+        int baseSeed = options.Seed ?? 0;
+        var jobs = new List<(int Level, int Run)>();
+        for (int run = 0; run < options.Runs; run++)
+            for (int level = 1; level <= levels.Count; level++) jobs.Add((level, run));
+        var results = new RunResult[jobs.Count];
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            {
+                var (level, run) = jobs[i];
+                results[i] = RunChild(child, options, script: options.LevelScript, level, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
+            });
+        }
+        finally
+        {
+            TryDelete(root);
+        }
+
+        var rows = new List<LevelStats>();
+        for (int level = 1; level <= levels.Count; level++) rows.Add(new LevelStats(level, Target(levels[level - 1])));
+        int failures = 0;
+        foreach (var r in results.OrderBy(r => r.Level).ThenBy(r => r.Run))
+        {
+            rows[r.Level - 1].AddRun(r.Attempts);
+            if (r.Failure is null) continue;
+            failures++;
+            errors.WriteLine($"gulp-lane: simulate: level {r.Level} run {r.Run + 1}: {r.Failure}");
+        }
+        output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
+        output.WriteLine(string.Create(s_c, $"{jobs.Count} runs in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+        if (csv is not null)
+        {
+            csv.Write(SimulationTable.Csv(rows));
+            csv.Flush();
+        }
+        return failures == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+
+    /// <summary>The seed of one run: spread from the base seed, the level and the run, so runs differ and repeat.</summary>
+    public static int ChildSeed(int baseSeed, int level, int run)
+    {
+        unchecked
+        {
+            uint x = (uint)baseSeed * 0x9E3779B1u ^ (uint)level * 0x85EBCA77u ^ (uint)run * 0xC2B2AE3Du;
+            x ^= x >> 15;
+            x *= 0x2C1B3C6Du;
+            x ^= x >> 12;
+            return (int)(x & 0x7FFFFFFF);
+        }
+    }
+
+    private static RunResult RunChild(ChildCommand child, GameOptions options, string? script, int level, int run, int seed, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        string report = Path.Combine(dir, "report.jsonl");
+        var args = new List<string>
+        {
+            "--headless", "--autoplay", "--levels", "1",
+            "--skill", options.Skill.ToString("R", s_c),
+            "--seed", seed.ToString(s_c),
+            "--start-level", level.ToString(s_c),
+            "--data-dir", dir,
+            "--report", report,
+        };
+        if (script is not null)
+        {
+            args.Add("--level-script");
+            args.Add(Path.GetFullPath(script));
+        }
+        try
+        {
+            using var process = Process.Start(child.StartInfo(args)) ?? throw new InvalidOperationException("the process did not start");
+            // Read both streams at once so a chatty child never blocks on a full pipe.
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            string err = stderr.Result;
+            _ = stdout.Result;
+            var attempts = File.Exists(report)
+                ? File.ReadLines(report).Select(AttemptReport.Parse).OfType<AttemptReport>().ToList()
+                : new List<AttemptReport>();
+            // A hopeless level is a result for the table; an error line in the game is a failure.
+            bool gaveUp = process.ExitCode == Program.EXIT_FAILURE && err.Contains(PlaySession.GAVE_UP, StringComparison.Ordinal) &&
+                !err.Contains("\nerror: ", StringComparison.Ordinal) && !err.StartsWith("error: ", StringComparison.Ordinal);
+            string? failure = process.ExitCode == Program.EXIT_OK || gaveUp ? null : $"exit code {process.ExitCode}: {LastLine(err)}";
+            return new RunResult(level, run, attempts, failure);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return new RunResult(level, run, new List<AttemptReport>(), $"could not run {child.FileName}: {e.Message}");
+        }
+        finally
+        {
+            TryDelete(dir);
+        }
+    }
+
+    private static int Target(List<Command> level) => level.Count > 0 && level[0] is TargetCommand t ? t.targetCubes : 0;
+
+    private static StreamWriter OpenCsv(string path)
+    {
+        try
+        {
+            return new StreamWriter(new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot write the CSV '{path}': {e.Message}");
+        }
+    }
+
+    private static string LastLine(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length > 0 ? lines[^1] : "(no output)";
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
