@@ -5,7 +5,8 @@ using Platform;
 namespace Bench;
 
 /// <summary>
-/// "game-alloc [--levels N] [--level-script FILE]": bytes allocated per frame in play, headless. Frames in which
+/// "game-alloc [--levels N] [--level-script FILE] [--autoplay]": bytes allocated per frame in play, headless
+/// (the hole held open on all-good levels, or the built-in player on the shipped ones, every frame counted). Frames in which
 /// the live object count stays the same are steady play; the rest lay out tracks, bring the finish in or change
 /// screens, where cloning allocates by design. Also names the types the runtime sampled allocating (about one
 /// sample per 100 KB) while the run was on.
@@ -18,19 +19,21 @@ public sealed class GameAllocBench : ICustomBench
     {
         int levels = 3;
         string? scriptFile = null;
+        bool autoplay = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) { levels = n; i++; }
             else if (args[i] == "--level-script" && i + 1 < args.Length) scriptFile = args[++i];
+            else if (args[i] == "--autoplay") autoplay = true;
             else
             {
-                Console.Error.WriteLine("usage: game-alloc [--levels N] [--level-script FILE]");
+                Console.Error.WriteLine("usage: game-alloc [--levels N] [--level-script FILE] [--autoplay]");
                 return 1;
             }
         }
-        string script = scriptFile is null ? GameBenchDriver.EasyScript() : File.ReadAllText(scriptFile);
-        using var driver = new GameBenchDriver(new HeadlessBackend(GameBenchDriver.DT), script);
-        if (!driver.StartRun()) return 1;
+        string script = scriptFile is not null ? LevelScriptFile.Load(scriptFile) : autoplay ? GameBenchDriver.ShippedScript : GameBenchDriver.EasyScript();
+        using var driver = new GameBenchDriver(new HeadlessBackend(GameBenchDriver.DT), script, autoplay);
+        if (!autoplay && !driver.StartRun()) return 1;
 
         var steady = new List<long>(1 << 16);
         long changingBytes = 0;
@@ -54,6 +57,11 @@ public sealed class GameAllocBench : ICustomBench
         for (int level = 0; level < levels; level++)
         {
             inLevel = true;
+            if (autoplay)
+            {
+                if (!driver.AutoplayUntilWon()) return 1;
+                continue;
+            }
             if (!driver.HoldUntilWon()) return 1;
             inLevel = false;
             if (!driver.StartRun()) return 1;
@@ -62,7 +70,7 @@ public sealed class GameAllocBench : ICustomBench
         steady.Sort();
         int zero = steady.Count(b => b == 0);
         long steadySum = steady.Sum();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless, {levels} levels held open; frames in play: {steady.Count + changingFrames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless, {levels} levels {(autoplay ? "by the built-in player" : "held open")}; frames in play: {steady.Count + changingFrames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steady frames (object count unchanged): {steady.Count}, {zero} allocate nothing, mean {steadySum / (double)Math.Max(1, steady.Count):0.0} B/frame, median {steady[steady.Count / 2]} B, p99 {steady[(int)(steady.Count * 0.99)]} B, worst {steady[^1]} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

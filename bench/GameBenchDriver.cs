@@ -18,8 +18,9 @@ internal sealed class BenchPointer : IPointerSource
 }
 
 /// <summary>
-/// Runs the whole game for the game benches: the real scene and content on a headless or window backend,
-/// a tap on the start screen, then the hole held open until the level is won and back to the start screen.
+/// Runs the whole game for the game benches: the real scene and content on a headless or window backend, played
+/// by the built-in player, or by a held pointer (a tap on the start screen, then the hole held open until the
+/// level is won) on a script whose levels are all good groups.
 /// </summary>
 internal sealed class GameBenchDriver : IDisposable
 {
@@ -30,11 +31,12 @@ internal sealed class GameBenchDriver : IDisposable
     private bool m_complete;
     private bool m_finishStarted;
 
-    public GameBenchDriver(IBackend backend, string levelScript, int seed = 7)
+    /// <summary>With <paramref name="autoplay"/> the built-in player plays; otherwise the bench's own pointer does.</summary>
+    public GameBenchDriver(IBackend backend, string levelScript, bool autoplay, int seed = 7)
     {
         Backend = backend;
         Engine = new Engine(backend, new EngineOptions { InMemory = true, Seed = seed });
-        Engine.PointerSource = m_pointer;
+        Engine.PointerSource = autoplay ? new AutoPlayer(Engine, 1f) : m_pointer;
         // One core: the figures are per core, and the bytes counted are this thread's.
         PhysicsWorld.Of(Engine).Threading = PhysicsThreading.Single;
         GameLog.Logged += e => { if (e.Level == LogLevel.Error) Console.Error.WriteLine(e.Message); };
@@ -42,6 +44,21 @@ internal sealed class GameBenchDriver : IDisposable
         Engine.Scenes.Load(GameScene.NAME);
         GameplayEvents.LevelComplete += OnComplete;
         GameplayEvents.AllCubesAteEvent += OnFinish;
+        GameplayEvents.ResetGameScreenEvent += OnBomb;
+    }
+
+    /// <summary>Bombs that went off so far.</summary>
+    public int Bombs { get; private set; }
+
+    /// <summary>The real level script shipped with the game.</summary>
+    public static string ShippedScript => LevelScriptFile.Load(null);
+
+    /// <summary>Lets the built-in player play until it wins a level (false when it did not within the limit).</summary>
+    public bool AutoplayUntilWon(int maxFrames = 60 * 600)
+    {
+        m_complete = false;
+        m_finishStarted = false;
+        return Until(() => m_complete, maxFrames);
     }
 
     public IBackend Backend { get; }
@@ -67,7 +84,7 @@ internal sealed class GameBenchDriver : IDisposable
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        Engine.Frame(Backend is HeadlessBackend ? DT : Backend.NextDeltaTime());
+        Engine.Frame(DT); // the same simulated frames in a window as headless, however fast they draw
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         FramesRun++;
@@ -110,13 +127,22 @@ internal sealed class GameBenchDriver : IDisposable
 
     public void Hold(bool held) => m_pointer.Held = held;
 
+    /// <summary>Forgets that the current level finished, to wait for the next one.</summary>
+    public void ForgetLevel()
+    {
+        m_complete = false;
+        m_finishStarted = false;
+    }
+
     private void OnComplete() => m_complete = true;
     private void OnFinish() => m_finishStarted = true;
+    private void OnBomb() => Bombs++;
 
     public void Dispose()
     {
         GameplayEvents.LevelComplete -= OnComplete;
         GameplayEvents.AllCubesAteEvent -= OnFinish;
+        GameplayEvents.ResetGameScreenEvent -= OnBomb;
         Engine.Dispose();
     }
 }

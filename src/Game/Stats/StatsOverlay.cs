@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform;
 
 /// <summary>
-/// Frame statistics in a corner of the window, over everything else: frames per second, frame milliseconds
+/// Frame statistics in the lower left corner of the window, over everything else: frames per second, frame milliseconds
 /// (median and worst of the last second), live objects, awake physics bodies and the world's draw calls.
 /// Figures are gathered every frame into a fixed ring and the labels change at most four times a second,
 /// with cached number strings, so it allocates nothing in steady play.
@@ -15,9 +15,9 @@ public sealed class StatsOverlay : Component
     public const double WINDOW_SECONDS = 1.0;
 
     private static readonly string[] s_captions = { "fps", "ms median", "ms worst", "objects", "active bodies", "draw calls" };
-    private const float ROW_HEIGHT = 34f;
-    private const float PANEL_WIDTH = 330f;
-    private const int FONT_SIZE = 26;
+    private const float ROW_HEIGHT = 44f;
+    private const float PANEL_WIDTH = 420f;
+    private const int FONT_SIZE = 34;
 
     [NoClone] private readonly FrameStats m_frames = new(1024);
     [NoClone] private Text[] m_values = Array.Empty<Text>();
@@ -58,10 +58,11 @@ public sealed class StatsOverlay : Component
     {
         var panel = new SceneObject("Panel", Transform);
         var rt = panel.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
-        rt.Pivot = new Vector2(0f, 1f);
+        // Bottom left: the top of the view holds the HUD's level bar and score.
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(PANEL_WIDTH, ROW_HEIGHT * s_captions.Length + 16f);
-        rt.AnchoredPosition = new Vector2(12f, -12f);
+        rt.AnchoredPosition = new Vector2(16f, 16f);
         var back = panel.AddComponent<Image>();
         back.Color = new Platform.Color(0f, 0f, 0f, 0.55f);
         back.CornerRadius = 8f;
