@@ -106,7 +106,7 @@ public sealed class GameFinishBench : ICustomBench
         var d = drawing.Summarize();
         var p = stepping.Summarize();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"of which the world's gather and issue: median {d.MedianMs:0.00} ms, p99 {d.P99Ms:0.00} ms; the physics step (last of the frame): median {p.MedianMs:0.00} ms, p99 {p.P99Ms:0.00} ms"));
+            $"of which the world's gather and issue: median {d.MedianMs:0.00} ms, p99 {d.P99Ms:0.00} ms; the last physics step at each frame: median {p.MedianMs:0.00} ms, p99 {p.P99Ms:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"at the confetti: up to {maxObjects} live objects, {maxActive} awake bodies, {maxCalls} world draw calls; errors logged: {GameLog.ErrorCount}"));
         if (shot is not null) Console.WriteLine($"wrote {Path.GetFullPath(shot)}");

@@ -73,7 +73,7 @@ public sealed class GameLevelBench : ICustomBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"all    {driver.Bombs,5}  {totalFrames,6}  {totalSim,5:0.0}  {totalWall,8:0.0}  {totalWall / totalSim,8:0.00}  {totalSim * 1000 / totalWall,11:0}  {totalBytes / (double)totalFrames,7:0}  gen0 per minute of play: {totalGen0 / (totalSim / 60):0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"physics, mean over frames: {bodySum / (double)driver.FramesRun:0} bodies, {activeSum / (double)driver.FramesRun:0} awake; errors logged: {GameLog.ErrorCount}"));
+            $"physics, mean over frames: {bodySum / (double)driver.FramesRun:0} bodies, {activeSum / (double)driver.FramesRun:0} awake; settings keys stored: {driver.Engine.Settings.Count}; errors logged: {GameLog.ErrorCount}"));
         return GameLog.ErrorCount == 0 ? 0 : 1;
     }
 
