@@ -39,7 +39,7 @@ public class CommandLineTests
         try
         {
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--data-dir", dir }));
-            Assert.Equal(2, Program.Main(new[] { "--autoplay", "--headless", "--data-dir", dir }));
+            Assert.Equal(0, Program.Main(new[] { "--autoplay", "--headless", "--frames", "30", "--data-dir", dir }));
         }
         finally
         {

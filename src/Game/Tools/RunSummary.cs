@@ -37,6 +37,13 @@ public static class RunSummary
         var last = checks[^1];
         double growth = first.ManagedBytes > 0 ? 100.0 * (last.ManagedBytes - first.ManagedBytes) / first.ManagedBytes : 0;
         sb.Append(c, $"soak: managed memory at the first start screen {first.ManagedBytes / 1048576.0:0.00} MB, at the last {last.ManagedBytes / 1048576.0:0.00} MB ({growth:+0.0;-0.0}%)\n");
+        long low = checks.Min(k => k.ManagedBytes);
+        long high = checks.Max(k => k.ManagedBytes);
+        sb.Append(c, $"soak: managed memory over all {checks.Count} start screens from {low / 1048576.0:0.00} to {high / 1048576.0:0.00} MB\n");
+        int quarter = Math.Max(checks.Count / 4, 1);
+        double early = checks.Take(quarter).Average(k => k.ManagedBytes) / 1048576.0;
+        double late = checks.Skip(checks.Count - quarter).Average(k => k.ManagedBytes) / 1048576.0;
+        sb.Append(c, $"soak: managed memory averaged over the first quarter of start screens {early:0.00} MB, over the last quarter {late:0.00} MB\n");
         int minObjects = checks.Min(k => k.ObjectsOutsideTracks);
         int maxObjects = checks.Max(k => k.ObjectsOutsideTracks);
         sb.Append(minObjects == maxObjects

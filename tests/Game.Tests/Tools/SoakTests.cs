@@ -1,0 +1,50 @@
+using Platform;
+
+namespace Game.Tests.Tools;
+
+/// <summary>Many levels in one process: nothing leaks between attempts and the stored counters follow the play.</summary>
+public sealed class SoakTests
+{
+    // The full soak is the README's 200-level command; CI plays a short one.
+    private const int LEVELS = 10;
+    private const long MEMORY_MARGIN = 4 * 1024 * 1024;
+
+    [Fact]
+    public void Ten_levels_leave_the_game_as_they_found_it_at_every_start_screen()
+    {
+        using var run = new AutoRun(seed: 5, levels: LEVELS, check: true);
+        int levelCount = GameManager.Instance!.LevelCount;
+        Assert.True(run.Play(minutes: 30), $"{LEVELS} levels were not won in 30 simulated minutes");
+        Assert.True(run.Session.Done, run.Session.GaveUp);
+        Assert.Equal(0, GameLog.ErrorCount);
+        Assert.DoesNotContain(GameLog.Recent(), e => e.Level == LogLevel.Error);
+
+        var checks = run.Session.Checks;
+        Assert.True(checks.Count >= LEVELS + 1, $"only {checks.Count} start screens were checked");
+        var first = checks[0];
+        foreach (var c in checks)
+        {
+            Assert.Equal(first.ObjectsOutsideTracks, c.ObjectsOutsideTracks);
+            Assert.Equal(first.SubscriberLine, c.SubscriberLine);
+        }
+        Assert.True(checks[^1].ManagedBytes <= first.ManagedBytes * 2 + MEMORY_MARGIN,
+            $"managed memory grew from {first.ManagedBytes} to {checks[^1].ManagedBytes} bytes");
+
+        // The counters as the game's rules move them, one win at a time.
+        int level = 0, display = 1, looped = 0;
+        int won = 0;
+        foreach (var c in checks)
+        {
+            while (won < c.LevelsWon)
+            {
+                won++;
+                level++;
+                display++;
+                looped++;
+                if (looped == levelCount) looped = level - 5;
+            }
+            Assert.Equal((level, display, looped), (c.StoredLevel, c.StoredDisplayLevel, c.StoredLoopedLevel));
+        }
+        Assert.Equal(LEVELS, won);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Game.Tests.Tools;
+
+/// <summary>The measuring options: their mistakes, a report that cannot be written, and a headless run with a report.</summary>
+public sealed class ToolOptionsTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gulp-tools-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir)) Directory.Delete(m_dir, true);
+    }
+
+    [Theory]
+    [InlineData("--headless --autoplay --start-level 2", "--start-level overwrites the stored progress, so it needs --data-dir")]
+    [InlineData("--headless --levels 2", "--levels without a window needs --autoplay")]
+    [InlineData("simulate --report r.jsonl", "simulate takes only")]
+    [InlineData("simulate --start-level 2", "simulate takes only")]
+    [InlineData("--start-level 0 --data-dir d", "--start-level needs a number of at least 1")]
+    public void Mistakes_name_the_option(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--report", "/nonexistent-gulp-dir/sub/r.jsonl")]
+    [InlineData("--start-level", "99")]
+    public void A_run_that_cannot_start_exits_with_code_2_before_playing(string option, string value)
+    {
+        Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", m_dir, option, value }));
+        Assert.False(File.Exists(Path.Combine(m_dir, "settings.txt")), "the game started");
+    }
+
+    [Fact]
+    public void A_headless_autoplay_run_from_a_start_level_reports_its_attempts_as_json_lines()
+    {
+        Directory.CreateDirectory(m_dir);
+        string report = Path.Combine(m_dir, "report.jsonl");
+        // Program.Main runs as a fresh process would; singletons of earlier tests' engines are forgotten first.
+        ZQCore.Utils.SingletonState.ResetAllForTesting();
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--start-level", "2", "--seed", "3", "--data-dir", m_dir, "--report", report });
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        Assert.True(code == 0, errors.ToString());
+        var attempts = File.ReadAllLines(report).Select(AttemptReport.Parse).ToList();
+        Assert.NotEmpty(attempts);
+        var last = attempts[^1]!;
+        Assert.Equal((2, 1, 1, "won"), (last.DisplayLevel, last.Level, last.LoopedLevel, last.Result));
+        Assert.True(last.Frames > 0 && last.WallMs > 0 && last.FrameMsP99 >= last.FrameMsMedian && last.BytesAllocated > 0);
+        Assert.Contains("\"frameMsP99\":", File.ReadAllText(report));
+    }
+}
