@@ -102,6 +102,8 @@ public sealed class StatsOverlay : Component
     protected override void Update()
     {
         long now = Stopwatch.GetTimestamp();
+        // The engine's figure is the previous frame's whole work, the present included (so with vsync on it
+        // holds the wait for the display too); the real interval between frames gives the rate.
         if (RecordFrames && m_lastFrameStamp != 0)
             m_frames.Add(Engine.Current.LastFrameMilliseconds, Stopwatch.GetElapsedTime(m_lastFrameStamp, now).TotalSeconds);
         m_lastFrameStamp = now;
