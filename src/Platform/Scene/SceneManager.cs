@@ -131,8 +131,10 @@ public sealed class SceneManager
 
     public Component? FindActiveComponent(Type exactType)
     {
-        foreach (var scene in AllScenes())
+        // Indexed, not through AllScenes: singletons and tools call this often, and an iterator allocates.
+        for (int s = 0; s <= m_loaded.Count; s++)
         {
+            var scene = SceneAt(s);
             var roots = scene.m_roots;
             for (int i = 0; i < roots.Count; i++)
             {
@@ -163,10 +165,16 @@ public sealed class SceneManager
     public int CountObjects()
     {
         int n = 0;
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.m_roots) n += Count(root);
+        for (int s = 0; s <= m_loaded.Count; s++)
+        {
+            var roots = SceneAt(s).m_roots;
+            for (int i = 0; i < roots.Count; i++) n += Count(roots[i]);
+        }
         return n;
     }
+
+    // The loaded scenes, then the scene of objects kept across loads.
+    private Scene SceneAt(int index) => index < m_loaded.Count ? m_loaded[index] : m_keep;
 
     private static int Count(SceneObject o)
     {
