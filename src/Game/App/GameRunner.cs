@@ -10,7 +10,6 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
-        RefuseUnbuilt(options);
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
 
         string levelScript = LevelScriptFile.Load(options.LevelScript);
@@ -29,6 +28,7 @@ public static class GameRunner
         if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
         GameScene.Register(engine, levelScript);
         engine.Scenes.Load(GameScene.NAME);
+        if (options.Stats) StatsOverlay.Attach(engine);
         if (options.Autoplay) engine.PointerSource = new AutoPlayer(engine, options.Skill);
 
         bool measuring = options.Headless && options.Levels is not null;
@@ -59,12 +59,5 @@ public static class GameRunner
         settings.SetInt(GameProgressManager.LEVEL_KEY, level - 1);
         settings.SetInt(GameManager.LOOPED_LEVEL_KEY, level - 1);
         settings.SetInt(GameManager.DISPLAY_LEVEL_KEY, level);
-    }
-
-    // Features that are still being built say so rather than pretending to work.
-    private static void RefuseUnbuilt(GameOptions o)
-    {
-        string? missing = o.Stats ? "--stats" : null;
-        if (missing is not null) throw new UsageException($"{missing} is not built yet");
     }
 }
