@@ -36,13 +36,24 @@ public static class GameRunner
         int frames = options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
+        bool shot = false;
         for (int i = 0; i < frames && !engine.QuitRequested && !session.Over; i++)
         {
-            if (i == frames - 1 && options.Screenshot is not null && backend is DesktopBackend d) d.RequestScreenshot(options.Screenshot);
+            if (i == frames - 1 && options.Screenshot is not null && backend is DesktopBackend d)
+            {
+                d.RequestScreenshot(options.Screenshot);
+                shot = true;
+            }
             engine.Frame(backend.NextDeltaTime());
             long now = Stopwatch.GetTimestamp();
             session.AfterFrame(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
             frameStart = now;
+        }
+        // A run that ended on its levels still owes the picture of its last frame.
+        if (!shot && options.Screenshot is not null && backend is DesktopBackend desktop && !engine.QuitRequested)
+        {
+            desktop.RequestScreenshot(options.Screenshot);
+            engine.Frame(backend.NextDeltaTime());
         }
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
         if (session.GaveUp is { } why)
