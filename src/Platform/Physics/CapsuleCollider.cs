@@ -15,25 +15,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => m_radius;
-        set
-        {
-            if (m_radius == value) return;
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
-            m_radius = value;
-            MarkGeometryChanged();
-        }
+        set => SetDimension(ref m_radius, value, "a radius");
     }
 
     public float Height
     {
         get => m_height;
-        set
-        {
-            if (m_height == value) return;
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a height must be finite and not negative");
-            m_height = value;
-            MarkGeometryChanged();
-        }
+        set => SetDimension(ref m_height, value, "a height");
     }
 
     public Axis Direction

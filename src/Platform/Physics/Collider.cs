@@ -86,6 +86,15 @@ public abstract class Collider : Component
 
     internal void MarkGeometryChanged() => m_geometryVersion++;
 
+    /// <summary>Sets a shape dimension (finite, not negative) and marks the geometry changed.</summary>
+    private protected void SetDimension(ref float field, float value, string what)
+    {
+        if (field == value) return;
+        if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} must be finite and not negative");
+        field = value;
+        MarkGeometryChanged();
+    }
+
     internal static Vector3 AxisVector(Axis axis) => axis switch
     {
         Axis.X => Vector3.UnitX,

@@ -10,13 +10,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => m_radius;
-        set
-        {
-            if (m_radius == value) return;
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a radius must be finite and not negative");
-            m_radius = value;
-            MarkGeometryChanged();
-        }
+        set => SetDimension(ref m_radius, value, "a radius");
     }
 
     internal override void GetGeometry(Vector3 scale, out ShapeGeometry g)
