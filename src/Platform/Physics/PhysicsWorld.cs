@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     private readonly List<Collider> m_pending = new(16);
     private readonly List<Arbiter> m_arbiterScratch = new(16);
     private readonly Action<SceneObject> m_onLayerChanged;
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_treeFilter;
     private int m_nextColliderId;
     private int m_colliderCount;
     private int m_matrixVersion;
@@ -47,6 +48,8 @@ public sealed partial class PhysicsWorld : IEngineModule
         m_world = new World();
         m_world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         m_world.BroadPhaseFilter = new LayerFilter();
+        m_treeFilter = LayerFilter.TreeFilter;
+        m_world.DynamicTree.Filter = m_treeFilter;
         m_matrixVersion = Physics.Version;
         m_onLayerChanged = OnLayerChanged;
         SceneObject.LayerChanged += m_onLayerChanged;
@@ -115,6 +118,8 @@ public sealed partial class PhysicsWorld : IEngineModule
         if (m_matrixVersion != Physics.Version)
         {
             m_matrixVersion = Physics.Version;
+            // Setting the filter again makes the tree rebuild its pairs under the new matrix.
+            m_world.DynamicTree.Filter = m_treeFilter;
             ClearAllContacts();
         }
         ResolvePending();
@@ -416,6 +421,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         {
             if (comps[i] is not Collider c || c.m_world != this || c.m_shape is null) continue;
             c.m_shape.Layer = obj.Layer;
+            RescanPairs(c.m_shape);
             ClearContacts(BodyOf(c));
         }
     }
@@ -426,6 +432,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         if (c.m_shape is not null)
         {
             c.m_shape.IsTrigger = c.IsTrigger;
+            RescanPairs(c.m_shape);
             ClearContacts(BodyOf(c));
         }
         if (c.IsTrigger) AddTrigger(c);
@@ -438,6 +445,12 @@ public sealed partial class PhysicsWorld : IEngineModule
         ColliderState.Static => c.m_staticBody,
         _ => null,
     };
+
+    /// <summary>The tree filters pairs when a shape is inserted: after a layer or trigger change, insert it again.</summary>
+    private void RescanPairs(ColliderShape shape)
+    {
+        if (shape.RigidBody is not null) m_world.DynamicTree.Update(shape);
+    }
 
     /// <summary>Removes a body's contacts so a pair its new layer or trigger flag forbids lets go at once.</summary>
     private void ClearContacts(JBody? b)
@@ -455,3 +468,4 @@ public sealed partial class PhysicsWorld : IEngineModule
         for (int i = 0; i < m_bodies.Count; i++) ClearContacts(m_bodies[i].m_body);
     }
 }
+
