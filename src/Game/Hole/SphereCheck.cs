@@ -25,7 +25,11 @@ public sealed class SphereCheck : Component
         ColliderEnabled = enabled;
     }
 
-    public void ToggleJump(bool canJump) => m_jump = canJump;
+    public void ToggleJump(bool canJump)
+    {
+        m_jump = canJump;
+        WorldLayers.SetCaughtPiecesCollide(canJump);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

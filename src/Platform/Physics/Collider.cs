@@ -112,6 +112,13 @@ public abstract class Collider : Component
         shape.Radius = MathF.Max(g.Radius, MIN_SIZE);
         shape.HalfSegment = MathF.Max(g.HalfSegment, 0f);
         shape.AxisVector = JitterMath.ToJ(AxisVector(g.Axis));
+        float reach = g.Kind switch
+        {
+            ShapeKind.Box => shape.HalfExtents.Length(),
+            ShapeKind.Sphere => shape.Radius,
+            _ => shape.HalfSegment + shape.Radius,
+        };
+        shape.BoundRadius = shape.Offset.Length() + reach;
         shape.IsTrigger = m_isTrigger;
         shape.Layer = SceneObject.Layer;
         m_builtScale = scale;

@@ -24,6 +24,7 @@ internal sealed class ColliderShape : RigidBodyShape
     public float Radius;        // sphere, capsule
     public float HalfSegment;   // capsule: half the length of the straight part
     public JVector AxisVector = JVector.UnitY; // capsule
+    public float BoundRadius;   // from the body origin: a sphere holding the shape in any orientation
 
     // Written on the main thread between steps, read by the filter during a step.
     public int Layer;

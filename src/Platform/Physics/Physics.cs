@@ -49,6 +49,9 @@ public static class Physics
 
     internal static bool LayersCollide(int a, int b) => (s_masks[a] & (1u << b)) != 0;
 
+    /// <summary>Bit b set: the layer collides with layer b.</summary>
+    internal static uint CollisionMask(int layer) => s_masks[layer];
+
     private static void Check(int layer, string name)
     {
         if ((uint)layer >= Layers.COUNT) throw new ArgumentOutOfRangeException(name, layer, "layers run from 0 to 31");

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private void SyncBodiesBeforeStep(float dt)
     {
         float teleport2 = TELEPORT_DISTANCE * TELEPORT_DISTANCE;
+        uint parkedLayers = 0;
         for (int i = 0; i < m_bodies.Count; i++)
         {
             var rb = m_bodies[i];
@@ -18,6 +19,14 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 rb.ClearPendingForces();
+                if (CanPark(rb))
+                {
+                    if (!rb.m_parked) Park(rb);
+                    TrackParked(rb, dt, teleport2);
+                    parkedLayers |= 1u << rb.SceneObject.Layer;
+                    continue;
+                }
+                if (rb.m_parked) Unpark(rb);
                 // Unmoved transform and already at rest: nothing to do (the body may sleep).
                 if (t.Version == rb.m_writtenVersion && rb.m_kinematicVelocity == Vector3.Zero && rb.m_kinematicAngular == Vector3.Zero) continue;
                 rb.m_writtenVersion = t.Version;
@@ -40,6 +49,7 @@ public sealed partial class PhysicsWorld
                 if (rb.HasPendingForces) ApplyPendingForces(rb);
             }
         }
+        m_parkedLayers = parkedLayers;
     }
 
     private static void SetKinematicVelocity(RigidBody rb, Vector3 v, Vector3 w)

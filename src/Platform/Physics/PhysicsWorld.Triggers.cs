@@ -77,13 +77,15 @@ public sealed partial class PhysicsWorld
                 var otherBody = other.RigidBody;
                 if (otherBody is null || ReferenceEquals(otherBody, body)) continue;
                 var oc = other.Owner;
+                if (oc.m_attachedBody is { m_parked: true }) continue; // stale in the tree: tested below
                 if (ReferenceEquals(oc.SceneObject, trigger.SceneObject)) continue;
                 if (!Physics.LayersCollide(shape.Layer, other.Layer)) continue;
                 long key = PairKey(trigger.m_id, oc.m_id);
                 if (m_pairs.ContainsKey(key)) continue; // two triggers find each other twice
-                if (!Overlaps(shape, body, other, otherBody, box)) continue;
+                if (!Overlaps(shape, body.Orientation, body.Position, other, otherBody.Orientation, otherBody.Position, box)) continue;
                 m_pairs.Add(key, trigger.m_id < oc.m_id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
             }
+            if (m_parked.Count > 0) FindParkedPairs(trigger, shape, box);
         }
         m_hits.Clear();
 
@@ -95,21 +97,17 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static bool Overlaps(ColliderShape a, JBody bodyA, ColliderShape b, JBody bodyB, in JBoundingBox boxA)
+    private static bool Overlaps(ColliderShape a, in JQuaternion qa, in JVector pa, ColliderShape b, in JQuaternion qb, in JVector pb, in JBoundingBox boxA)
     {
-        b.CalculateBoundingBox(bodyB.Orientation, bodyB.Position, out var boxB);
+        b.CalculateBoundingBox(qb, pb, out var boxB);
         if (boxB.Min.X > boxA.Max.X || boxB.Max.X < boxA.Min.X ||
             boxB.Min.Y > boxA.Max.Y || boxB.Max.Y < boxA.Min.Y ||
             boxB.Min.Z > boxA.Max.Z || boxB.Max.Z < boxA.Min.Z) return false;
         // An axis-aligned box trigger holding the other's whole box overlaps it for sure (cheap for big volumes).
-        if (a.Kind == ShapeKind.Box && IsAxisAligned(bodyA.Orientation) &&
+        if (a.Kind == ShapeKind.Box && IsAxisAligned(qa) &&
             boxB.Min.X >= boxA.Min.X && boxB.Max.X <= boxA.Max.X &&
             boxB.Min.Y >= boxA.Min.Y && boxB.Max.Y <= boxA.Max.Y &&
             boxB.Min.Z >= boxA.Min.Z && boxB.Max.Z <= boxA.Max.Z) return true;
-        var qa = bodyA.Orientation;
-        var qb = bodyB.Orientation;
-        var pa = bodyA.Position;
-        var pb = bodyB.Position;
         return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
     }
 

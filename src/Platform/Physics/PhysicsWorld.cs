@@ -36,6 +36,10 @@ public sealed partial class PhysicsWorld : IEngineModule
     private readonly List<Collider> m_statics = new(64);
     private readonly List<Collider> m_pending = new(16);
     private readonly List<Arbiter> m_arbiterScratch = new(16);
+    private readonly List<RigidBody> m_parked = new(256);
+    private readonly int[] m_dynamicCounts = new int[Layers.COUNT];
+    private uint m_dynamicLayers; // bit L: some dynamic body is on layer L
+    private uint m_parkedLayers;  // bit L: some parked body is on layer L (as of the last step)
     private readonly Action<SceneObject> m_onLayerChanged;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_treeFilter;
     private int m_nextColliderId;
@@ -86,6 +90,10 @@ public sealed partial class PhysicsWorld : IEngineModule
     public int ActiveBodyCount => m_world.RigidBodies.ActiveCount;
 
     public int RigidBodyCount => m_bodies.Count;
+
+    /// <summary>Kinematic bodies left out of the simulation because no dynamic body could touch them.</summary>
+    public int ParkedBodyCount => m_parked.Count;
+
     public int ColliderCount => m_colliderCount;
     public int TriggerCount => m_triggers.Count;
 
@@ -177,6 +185,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         rb.m_listIndex = m_bodies.Count;
         m_bodies.Add(rb);
         RecordWrittenPose(rb);
+        CountDynamic(rb);
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -193,7 +202,9 @@ public sealed partial class PhysicsWorld : IEngineModule
             AddToList(m_pending, c);
         }
         rb.m_colliders.Clear();
+        if (rb.m_parked) Unlist(rb);
         rb.m_body = null;
+        CountDynamic(rb);
         rb.ClearPendingForces();
         if (!m_shutDown) m_world.Remove(b);
         int index = rb.m_listIndex;
@@ -370,6 +381,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
         else
         {
+            if (rb.m_parked) Unlist(rb);
             // Start from the pose the object shows now (a parent may have carried it since the step)
             // with the velocity it was following at.
             b.Position = JitterMath.ToJ(t.Position);
@@ -381,6 +393,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             b.SetActivationState(true);
             RecordWrittenPose(rb);
         }
+        CountDynamic(rb);
     }
 
     /// <summary>The transform was just set through the body: move the Jitter body there.</summary>
@@ -388,6 +401,16 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         var b = rb.m_body!;
         var t = rb.Transform;
+        if (rb.m_parked)
+        {
+            // Jitter never sees it while parked: only our copy of the pose jumps.
+            rb.m_parkedPosition = t.Position;
+            rb.m_parkedRotation = t.Rotation;
+            rb.m_kinematicVelocity = Vector3.Zero;
+            rb.m_kinematicAngular = Vector3.Zero;
+            RecordWrittenPose(rb);
+            return;
+        }
         b.Position = JitterMath.ToJ(t.Position);
         b.Orientation = JitterMath.ToJ(t.Rotation);
         if (rb.IsKinematic)
@@ -417,6 +440,8 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         if (m_shutDown) return;
         var comps = obj.m_components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody rb && rb.m_world == this) CountDynamic(rb);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c || c.m_world != this || c.m_shape is null) continue;
@@ -460,7 +485,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         foreach (var a in b.Contacts) m_arbiterScratch.Add(a);
         for (int i = 0; i < m_arbiterScratch.Count; i++) m_world.Remove(m_arbiterScratch[i]);
         m_arbiterScratch.Clear();
-        if (b.MotionType != MotionType.Static) b.SetActivationState(true);
+        if (b.MotionType != MotionType.Static && b.Tag is not RigidBody { m_parked: true }) b.SetActivationState(true);
     }
 
     private void ClearAllContacts()
@@ -468,4 +493,3 @@ public sealed partial class PhysicsWorld : IEngineModule
         for (int i = 0; i < m_bodies.Count; i++) ClearContacts(m_bodies[i].m_body);
     }
 }
-

@@ -141,6 +141,48 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Kinematic_body_sits_out_of_the_simulation_until_a_dynamic_body_could_touch_it()
+    {
+        using var host = new TestHost();
+        try
+        {
+            Physics.IgnoreLayerCollision(3, 4);
+            var world = PhysicsWorld.Of(host.Engine);
+            var (pusher, prb) = PhysicsScene.Cube("Pusher", new Vector3(-3, 0.5f, 0), kinematic: true);
+            pusher.Layer = 3;
+            pusher.AddComponent<Mover>().Velocity = new Vector3(4, 0, 0);
+            PhysicsScene.Run(host, 0.5f);
+            Assert.True(prb.IsParked);
+            Assert.Equal(0, world.ActiveBodyCount); // it costs the step nothing
+            Assert.False(prb.IsSleeping);
+            Assert.Equal(4f, prb.Velocity.X, 3);
+            // Where the step put it: one frame's travel behind the transform that the frame moved on after it.
+            Assert.Equal(pusher.Transform.Position.X - 0.08f, prb.Position.X, 3);
+
+            // A dynamic body on a layer it ignores leaves it parked, and it passes through that body...
+            PhysicsScene.Ground();
+            var (ghost, _) = PhysicsScene.Cube("Ghost", new Vector3(1, 0.5f, 0));
+            ghost.Layer = 4;
+            host.Step(0.02f);
+            Assert.True(prb.IsParked);
+
+            // ...one it can touch brings it back where it would have been, and it pushes that one along.
+            var (box, _) = PhysicsScene.Cube("Box", new Vector3(2.5f, 0.5f, 0));
+            host.Step(0.02f);
+            Assert.False(prb.IsParked);
+            Assert.Equal(pusher.Transform.Position.X - 0.08f, prb.Position.X, 3);
+            PhysicsScene.Run(host, 1.5f);
+            Assert.True(box.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"box at {box.Transform.Position.X}");
+            Assert.Equal(1f, ghost.Transform.Position.X, 1);
+            Assert.True(pusher.Transform.Position.X > 3f);
+        }
+        finally
+        {
+            Physics.ResetLayerCollisions();
+        }
+    }
+
+    [Fact]
     public void Bodies_of_destroyed_and_deactivated_objects_leave_the_world_without_leaking()
     {
         using var host = new TestHost();

@@ -102,6 +102,8 @@ internal static class GroupTemplates
     {
         var root = SceneObject.CreateDetached(name);
         root.Layer = WorldLayers.PIECE_GROUP;
+        // The box rides with the track: a kinematic body moves it by velocity instead of re-placing a static collider every step.
+        root.AddComponent<RigidBody>().IsKinematic = true;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, height, depth);
         box.Center = new Vector3(0f, height * 0.5f - PIVOT_HEIGHT, 0f);

@@ -18,11 +18,12 @@ public static class WorldLayers
         Layers.Define(PIECE_GROUP, "PieceGroup");
         Layers.Define(HOLE_TRIGGER, "HoleTrigger");
 
-        // Caught pieces fall through the ground and past everything still riding; they only tumble on each other.
+        // Caught pieces fall through the ground and past everything still riding.
         Physics.IgnoreLayerCollision(HOLE_OBJECT, GROUND);
         Physics.IgnoreLayerCollision(HOLE_OBJECT, PIECE);
         Physics.IgnoreLayerCollision(HOLE_OBJECT, PIECE_GROUP);
         Physics.IgnoreLayerCollision(HOLE_OBJECT, HOLE_TRIGGER);
+        SetCaughtPiecesCollide(false);
         // Riding pieces are kinematic and packed tight: contacts between them would only cost time.
         Physics.IgnoreLayerCollision(PIECE, PIECE);
         Physics.IgnoreLayerCollision(PIECE, GROUND);
@@ -34,4 +35,12 @@ public static class WorldLayers
         Physics.IgnoreLayerCollision(HOLE_TRIGGER, GROUND);
         Physics.IgnoreLayerCollision(HOLE_TRIGGER, HOLE_TRIGGER);
     }
+
+    /// <summary>
+    /// Whether caught pieces bump into each other. Off while they sink out of sight into the hole (a stream of
+    /// falling cubes in contact is most of a level's physics time); on while the finish throws them into the air,
+    /// where bumping is what scatters them.
+    /// </summary>
+    public static void SetCaughtPiecesCollide(bool collide) =>
+        Physics.IgnoreLayerCollision(HOLE_OBJECT, HOLE_OBJECT, !collide);
 }

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+// Parking. Jitter makes contacts only for pairs with a dynamic body, so a kinematic body whose layer meets no
+// dynamic body's layer can take no part in a step; yet an awake kinematic body costs a bounding-box update,
+// tree upkeep and integration every step. Such a body sleeps in Jitter ("parked") and its pose and velocity are
+// tracked here; triggers test it against our copy of its pose. It comes back the step a dynamic body appears on
+// a layer it meets, and when it turns dynamic itself. Bodies with trigger colliders are never parked.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Keeps the per-layer count of dynamic bodies in step with one body's state and layer.</summary>
+    private void CountDynamic(RigidBody rb)
+    {
+        int layer = rb.m_body is not null && !rb.IsKinematic ? rb.SceneObject.Layer : -1;
+        int old = rb.m_dynamicLayer;
+        if (layer == old) return;
+        if (old >= 0 && --m_dynamicCounts[old] == 0) m_dynamicLayers &= ~(1u << old);
+        if (layer >= 0 && m_dynamicCounts[layer]++ == 0) m_dynamicLayers |= 1u << layer;
+        rb.m_dynamicLayer = layer;
+    }
+
+    private bool CanPark(RigidBody rb)
+    {
+        if ((Physics.CollisionMask(rb.SceneObject.Layer) & m_dynamicLayers) != 0) return false;
+        var cs = rb.m_colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i].IsTrigger) return false;
+        return true;
+    }
+
+    private void Park(RigidBody rb)
+    {
+        var b = rb.m_body!;
+        // Where Jitter has it now: the tracked pose carries on from there.
+        rb.m_parkedPosition = JitterMath.ToN(b.Position);
+        rb.m_parkedRotation = JitterMath.ToN(b.Orientation);
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        b.SetActivationState(false);
+        rb.m_parked = true;
+        rb.m_parkedIndex = m_parked.Count;
+        m_parked.Add(rb);
+    }
+
+    /// <summary>Back into the simulation where and how fast it would have been had it never left.</summary>
+    private void Unpark(RigidBody rb)
+    {
+        Unlist(rb);
+        var b = rb.m_body!;
+        b.Position = JitterMath.ToJ(rb.m_parkedPosition);
+        b.Orientation = JitterMath.ToJ(rb.m_parkedRotation);
+        b.Velocity = JitterMath.ToJ(rb.m_kinematicVelocity);
+        b.AngularVelocity = JitterMath.ToJ(rb.m_kinematicAngular);
+        b.SetActivationState(true);
+    }
+
+    /// <summary>Forgets the parked state; the caller puts the Jitter body right.</summary>
+    private void Unlist(RigidBody rb)
+    {
+        int index = rb.m_parkedIndex;
+        int last = m_parked.Count - 1;
+        if (index >= 0 && index <= last && ReferenceEquals(m_parked[index], rb))
+        {
+            m_parked[index] = m_parked[last];
+            m_parked[index].m_parkedIndex = index;
+            m_parked.RemoveAt(last);
+        }
+        rb.m_parkedIndex = -1;
+        rb.m_parked = false;
+    }
+
+    /// <summary>The same bookkeeping as a kinematic body in Jitter: velocity toward the transform, then there.</summary>
+    private static void TrackParked(RigidBody rb, float dt, float teleport2)
+    {
+        var t = rb.Transform;
+        if (t.Version == rb.m_writtenVersion && rb.m_kinematicVelocity == Vector3.Zero && rb.m_kinematicAngular == Vector3.Zero) return;
+        rb.m_writtenVersion = t.Version;
+        var target = t.Position;
+        var targetRot = t.Rotation;
+        var d = target - rb.m_parkedPosition;
+        if (d.LengthSquared() > teleport2)
+        {
+            rb.m_kinematicVelocity = Vector3.Zero;
+            rb.m_kinematicAngular = Vector3.Zero;
+        }
+        else
+        {
+            rb.m_kinematicVelocity = d / dt;
+            var rot = rb.m_parkedRotation;
+            rb.m_kinematicAngular = rot == targetRot ? Vector3.Zero : JitterMath.AngularVelocity(rot, targetRot, dt);
+        }
+        rb.m_parkedPosition = target;
+        rb.m_parkedRotation = targetRot;
+    }
+
+    /// <summary>Parked colliders overlapping one trigger, added to this step's pairs.</summary>
+    private void FindParkedPairs(Collider trigger, ColliderShape shape, in JBoundingBox box)
+    {
+        if ((Physics.CollisionMask(shape.Layer) & m_parkedLayers) == 0) return;
+        var qa = shape.RigidBody.Orientation;
+        var pa = shape.RigidBody.Position;
+        for (int i = 0; i < m_parked.Count; i++)
+        {
+            var rb = m_parked[i];
+            var obj = rb.SceneObject;
+            if (!Physics.LayersCollide(shape.Layer, obj.Layer) || ReferenceEquals(obj, trigger.SceneObject)) continue;
+            var p = rb.m_parkedPosition;
+            var cs = rb.m_colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var other = cs[k].m_shape;
+                if (other is null) continue;
+                // A cheap sphere test first: most parked bodies are nowhere near.
+                float r = other.BoundRadius;
+                if (p.X + r < box.Min.X || p.X - r > box.Max.X ||
+                    p.Y + r < box.Min.Y || p.Y - r > box.Max.Y ||
+                    p.Z + r < box.Min.Z || p.Z - r > box.Max.Z) continue;
+                var oc = other.Owner;
+                long key = PairKey(trigger.m_id, oc.m_id);
+                if (m_pairs.ContainsKey(key)) continue;
+                if (!Overlaps(shape, qa, pa, other, JitterMath.ToJ(rb.m_parkedRotation), JitterMath.ToJ(p), box)) continue;
+                m_pairs.Add(key, trigger.m_id < oc.m_id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
+            }
+        }
+    }
+}
