@@ -6,10 +6,10 @@ namespace Bench;
 
 /// <summary>
 /// "game-alloc [--levels N] [--level-script FILE] [--autoplay]": bytes allocated per frame in play, headless
-/// (the hole held open on all-good levels, or the built-in player on the shipped ones, every frame counted). Frames in which
-/// the live object count stays the same are steady play; the rest lay out tracks, bring the finish in or change
-/// screens, where cloning allocates by design. Also names the types the runtime sampled allocating (about one
-/// sample per 100 KB) while the run was on.
+/// (the hole held open on all-good levels, or the built-in player on the shipped ones, every frame counted). Frames in
+/// which no object is made or destroyed and no body or collider switches on or off are steady play; the others lay out
+/// tracks, switch a group's real pieces on or caught ones off, bring the finish in or change screens. Also names the
+/// types the runtime sampled allocating (about one sample per 100 KB) while the run was on.
 /// </summary>
 public sealed class GameAllocBench : ICustomBench
 {
@@ -36,20 +36,30 @@ public sealed class GameAllocBench : ICustomBench
         if (!autoplay && !driver.StartRun()) return 1;
 
         var steady = new List<long>(1 << 16);
-        long changingBytes = 0;
-        int changingFrames = 0, lastObjects = driver.Engine.Scenes.CountObjects();
+        var physics = PhysicsWorld.Of(driver.Engine);
+        long changingBytes = 0, switchingBytes = 0;
+        int changingFrames = 0, switchingFrames = 0, lastObjects = driver.Engine.Scenes.CountObjects();
+        int lastBodies = physics.RigidBodyCount, lastColliders = physics.ColliderCount;
         bool inLevel = false;
         driver.AfterFrame = _ =>
         {
             if (!inLevel) return;
             int objects = driver.Engine.Scenes.CountObjects();
-            if (objects == lastObjects) steady.Add(driver.LastFrameBytes);
-            else
+            int bodies = physics.RigidBodyCount, colliders = physics.ColliderCount;
+            if (objects != lastObjects)
             {
                 changingBytes += driver.LastFrameBytes;
                 changingFrames++;
             }
+            else if (bodies != lastBodies || colliders != lastColliders)
+            {
+                switchingBytes += driver.LastFrameBytes;
+                switchingFrames++;
+            }
+            else steady.Add(driver.LastFrameBytes);
             lastObjects = objects;
+            lastBodies = bodies;
+            lastColliders = colliders;
         };
         int gen0 = GC.CollectionCount(0);
         int frames0 = driver.FramesRun;
@@ -70,9 +80,11 @@ public sealed class GameAllocBench : ICustomBench
         steady.Sort();
         int zero = steady.Count(b => b == 0);
         long steadySum = steady.Sum();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless, {levels} levels {(autoplay ? "by the built-in player" : "held open")}; frames in play: {steady.Count + changingFrames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless, {levels} levels {(autoplay ? "by the built-in player" : "held open")}; frames in play: {steady.Count + changingFrames + switchingFrames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"steady frames (object count unchanged): {steady.Count}, {zero} allocate nothing, mean {steadySum / (double)Math.Max(1, steady.Count):0.0} B/frame, median {steady[steady.Count / 2]} B, p99 {steady[(int)(steady.Count * 0.99)]} B, worst {steady[^1]} B"));
+            $"steady frames (no object made or destroyed, no body or collider switched on or off): {steady.Count}, {zero} allocate nothing, mean {steadySum / (double)Math.Max(1, steady.Count):0.0} B/frame, median {steady[steady.Count / 2]} B, p99 {steady[(int)(steady.Count * 0.99)]} B, worst {steady[^1]} B"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames that switch bodies or colliders on or off: {switchingFrames}, mean {switchingBytes / (double)Math.Max(1, switchingFrames):0} B/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames that add or remove objects: {changingFrames}, mean {changingBytes / (double)Math.Max(1, changingFrames):0} B/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -68,6 +68,9 @@ public sealed class AutoPlayer : IPointerSource
     {
         if (screen != m_tapScreen)
         {
+            // A new attempt brings new groups: let go of the old ones, or they keep their whole track alive.
+            m_judged.Clear();
+            m_lookout.Forget();
             m_tapScreen = screen;
             m_tapped = false;
             m_tapAt = now + TAP_DELAY_SECONDS + (m_skill < 1f ? GameRandom.Range(0f, TAP_DELAY_SLACK_SECONDS) : 0f);
@@ -122,12 +125,12 @@ public sealed class AutoPlayer : IPointerSource
         for (int i = 0; i < m_judged.Count; i++)
             if (ReferenceEquals(m_judged[i].Group, group)) return m_judged[i].Overlooked;
         bool overlooked = m_skill < 1f && GameRandom.Value < (1f - m_skill) * MAX_OVERSIGHT;
-        if (m_judged.Count == MAX_REMEMBERED) Forget();
+        if (m_judged.Count == MAX_REMEMBERED) ForgetPassed();
         m_judged.Add((group, overlooked));
         return overlooked;
     }
 
-    private void Forget()
+    private void ForgetPassed()
     {
         for (int i = m_judged.Count - 1; i >= 0; i--)
             if (m_judged[i].Group == null) m_judged.RemoveAt(i);

@@ -53,6 +53,13 @@ public sealed class TrackLookout
         return false;
     }
 
+    /// <summary>Drops the tracks it knows; the next look searches the scene again.</summary>
+    public void Forget()
+    {
+        m_tracks.Clear();
+        m_searchWait = 0;
+    }
+
     // The tracks change only when an attempt is rebuilt; search the scene only then.
     private void Refresh()
     {

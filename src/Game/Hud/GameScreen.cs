@@ -97,7 +97,7 @@ public sealed class GameScreen : UI.Screen
         int n = (int)damage;
         m_currentComboScore += n;
         m_currentScore += n;
-        if (m_points != null) m_points.Value = NumberText.Whole(m_currentScore); // cached: a piece is eaten most frames
+        m_points?.SetNumber(m_currentScore); // a piece is eaten most frames: no string each time
         float progress = SetFill(m_levelProgress, (float)m_currentScore / m_targetCubes);
         if (!m_levelComplete && progress == 1f)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Platform;
 
@@ -18,6 +19,7 @@ public sealed class StatsOverlay : Component
     private const float ROW_HEIGHT = 44f;
     private const float PANEL_WIDTH = 420f;
     private const int FONT_SIZE = 34;
+    private const int MAX_TENTHS = 9_999; // 999.9
 
     [NoClone] private readonly FrameStats m_frames = new(1024);
     [NoClone] private Text[] m_values = Array.Empty<Text>();
@@ -120,17 +122,29 @@ public sealed class StatsOverlay : Component
         int objects = Math.Max(0, engine.Scenes.CountObjects() - m_ownObjects);
         int bodies = engine.GetModule<PhysicsWorld>()?.ActiveBodyCount ?? 0;
         int calls = engine.GetModule<WorldRenderer>()?.LastDrawCalls ?? 0;
-        Set(0, NumberText.Whole((int)Math.Round(last.FramesPerSecond)));
-        Set(1, NumberText.Tenths(last.MedianMs));
-        Set(2, NumberText.Tenths(last.WorstMs));
-        Set(3, NumberText.Whole(objects));
-        Set(4, NumberText.Whole(bodies));
-        Set(5, NumberText.Whole(calls));
+        m_values[0].SetNumber((long)Math.Round(last.FramesPerSecond));
+        SetTenths(m_values[1], last.MedianMs);
+        SetTenths(m_values[2], last.WorstMs);
+        m_values[3].SetNumber(objects);
+        m_values[4].SetNumber(bodies);
+        m_values[5].SetNumber(calls);
     }
 
-    private void Set(int row, string value)
+    /// <summary>One decimal ("2.5"), rounded half away from zero; negatives read 0.0, values past 999.9 read "999+".</summary>
+    public static void SetTenths(Text text, double value)
     {
-        var t = m_values[row];
-        if (!ReferenceEquals(t.Value, value)) t.Value = value;
+        if (double.IsNaN(value) || value <= 0) value = 0;
+        double t = Math.Round(value * 10.0, MidpointRounding.AwayFromZero);
+        if (t > MAX_TENTHS)
+        {
+            text.SetText("999+");
+            return;
+        }
+        int i = (int)t;
+        Span<char> chars = stackalloc char[8];
+        (i / 10).TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+        chars[n++] = '.';
+        chars[n++] = (char)('0' + i % 10);
+        text.SetText(chars[..n]);
     }
 }

@@ -16,10 +16,13 @@ public static class RichText
     [ThreadStatic] private static float[]? s_sizes;
 
     /// <summary>Fills runs for the text; with rich text off the whole text is one plain run.</summary>
-    public static void Parse(string? text, bool richText, List<TextRun> runs)
+    public static void Parse(string? text, bool richText, List<TextRun> runs) => Parse(text.AsSpan(), richText, runs);
+
+    /// <inheritdoc cref="Parse(string?, bool, List{TextRun})"/>
+    public static void Parse(ReadOnlySpan<char> text, bool richText, List<TextRun> runs)
     {
         runs.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         if (!richText || text.IndexOf('<') < 0)
         {
             runs.Add(new TextRun(0, text.Length, false, false, null, 0f));
@@ -38,9 +41,10 @@ public static class RichText
                 i++;
                 continue;
             }
-            int close = text.IndexOf('>', i + 1);
+            int close = text[(i + 1)..].IndexOf('>');
             if (close < 0) break; // no tag can follow
-            var tag = text.AsSpan(i + 1, close - i - 1);
+            close += i + 1;
+            var tag = text.Slice(i + 1, close - i - 1);
             if (!TryApply(tag, ref bold, ref italic, colors, ref colorDepth, sizes, ref sizeDepth, out var before))
             {
                 i++;

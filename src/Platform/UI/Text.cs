@@ -7,12 +7,16 @@ namespace Platform;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string m_value = string.Empty;
+    // The text lives in m_value, or in m_chars while m_value is null (set from characters, made a string only if read).
+    private string? m_value = string.Empty;
+    private char[]? m_chars;
+    private int m_charCount;
+    private int m_textVersion;
     private int m_fontSize = 14;
 
     [NoClone] private readonly List<TextRun> m_runs = new();
     [NoClone] private readonly TextLayout m_layout = new();
-    [NoClone] private string? m_laidText;
+    [NoClone] private int m_laidVersion = -1;
     [NoClone] private int m_laidSize, m_laidGeneration;
     [NoClone] private bool m_laidRich, m_laidWrap, m_laidBold;
     [NoClone] private float m_laidWidth = float.NaN, m_laidHeight = float.NaN, m_laidSpacing;
@@ -21,9 +25,42 @@ public sealed class Text : Graphic
     /// <summary>The text shown (tags included when rich text is on).</summary>
     public string Value
     {
-        get => m_value;
-        set => m_value = value ?? string.Empty;
+        get => m_value ??= new string(m_chars!, 0, m_charCount);
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, m_value)) return;
+            m_value = value;
+            m_textVersion++;
+        }
     }
+
+    /// <summary>
+    /// Shows these characters. Allocates nothing once the label has held a text this long, so a score that
+    /// changes every frame can be written from a formatted span.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars)) return;
+        if (m_chars is null || m_chars.Length < text.Length) m_chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(m_chars);
+        m_charCount = text.Length;
+        m_value = null;
+        m_textVersion++;
+    }
+
+    /// <summary>Shows a whole number in invariant digits, allocation-free.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..written]);
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => m_value is not null ? m_value.AsSpan() : m_chars.AsSpan(0, m_charCount);
+
+    internal bool IsEmpty => m_value is not null ? m_value.Length == 0 : m_charCount == 0;
 
     /// <summary>Height of a line's letters in canvas units.</summary>
     public int FontSize
@@ -93,12 +130,12 @@ public sealed class Text : Graphic
         var size = RectTransform.Rect.Size;
         int gen = FontMetrics.Generation;
         bool bold = IsBold;
-        if (ReferenceEquals(m_laidText, m_value) && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
+        if (m_laidVersion == m_textVersion && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
             m_laidAlign == Alignment && m_laidGeneration == gen)
             return;
 
-        m_laidText = m_value;
+        m_laidVersion = m_textVersion;
         m_laidSize = m_fontSize;
         m_laidRich = RichText;
         m_laidWrap = Wrap;
@@ -109,8 +146,9 @@ public sealed class Text : Graphic
         m_laidAlign = Alignment;
         m_laidGeneration = gen;
 
-        Platform.RichText.Parse(m_value, RichText, m_runs);
-        m_layout.Build(m_value, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current);
+        var chars = Chars;
+        Platform.RichText.Parse(chars, RichText, m_runs);
+        m_layout.Build(chars, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current);
         Align(size.X, size.Y);
     }
 

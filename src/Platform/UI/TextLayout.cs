@@ -32,7 +32,7 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    public void Build(string text, List<TextRun> runs, float fontSize, float lineSpacing, bool baseBold, bool wrap, float boxWidth,
+    public void Build(ReadOnlySpan<char> text, List<TextRun> runs, float fontSize, float lineSpacing, bool baseBold, bool wrap, float boxWidth,
         FontMetrics metrics)
     {
         Glyphs.Clear();

@@ -224,7 +224,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
     internal void DrawText(Text text, float alpha)
     {
         var baseColor = text.DrawColor;
-        if (baseColor.A * alpha <= 0f || string.IsNullOrEmpty(text.Value)) return;
+        if (baseColor.A * alpha <= 0f || text.IsEmpty) return;
         var layout = text.Layout;
         var runs = text.RunList;
         var rt = text.RectTransform;

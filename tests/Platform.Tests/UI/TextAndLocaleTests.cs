@@ -77,6 +77,31 @@ public class RichTextTests
         text.Wrap = false;
         Assert.Equal(10 * 1.2f, text.PreferredHeight, 0.01f);
     }
+
+    [Fact]
+    public void Characters_and_numbers_set_without_a_string_show_lay_out_and_clone_like_a_string()
+    {
+        using var ui = new UiFixture();
+        var text = ui.Add<Text>("score", 0, 0, 200, 40);
+        text.FontSize = 10;
+        text.SetNumber(7);
+        float one = text.PreferredWidth;
+        text.SetNumber(-1234567);
+        Assert.Equal("-1234567", text.Value);
+        Assert.Equal(8 * one, text.PreferredWidth, 0.01f);
+        text.SetText("<b>9</b>");
+        Assert.Equal("9", string.Concat(text.Runs.Select(r => text.Value.Substring(r.Start, r.Length))));
+        Assert.True(text.Runs[0].Bold);
+
+        text.SetNumber(42);
+        var copy = Component.Instantiate(text.SceneObject).GetComponent<Text>()!;
+        text.SetNumber(43); // the copy has its own characters
+        Assert.Equal("42", copy.Value);
+        Assert.Equal("43", text.Value);
+        text.Value = "done";
+        Assert.Equal("done", new string(text.Chars));
+        Assert.Equal(4 * one, text.PreferredWidth, 0.01f);
+    }
 }
 
 public class ColorAndLocaleTests
