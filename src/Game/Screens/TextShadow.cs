@@ -10,7 +10,7 @@ public sealed class TextShadow : Component
     {
         if (m_source == null) return;
         m_self ??= GetComponent<Text>();
-        // Reference copy: labels that did not change cost nothing.
-        if (m_self != null && !ReferenceEquals(m_self.Value, m_source.Value)) m_self.Value = m_source.Value;
+        // Copies characters, not strings: a score written from digits stays free of strings here too.
+        m_self?.SetText(m_source.Chars);
     }
 }
