@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     private PhysicsWorld()
     {
+        WarmUp();
         m_world = new World();
         m_world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         m_world.BroadPhaseFilter = new LayerFilter();
@@ -57,6 +58,31 @@ public sealed partial class PhysicsWorld : IEngineModule
         m_matrixVersion = Physics.Version;
         m_onLayerChanged = OnLayerChanged;
         SceneObject.LayerChanged += m_onLayerChanged;
+    }
+
+    private static bool s_warmedUp;
+
+    /// <summary>
+    /// Steps a throwaway world with a few boxes tumbling on each other, once per process: the contact and solver
+    /// code is compiled at start-up instead of in the middle of play (a game may have no contacts until its finish).
+    /// </summary>
+    private static void WarmUp()
+    {
+        if (s_warmedUp) return;
+        s_warmedUp = true;
+        using var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+        ground.MotionType = MotionType.Static;
+        // A loose pile, so that many contacts start in one step as they do when a finish throws its pieces.
+        for (int i = 0; i < 48; i++)
+        {
+            var box = world.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(0.5f));
+            box.Position = new Jitter2.LinearMath.JVector(0.37f * (i % 4), 1f + 0.45f * (i / 4), 0.29f * (i % 3));
+            box.Orientation = Jitter2.LinearMath.JQuaternion.CreateRotationY(0.3f * i);
+        }
+        for (int i = 0; i < 60; i++) world.Step(0.02f, false);
     }
 
     /// <summary>The physics module of an engine, created and registered on first use.</summary>
