@@ -17,7 +17,8 @@ internal enum ShapeKind
 /// </summary>
 internal sealed class ColliderShape : RigidBodyShape
 {
-    public readonly Collider Owner;
+    // Null while the shape waits in the world's spares, so it keeps no destroyed object alive.
+    public Collider? Owner;
     public ShapeKind Kind;
     public JVector Offset;      // centre in the body's frame, scaled
     public JVector HalfExtents; // box

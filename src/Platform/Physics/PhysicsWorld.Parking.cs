@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
                     p.Y + r < box.Min.Y || p.Y - r > box.Max.Y ||
                     p.Z + r < box.Min.Z || p.Z - r > box.Max.Z) continue;
                 var oc = other.Owner;
+                if (oc is null) continue;
                 long key = PairKey(trigger.m_id, oc.m_id);
                 if (m_pairs.ContainsKey(key)) continue;
                 if (!Overlaps(shape, qa, pa, other, JitterMath.ToJ(rb.m_parkedRotation), JitterMath.ToJ(p), box)) continue;

@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     public int MultithreadThreshold { get; set; } = 600;
 
     /// <summary>Bodies in the simulation: rigid bodies plus one static body per collider without a rigid body.</summary>
-    public int BodyCount => m_world.RigidBodies.Count - 1; // less Jitter's own null body
+    public int BodyCount => m_world.RigidBodies.Count - 1 - m_spareBodies.Count; // less Jitter's own null body and the spares
 
     /// <summary>Bodies awake now (the ones that cost time in a step).</summary>
     public int ActiveBodyCount => m_world.RigidBodies.ActiveCount;
@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         if (m_shutDown || rb.m_body is not null) return;
         rb.m_world = this;
         var t = rb.Transform;
-        var b = m_world.CreateRigidBody();
+        var b = NewBody();
         b.Tag = rb;
         b.MotionType = rb.MotionType;
         b.Position = JitterMath.ToJ(t.Position);
@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             AttachToBody(c, rb);
         }
         ApplyMass(rb);
+        b.SetActivationState(true); // a spare body sleeps
         rb.m_listIndex = m_bodies.Count;
         m_bodies.Add(rb);
         RecordWrittenPose(rb);
@@ -221,6 +222,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         for (int i = 0; i < rb.m_colliders.Count; i++)
         {
             var c = rb.m_colliders[i];
+            RetireShape(c.m_shape);
             c.m_shape = null;
             c.m_attachedBody = null;
             // Still running: it becomes static at the next step unless its own disable comes first.
@@ -232,7 +234,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         rb.m_body = null;
         CountDynamic(rb);
         rb.ClearPendingForces();
-        if (!m_shutDown) m_world.Remove(b);
+        RetireBody(b);
         int index = rb.m_listIndex;
         int last = m_bodies.Count - 1;
         if (index >= 0 && index <= last && ReferenceEquals(m_bodies[index], rb))
@@ -278,11 +280,8 @@ public sealed partial class PhysicsWorld : IEngineModule
             case ColliderState.Attached:
                 var rb = c.m_attachedBody!;
                 rb.m_colliders.Remove(c);
-                if (!m_shutDown && rb.m_body is not null)
-                {
-                    rb.m_body.RemoveShape(c.m_shape!, MassInertiaUpdateMode.Preserve);
-                    ApplyMass(rb);
-                }
+                RetireShape(c.m_shape);
+                if (!m_shutDown && rb.m_body is not null) ApplyMass(rb);
                 break;
             case ColliderState.Static:
                 DropStatic(c);
@@ -300,7 +299,7 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     private void AttachToBody(Collider c, RigidBody rb)
     {
-        var shape = new ColliderShape(c);
+        var shape = NewShape(c);
         c.BuildShape(shape, c.Transform.LossyScale);
         rb.m_body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.m_shape = shape;
@@ -312,10 +311,10 @@ public sealed partial class PhysicsWorld : IEngineModule
     private void MakeStatic(Collider c)
     {
         var t = c.Transform;
-        var b = m_world.CreateRigidBody();
+        var b = NewBody();
         b.MotionType = MotionType.Static;
         b.Tag = c;
-        var shape = new ColliderShape(c);
+        var shape = NewShape(c);
         c.BuildShape(shape, t.LossyScale);
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         b.Position = JitterMath.ToJ(t.Position);
@@ -330,7 +329,8 @@ public sealed partial class PhysicsWorld : IEngineModule
     private void DropStatic(Collider c)
     {
         RemoveFromList(m_statics, c);
-        if (c.m_staticBody is not null && !m_shutDown) m_world.Remove(c.m_staticBody);
+        RetireShape(c.m_shape);
+        if (c.m_staticBody is not null) RetireBody(c.m_staticBody);
         c.m_staticBody = null;
         c.m_shape = null;
         c.m_state = ColliderState.None;
