@@ -211,6 +211,17 @@ public class RigidBodyTests
         Assert.Equal(baseline, world.BodyCount);
         Assert.Equal(1, world.ColliderCount);
         Assert.Equal(0, world.RigidBodyCount);
+
+        // Bodies made now reuse the released ones and start fresh: no velocity, pile or pose carried over.
+        var (cube, rb) = PhysicsScene.Cube("Fresh", new Vector3(3, 2, 0), size: 0.4f);
+        var (pusher, _) = PhysicsScene.Cube("Pusher", new Vector3(-3, 0.2f, 0), kinematic: true, size: 0.4f);
+        host.Step(0.02f);
+        Assert.True(rb.Velocity.Y <= 0f && rb.Velocity.Y > -0.5f, $"velocity {rb.Velocity}");
+        PhysicsScene.Run(host, 2f);
+        Assert.Equal(0.2f, cube.Transform.Position.Y, 1);
+        Assert.Equal(3f, cube.Transform.Position.X, 1);
+        Assert.Equal(new Vector3(-3, 0.2f, 0), pusher.Transform.Position);
+        Assert.Equal(0, GameLog.ErrorCount);
     }
 
     [Fact]
