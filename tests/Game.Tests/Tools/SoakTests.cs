@@ -8,6 +8,7 @@ public sealed class SoakTests
     // The full soak is the README's 200-level command; CI plays a short one.
     private const int LEVELS = 10;
     private const long MEMORY_MARGIN = 4 * 1024 * 1024;
+    private const long TREND_MARGIN = 2 * 1024 * 1024;
 
     [Fact]
     public void Ten_levels_leave_the_game_as_they_found_it_at_every_start_screen()
@@ -29,6 +30,12 @@ public sealed class SoakTests
         }
         Assert.True(checks[^1].ManagedBytes <= first.ManagedBytes * 2 + MEMORY_MARGIN,
             $"managed memory grew from {first.ManagedBytes} to {checks[^1].ManagedBytes} bytes");
+        // A leak is a trend: the later start screens hold more than the earlier ones. (Each holds a fresh random
+        // layout, so single figures wander by a few megabytes; the first comes before any play and is left out.)
+        int half = (checks.Count - 1) / 2;
+        double early = checks.Skip(1).Take(half).Average(c => c.ManagedBytes);
+        double late = checks.Skip(1 + half).Average(c => c.ManagedBytes);
+        Assert.True(late <= early + TREND_MARGIN, $"managed memory rose from {early / 1048576:0.0} MB on average to {late / 1048576:0.0} MB");
 
         // The counters as the game's rules move them, one win at a time.
         int level = 0, display = 1, looped = 0;
