@@ -131,7 +131,7 @@ public sealed class StatsOverlay : Component
     }
 
     /// <summary>One decimal ("2.5"), rounded half away from zero; negatives read 0.0, values past 999.9 read "999+".</summary>
-    public static void SetTenths(Text text, double value)
+    private static void SetTenths(Text text, double value)
     {
         if (double.IsNaN(value) || value <= 0) value = 0;
         double t = Math.Round(value * 10.0, MidpointRounding.AwayFromZero);

@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
         b.Velocity = default;
         b.AngularVelocity = default;
         b.SetActivationState(false);
-        rb.m_parked = true;
         rb.m_parkedIndex = m_parked.Count;
         m_parked.Add(rb);
     }
@@ -68,7 +67,6 @@ public sealed partial class PhysicsWorld
             m_parked.RemoveAt(last);
         }
         rb.m_parkedIndex = -1;
-        rb.m_parked = false;
     }
 
     /// <summary>The same bookkeeping as a kinematic body in Jitter: velocity toward the transform, then there.</summary>

@@ -21,12 +21,12 @@ public sealed partial class PhysicsWorld
                 rb.ClearPendingForces();
                 if (CanPark(rb))
                 {
-                    if (!rb.m_parked) Park(rb);
+                    if (!rb.IsParked) Park(rb);
                     TrackParked(rb, dt, teleport2);
                     parkedLayers |= 1u << rb.SceneObject.Layer;
                     continue;
                 }
-                if (rb.m_parked) Unpark(rb);
+                if (rb.IsParked) Unpark(rb);
                 // Unmoved transform and already at rest: nothing to do (the body may sleep).
                 if (t.Version == rb.m_writtenVersion && rb.m_kinematicVelocity == Vector3.Zero && rb.m_kinematicAngular == Vector3.Zero) continue;
                 rb.m_writtenVersion = t.Version;

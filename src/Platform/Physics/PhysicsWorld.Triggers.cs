@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
                 if (otherBody is null || ReferenceEquals(otherBody, body)) continue;
                 var oc = other.Owner;
                 if (oc is null) continue;
-                if (oc.m_attachedBody is { m_parked: true }) continue; // stale in the tree: tested below
+                if (oc.m_attachedBody is { IsParked: true }) continue; // stale in the tree: tested below
                 if (ReferenceEquals(oc.SceneObject, trigger.SceneObject)) continue;
                 if (!Physics.LayersCollide(shape.Layer, other.Layer)) continue;
                 long key = PairKey(trigger.m_id, oc.m_id);

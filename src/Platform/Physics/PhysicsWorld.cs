@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             AddToList(m_pending, c);
         }
         rb.m_colliders.Clear();
-        if (rb.m_parked) Unlist(rb);
+        if (rb.IsParked) Unlist(rb);
         rb.m_body = null;
         CountDynamic(rb);
         rb.ClearPendingForces();
@@ -407,7 +407,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
         else
         {
-            if (rb.m_parked) Unlist(rb);
+            if (rb.IsParked) Unlist(rb);
             // Start from the pose the object shows now (a parent may have carried it since the step)
             // with the velocity it was following at.
             b.Position = JitterMath.ToJ(t.Position);
@@ -427,7 +427,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         var b = rb.m_body!;
         var t = rb.Transform;
-        if (rb.m_parked)
+        if (rb.IsParked)
         {
             // Jitter never sees it while parked: only our copy of the pose jumps.
             rb.m_parkedPosition = t.Position;
@@ -511,7 +511,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         foreach (var a in b.Contacts) m_arbiterScratch.Add(a);
         for (int i = 0; i < m_arbiterScratch.Count; i++) m_world.Remove(m_arbiterScratch[i]);
         m_arbiterScratch.Clear();
-        if (b.MotionType != MotionType.Static && b.Tag is not RigidBody { m_parked: true }) b.SetActivationState(true);
+        if (b.MotionType != MotionType.Static && b.Tag is not RigidBody { IsParked: true }) b.SetActivationState(true);
     }
 
     private void ClearAllContacts()

@@ -32,8 +32,7 @@ public sealed class RigidBody : Component
     [NoClone] internal Vector3 m_kinematicVelocity;
     [NoClone] internal Vector3 m_kinematicAngular;
     [NoClone] internal bool m_shapesDirty;
-    // Parked: a kinematic body nothing can collide with sleeps in Jitter; its pose is tracked here instead.
-    [NoClone] internal bool m_parked;
+    // Parked (listed at m_parkedIndex): a kinematic body nothing can collide with sleeps in Jitter; its pose is tracked here instead.
     [NoClone] internal int m_parkedIndex = -1;
     [NoClone] internal Vector3 m_parkedPosition;
     [NoClone] internal Quaternion m_parkedRotation = Quaternion.Identity;
@@ -112,28 +111,28 @@ public sealed class RigidBody : Component
     public bool IsSimulated => m_body is not null;
 
     /// <summary>True while the body sleeps (it stopped moving and costs nothing).</summary>
-    public bool IsSleeping => m_body is not null && !m_parked && !m_body.IsActive;
+    public bool IsSleeping => m_body is not null && !IsParked && !m_body.IsActive;
 
     /// <summary>
     /// True while a kinematic body is left out of the simulation because no dynamic body could touch it;
     /// it still follows its transform, reports its velocity and meets triggers.
     /// </summary>
-    public bool IsParked => m_parked;
+    public bool IsParked => m_parkedIndex >= 0;
 
     public void WakeUp()
     {
-        if (!m_parked) m_body?.SetActivationState(true);
+        if (!IsParked) m_body?.SetActivationState(true);
     }
 
     public void Sleep()
     {
-        if (!m_parked) m_body?.SetActivationState(false);
+        if (!IsParked) m_body?.SetActivationState(false);
     }
 
     /// <summary>World position of the body; setting it teleports the body and its transform.</summary>
     public Vector3 Position
     {
-        get => m_parked ? m_parkedPosition : m_body is not null ? JitterMath.ToN(m_body.Position) : Transform.Position;
+        get => IsParked ? m_parkedPosition : m_body is not null ? JitterMath.ToN(m_body.Position) : Transform.Position;
         set
         {
             if (!float.IsFinite(value.X + value.Y + value.Z)) throw new ArgumentOutOfRangeException(nameof(value), value, "a position must be finite");
@@ -145,7 +144,7 @@ public sealed class RigidBody : Component
     /// <summary>World rotation of the body; setting it teleports the body and its transform.</summary>
     public Quaternion Rotation
     {
-        get => m_parked ? m_parkedRotation : m_body is not null ? JitterMath.ToN(m_body.Orientation) : Transform.Rotation;
+        get => IsParked ? m_parkedRotation : m_body is not null ? JitterMath.ToN(m_body.Orientation) : Transform.Rotation;
         set
         {
             if (!float.IsFinite(value.X + value.Y + value.Z + value.W)) throw new ArgumentOutOfRangeException(nameof(value), value, "a rotation must be finite");
