@@ -5,12 +5,17 @@ public sealed class TextShadow : Component
 {
     public Text? m_source;
     [NoClone] private Text? m_self;
+    [NoClone] private Text? m_copied;
+    [NoClone] private int m_copiedVersion;
 
     protected override void LateUpdate()
     {
         if (m_source == null) return;
         m_self ??= GetComponent<Text>();
+        if (m_self == null || (ReferenceEquals(m_copied, m_source) && m_copiedVersion == m_source.TextVersion)) return;
         // Copies characters, not strings: a score written from digits stays free of strings here too.
-        m_self?.SetText(m_source.Chars);
+        m_self.SetText(m_source.Chars);
+        m_copied = m_source;
+        m_copiedVersion = m_source.TextVersion;
     }
 }

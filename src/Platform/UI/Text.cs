@@ -57,6 +57,9 @@ public sealed class Text : Graphic
         SetText(digits[..written]);
     }
 
+    /// <summary>Rises whenever the text changes, so a copy can tell it is stale without comparing characters.</summary>
+    public int TextVersion => m_textVersion;
+
     /// <summary>The characters shown, without making a string.</summary>
     public ReadOnlySpan<char> Chars => m_value is not null ? m_value.AsSpan() : m_chars.AsSpan(0, m_charCount);
 
