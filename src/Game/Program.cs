@@ -6,37 +6,76 @@ public static class Program
     public const int EXIT_OK = 0;
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 2;
+    public const string CRASH_LOG = "crash_log.txt";
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, GameRunner.Run);
+
+    /// <summary>Main with the runner passed in, so the last-resort handler can be exercised.</summary>
+    public static int Run(string[] args, Func<GameOptions, int> runner)
     {
-        GameOptions options;
+        GameOptions? options = null;
         try
         {
             options = GameOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(GameOptions.USAGE);
+                return EXIT_OK;
+            }
+            return runner(options);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"gulp-lane: {e.Message}");
-            return EXIT_USAGE;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(GameOptions.USAGE);
-            return EXIT_OK;
-        }
-        try
-        {
-            return GameRunner.Run(options);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"gulp-lane: {e.Message}");
+            Say(e.Message);
             return EXIT_USAGE;
         }
         catch (NoDisplayException e)
         {
-            Console.Error.WriteLine($"gulp-lane: cannot open a window ({e.Message}); use --headless, or run under a virtual display such as xvfb-run");
+            Say($"cannot open a window ({e.Message}); use --headless, or run under a virtual display such as xvfb-run");
             return EXIT_USAGE;
         }
+        catch (Exception e)
+        {
+            // Whatever escaped: the trace goes to a file, the player gets one line.
+            GameLog.Exception("the game", e);
+            string? file = WriteCrashLog(options, e);
+            Say($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}" +
+                (file is null ? "" : $" (details in {file})"));
+            return EXIT_FAILURE;
+        }
+    }
+
+    private static void Say(string message) => Console.Error.WriteLine("gulp-lane: " + LogText.Printable(message));
+
+    private static string? WriteCrashLog(GameOptions? options, Exception e)
+    {
+        var folders = new List<string>();
+        if (options?.DataDir is { } dir) folders.Add(dir);
+        else
+        {
+            try
+            {
+                folders.Add(EngineOptions.DefaultDataDir());
+            }
+            catch (Exception)
+            {
+            }
+        }
+        folders.Add(Path.GetTempPath());
+        foreach (var folder in folders)
+        {
+            try
+            {
+                string file = Path.GetFullPath(Path.Combine(folder, CRASH_LOG));
+                if (Directory.Exists(file)) continue;
+                File.AppendAllText(file, $"{DateTime.UtcNow:O} {string.Join(' ', Environment.GetCommandLineArgs())}\n{e}\n\n");
+                return file;
+            }
+            catch (Exception)
+            {
+                // try the next place; the one line is printed either way
+            }
+        }
+        return null;
     }
 }

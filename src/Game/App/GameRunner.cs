@@ -12,19 +12,35 @@ public static class GameRunner
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
 
-        string levelScript = LevelScriptFile.Load(options.LevelScript);
+        // Everything that can be known before play is checked first, each problem one line and exit code 2.
+        string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
         int levelCount = ComandParser.Parse(levelScript).Count;
         if (options.StartLevel is { } start && start > levelCount)
             throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
+        StartupChecks.Content();
+        var engineOptions = new EngineOptions { DataDir = options.DataDir, Seed = options.Seed };
+        string dataDir = engineOptions.ResolveDataDir();
+        string? dataProblem = StartupChecks.DataFolderProblem(dataDir);
+        if (dataProblem is not null && options.DataDir is not null)
+            throw new UsageException($"--data-dir '{options.DataDir}' cannot be used: {dataProblem}");
+        if (options.Report is not null) StartupChecks.OutputPath("--report", options.Report, options.LevelScript, dataDir);
+        if (options.Screenshot is not null) StartupChecks.Screenshot(options.Screenshot, options.LevelScript, dataDir);
         // Opened before anything plays: a report that cannot be written stops the run at once.
         using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
 
         GameLog.EchoToStandardError = true;
+        if (scriptWarning is not null) GameLog.Warning(scriptWarning);
+        if (dataProblem is not null)
+        {
+            // The default folder is only where saving would go: play on without it.
+            GameLog.Warning($"Data folder {dataDir} cannot be used ({dataProblem}); playing without saving.");
+            engineOptions.InMemory = true;
+        }
         int errorsBefore = GameLog.ErrorCount;
         IBackend backend = options.Headless
             ? new HeadlessBackend(HEADLESS_FRAME)
             : new DesktopBackend(vsync: !options.NoVsync);
-        using var engine = new Engine(backend, new EngineOptions { DataDir = options.DataDir, Seed = options.Seed });
+        using var engine = new Engine(backend, engineOptions);
         if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
         GameScene.Register(engine, levelScript);
         engine.Scenes.Load(GameScene.NAME);

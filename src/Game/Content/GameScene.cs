@@ -12,8 +12,35 @@ public static class GameScene
     /// <summary>Registers the scene to play a level script (already checked by <see cref="LevelScriptFile"/>).</summary>
     public static void Register(Engine engine, string levelScript)
     {
-        var palettes = ProjectPalette.ParseList(File.ReadAllText(PalettePath), "palettes.txt");
+        var palettes = LoadPalettes();
         engine.Scenes.Register(NAME, scene => Build(scene, levelScript, palettes));
+    }
+
+    /// <summary>Reads the shipped palettes; a missing, unreadable or malformed file is a <see cref="UsageException"/> naming the file and line.</summary>
+    public static List<ProjectPalette> LoadPalettes()
+    {
+        string path = PalettePath;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, new System.Text.UTF8Encoding(false, true));
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new UsageException($"palette file {path} cannot be read: it is not UTF-8 text");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"palette file {path} cannot be read: {e.Message}");
+        }
+        try
+        {
+            return ProjectPalette.ParseList(text, path);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException(e.Message);
+        }
     }
 
     private static void Build(Scene scene, string levelScript, List<ProjectPalette> palettes)

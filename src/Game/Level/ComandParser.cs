@@ -17,16 +17,22 @@ public sealed class LevelScriptFormatException : Exception
 /// <summary>Turns the level script into a list of levels, each a list of commands in script order.</summary>
 public static class ComandParser
 {
-    private static readonly Regex s_lineBreak = new("\n|\r|\r\n", RegexOptions.CultureInvariant);
+    // CR LF first, so a Windows line break counts as one.
+    private static readonly Regex s_lineBreak = new("\r\n|\n|\r", RegexOptions.CultureInvariant);
 
     /// <summary>Parses a whole script. Unknown keywords and kinds are logged and skipped or kept as bad;
     /// a missing or malformed number fails the whole parse with <see cref="LevelScriptFormatException"/>.</summary>
-    public static List<List<Command>> Parse(string text)
+    public static List<List<Command>> Parse(string text) => Parse(text, notes: null);
+
+    /// <summary>As <see cref="Parse(string)"/>, and records in <paramref name="notes"/> where each command and each unknown word stands.</summary>
+    public static List<List<Command>> Parse(string text, ScriptLines? notes)
     {
         ArgumentNullException.ThrowIfNull(text);
         var levels = new List<List<Command>>();
         var current = new List<Command>();
+        var currentLines = new List<int>();
         bool sawLevel = false;
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..]; // a byte-order mark is not part of line 1
         var lines = s_lineBreak.Split(text);
         for (int n = 0; n < lines.Length; n++)
         {
@@ -40,7 +46,9 @@ public static class ComandParser
                     if (sawLevel)
                     {
                         levels.Add(current);
+                        notes?.CommandLines.Add(currentLines);
                         current = new List<Command>();
+                        currentLines = new List<int>();
                     }
                     sawLevel = true;
                     break;
@@ -52,18 +60,21 @@ public static class ComandParser
                     current.Add(new LevelCommand { type = keyword, isBonus = true });
                     break;
                 case "SPAWN":
-                    current.Add(Spawn(tokens, keyword, lineNumber));
+                    current.Add(Spawn(tokens, keyword, lineNumber, notes));
                     break;
                 default:
                     GameLog.Error("UNKNOWN COMMAND " + keyword);
+                    notes?.Unknown.Add((lineNumber, tokens[0]));
                     break;
             }
+            while (currentLines.Count < current.Count) currentLines.Add(lineNumber);
         }
         levels.Add(current);
+        notes?.CommandLines.Add(currentLines);
         return levels;
     }
 
-    private static SpawnCommand Spawn(string[] tokens, string keyword, int lineNumber)
+    private static SpawnCommand Spawn(string[] tokens, string keyword, int lineNumber, ScriptLines? notes)
     {
         if (tokens.Length < 2) throw new LevelScriptFormatException(lineNumber, "SPAWN needs a kind (GOOD, BAD or BOMB)");
         var spawn = new SpawnCommand { type = keyword };
@@ -72,7 +83,10 @@ public static class ComandParser
             case "GOOD": spawn.isGood = true; break;
             case "BAD": spawn.isGood = false; break;
             case "BOMB": spawn.isBomb = true; break;
-            default: GameLog.Error("UNKOWN TYPE " + tokens[1]); break;
+            default:
+                GameLog.Error("UNKOWN TYPE " + tokens[1]);
+                notes?.Unknown.Add((lineNumber, tokens[1]));
+                break;
         }
         if (tokens.Length > 2 && tokens[2].Length > 0) spawn.min = Number(tokens[2], lineNumber);
         if (tokens.Length > 3 && tokens[3].Length > 0) spawn.max = Number(tokens[3], lineNumber);
@@ -85,4 +99,14 @@ public static class ComandParser
             throw new LevelScriptFormatException(lineNumber, $"'{token.Trim()}' is not a whole number");
         return value;
     }
+}
+
+/// <summary>Where a parsed script's commands stand: for the load-time checks that name a line.</summary>
+public sealed class ScriptLines
+{
+    /// <summary>Per level, the 1-based line of each command, parallel to the parsed lists.</summary>
+    public List<List<int>> CommandLines { get; } = new();
+
+    /// <summary>Lines with a keyword or SPAWN kind the parser did not know, and that word as written.</summary>
+    public List<(int Line, string Word)> Unknown { get; } = new();
 }

@@ -2,6 +2,7 @@
 public sealed class ReportWriter : IDisposable
 {
     private readonly StreamWriter m_writer;
+    private bool m_failed;
 
     private ReportWriter(StreamWriter writer) => m_writer = writer;
 
@@ -22,18 +23,37 @@ public sealed class ReportWriter : IDisposable
         }
     }
 
-    /// <summary>Appends one attempt; a failing disk is logged and play goes on.</summary>
+    /// <summary>Appends one attempt; a failing disk is logged once and play goes on.</summary>
     public void Write(AttemptReport report)
     {
+        if (m_failed) return;
         try
         {
             m_writer.WriteLine(report.ToJsonLine());
         }
         catch (IOException e)
         {
-            Platform.GameLog.Error($"Could not write to the report '{Path}': {e.Message}");
+            Failed(e);
         }
     }
 
-    public void Dispose() => m_writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            m_writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            // The last buffered line could not go out; the stream is closed regardless.
+            Failed(e);
+        }
+    }
+
+    private void Failed(IOException e)
+    {
+        if (m_failed) return;
+        m_failed = true;
+        Platform.GameLog.Error($"Could not write to the report '{Path}': {e.Message}; the rest of the run is not reported.");
+    }
 }

@@ -16,9 +16,14 @@ public static class Simulator
     {
         string script = LevelScriptFile.Load(options.LevelScript);
         var levels = ComandParser.Parse(script);
+        StartupChecks.Content();
+        string parent = options.DataDir ?? Path.GetTempPath();
+        if (StartupChecks.DataFolderProblem(parent) is { } why)
+            throw new UsageException(options.DataDir is null ? $"the temporary folder {parent} cannot be used: {why}" : $"--data-dir '{options.DataDir}' cannot be used: {why}");
+        string root = Path.Combine(Path.GetFullPath(parent), $"gulp-lane-simulate-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        if (options.Csv is not null) StartupChecks.OutputPath("--csv", options.Csv, options.LevelScript, root);
         // Open the CSV first: a bad path is one line before minutes of play.
         using var csv = options.Csv is null ? null : OpenCsv(options.Csv);
-        string root = Path.Combine(options.DataDir is null ? Path.GetTempPath() : Path.GetFullPath(options.DataDir), $"gulp-lane-simulate-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(root);
         int baseSeed = options.Seed ?? 0;
         var jobs = new List<(int Level, int Run)>();
@@ -75,7 +80,8 @@ public static class Simulator
     private static RunResult RunChild(ChildCommand child, GameOptions options, string? script, int level, int run, int seed, string dir)
     {
         Directory.CreateDirectory(dir);
-        string report = Path.Combine(dir, "report.jsonl");
+        // Beside the child's data folder, not in it: the game keeps its outputs out of the folder of its settings.
+        string report = dir + ".jsonl";
         var args = new List<string>
         {
             "--headless", "--autoplay", "--levels", "1",
@@ -115,6 +121,13 @@ public static class Simulator
         finally
         {
             TryDelete(dir);
+            try
+            {
+                File.Delete(report);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

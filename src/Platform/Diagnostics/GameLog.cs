@@ -38,12 +38,18 @@ public static class GameLog
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(string where, Exception e) => Write(LogLevel.Error, $"Exception in {where}: {e}");
+    /// <summary>Logs an exception: one line on standard error, the trace kept with the line in the log.</summary>
+    public static void Exception(string where, Exception e) =>
+        Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}", e.StackTrace);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, trace: null);
+
+    private static void Write(LogLevel level, string message, string? trace)
     {
-        double t = Engine.CurrentOrNull?.Clock.UnscaledSeconds ?? 0;
-        var entry = new LogEntry(level, message, t);
+        // A message may carry a file name or a token from outside; it never reaches a terminal raw.
+        message = LogText.Printable(message);
+        double t = Engine.CurrentOrNull?.Clock?.UnscaledSeconds ?? 0;
+        var entry = new LogEntry(level, trace is null ? message : message + "\n" + trace, t);
         lock (s_lock)
         {
             s_recent.Enqueue(entry);

@@ -32,16 +32,26 @@ public sealed class Engine : IDisposable
         Backend = backend;
         Screen.SetSize(backend.ScreenSize);
         Options = options ?? new EngineOptions();
-        s_current = this;
         if (Options.Seed is { } seed) GameRandom.InitState(seed);
-        DataDir = Options.ResolveDataDir();
-        Settings = Options.InMemory ? new SettingsStore() : OpenSettings(DataDir);
+        // Everything the log and the hooks read exists before the engine is published:
+        // opening the settings may already log a line.
         Clock = new Clock();
         Input = new InputState();
         Scenes = new SceneManager();
         Templates = new TemplateLibrary();
         Components = new ComponentRegistry();
         Routines = new RoutineScheduler(this);
+        DataDir = Options.ResolveDataDir();
+        s_current = this;
+        try
+        {
+            Settings = Options.InMemory ? new SettingsStore() : OpenSettings(DataDir);
+        }
+        catch
+        {
+            s_current = null;
+            throw;
+        }
     }
 
     /// <summary>The engine of this process. Throws when none runs.</summary>
@@ -157,7 +167,7 @@ public sealed class Engine : IDisposable
             if (Settings.IsDirty && Settings.FilePath is not null && Clock.UnscaledSeconds - m_lastSave >= AUTOSAVE_SECONDS)
             {
                 m_lastSave = Clock.UnscaledSeconds;
-                Settings.Flush();
+                Settings.FlushWhenDue();
             }
         }
         finally
@@ -235,9 +245,9 @@ public sealed class Engine : IDisposable
         {
             Directory.CreateDirectory(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            GameLog.Error($"Data folder {dir} cannot be created ({e.Message}); settings stay in memory.");
+            GameLog.Warning($"Data folder {dir} cannot be used ({e.Message}); playing without saving.");
             return new SettingsStore();
         }
         return new SettingsStore(dir);

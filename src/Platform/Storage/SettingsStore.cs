@@ -6,13 +6,19 @@ namespace Platform;
 /// <summary>
 /// Persistent integer, float and text values by key, kept in one file. Writes are atomic
 /// (a temporary file renamed over the old one), so a crash mid-write leaves the last saved
-/// state. A damaged file is moved aside and the store starts empty, with one log line.
+/// state. A damaged file is moved aside and the store starts empty, with one log line; a file
+/// that is there but cannot be read is never written over: the store plays on defaults and
+/// saves nothing for the run.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FILE_NAME = "settings.txt";
+    /// <summary>Far above any real settings file; a larger one is damage, not something to read into memory.</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
     private const string HEADER = "GulpLaneSettings";
     private const int FORMAT = 1;
+    private const long FIRST_RETRY_MS = 2_000;
+    private const long MAX_RETRY_MS = 60_000;
 
     private enum Kind : byte { Int, Float, Text }
 
@@ -31,6 +37,8 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly string? m_path;
     private bool m_dirty;
+    private int m_failedWrites;
+    private long m_retryAtMs;
 
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public SettingsStore()
@@ -47,6 +55,18 @@ public sealed class SettingsStore
     public string? FilePath => m_path;
     public bool IsDirty => m_dirty;
     public int Count => m_values.Count;
+
+    /// <summary>Where a damaged file was moved at open; null when nothing was moved.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>The file is there but could not be read (or moved aside): this run never writes it.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>One line saying what was wrong with the file at open; null when it opened cleanly.</summary>
+    public string? OpenProblem { get; private set; }
+
+    /// <summary>Writes that failed since the last one that succeeded.</summary>
+    public int FailedWrites => m_failedWrites;
 
     /// <summary>Raised with a key after it was set or deleted.</summary>
     public event Action<string>? Changed;
@@ -92,18 +112,21 @@ public sealed class SettingsStore
     public void DeleteAll()
     {
         if (m_values.Count == 0) return;
+        var keys = Changed is null ? null : m_values.Keys.ToArray();
         m_values.Clear();
         m_dirty = true;
+        if (keys is null) return;
+        foreach (var key in keys) Changed?.Invoke(key);
     }
 
     /// <summary>Writes the values to the file if anything changed since the last write.</summary>
     public void Flush()
     {
-        if (!m_dirty || m_path is null) return;
+        if (!m_dirty || m_path is null || IsReadOnly) return;
+        string temp = m_path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(m_path)!);
-            string temp = m_path + ".tmp";
             var text = Serialize();
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -113,50 +136,120 @@ public sealed class SettingsStore
             }
             File.Move(temp, m_path, overwrite: true);
             m_dirty = false;
+            if (m_failedWrites > 0) GameLog.Info($"Settings saved to {m_path} again after {m_failedWrites} failed writes.");
+            m_failedWrites = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"Settings could not be saved to {m_path}: {e.Message}");
+            TryDelete(temp); // a half-written copy helps nobody; the real file is still the last good state
+            m_failedWrites++;
+            long wait = Math.Min(MAX_RETRY_MS, FIRST_RETRY_MS << Math.Min(m_failedWrites - 1, 10));
+            m_retryAtMs = Environment.TickCount64 + wait;
+            // One line for a failing disk, not one per retry.
+            if (m_failedWrites == 1) GameLog.Warning($"Settings could not be saved to {m_path} ({e.Message}); the last saved settings are kept and saving is retried.");
+            else GameLog.Info($"Settings still cannot be saved to {m_path} ({e.Message}); next try in {wait / 1000} s.");
         }
+    }
+
+    /// <summary>Like <see cref="Flush"/>, but after failed writes waits out a growing pause first (for autosave).</summary>
+    public void FlushWhenDue()
+    {
+        if (m_failedWrites > 0 && Environment.TickCount64 < m_retryAtMs) return;
+        Flush();
     }
 
     private void Load()
     {
         if (m_path is null) return;
+        TryDelete(m_path + ".tmp"); // an interrupted write
+        byte[] bytes;
         try
         {
-            if (File.Exists(m_path + ".tmp")) File.Delete(m_path + ".tmp"); // an interrupted write
-            if (!File.Exists(m_path)) return;
-            var text = File.ReadAllText(m_path, new UTF8Encoding(false, true));
-            if (!TryParse(text, m_values, out var problem))
+            if (Directory.Exists(m_path))
             {
-                m_values.Clear();
-                MoveAside(problem);
+                CannotRead("it is a folder, not a file");
+                return;
             }
-        }
-        catch (DecoderFallbackException)
-        {
-            m_values.Clear();
-            MoveAside("it is not valid UTF-8");
+            if (!File.Exists(m_path)) return;
+            using var fs = new FileStream(m_path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = fs.Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                fs.Dispose();
+                MoveAside($"it is {length} bytes, far larger than a settings file");
+                return;
+            }
+            bytes = new byte[length];
+            fs.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_values.Clear();
-            GameLog.Error($"Settings could not be read from {m_path} ({e.Message}); starting with defaults.");
+            CannotRead(e.Message);
+            return;
         }
+        string text;
+        try
+        {
+            // Strict UTF-8 and no byte-order-mark sniffing: the writer never writes anything else.
+            text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            MoveAside("it is not valid UTF-8");
+            return;
+        }
+        if (!TryParse(text, m_values, out var problem))
+        {
+            m_values.Clear();
+            MoveAside(problem);
+        }
+    }
+
+    private void CannotRead(string why)
+    {
+        m_values.Clear();
+        IsReadOnly = true;
+        OpenProblem = $"Settings file {m_path} cannot be read ({why}); playing on defaults and saving nothing this run.";
+        GameLog.Warning(OpenProblem);
     }
 
     private void MoveAside(string problem)
     {
-        string aside = $"{m_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        // Milliseconds and a counter: two damaged files within one second both stay.
+        string stamp = $"{m_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        for (int n = 1; ; n++)
+        {
+            string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            try
+            {
+                File.Move(m_path!, aside, overwrite: false);
+                SetAsidePath = aside;
+                OpenProblem = $"Settings file {m_path} was damaged ({problem}); moved it to {aside} and started with defaults.";
+                GameLog.Warning(OpenProblem);
+                return;
+            }
+            catch (IOException) when (n < 100 && File.Exists(aside))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Kept where it is, so it must not be written over either.
+                IsReadOnly = true;
+                OpenProblem = $"Settings file {m_path} was damaged ({problem}) and could not be moved aside ({e.Message}); playing on defaults and saving nothing this run.";
+                GameLog.Warning(OpenProblem);
+                return;
+            }
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
         try
         {
-            File.Move(m_path!, aside, overwrite: true);
-            GameLog.Warning($"Settings file {m_path} was damaged ({problem}); moved it to {aside} and started with defaults.");
+            if (File.Exists(file)) File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Warning($"Settings file {m_path} was damaged ({problem}) and could not be moved aside ({e.Message}); starting with defaults.");
         }
     }
 
@@ -214,21 +307,24 @@ public sealed class SettingsStore
             var parts = line.Split('\t');
             if (parts.Length != 3 || parts[0].Length != 1) { problem = $"line {i + 2} is malformed"; return false; }
             if (!TryUnescape(parts[1], out var key)) { problem = $"line {i + 2} has a bad key"; return false; }
+            Entry entry;
             switch (parts[0][0])
             {
                 case 'i' when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int iv):
-                    into[key] = new Entry(iv);
+                    entry = new Entry(iv);
                     break;
-                case 'f' when uint.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint bits):
-                    into[key] = new Entry(BitConverter.UInt32BitsToSingle(bits));
+                case 'f' when uint.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits):
+                    entry = new Entry(BitConverter.UInt32BitsToSingle(bits));
                     break;
                 case 's' when TryUnescape(parts[2], out var sv):
-                    into[key] = new Entry(sv);
+                    entry = new Entry(sv);
                     break;
                 default:
                     problem = $"line {i + 2} has a bad value";
                     return false;
             }
+            // The writer never repeats a key; a second one means the file was edited or spliced.
+            if (!into.TryAdd(key, entry)) { problem = $"line {i + 2} repeats a key"; return false; }
             read++;
         }
         if (read != count) { problem = $"{read} entries where the header says {count}"; return false; }

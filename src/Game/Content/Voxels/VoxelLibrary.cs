@@ -11,6 +11,7 @@ public sealed class VoxelLibrary
 
     private readonly List<VoxelModel> m_models = new();
     private readonly Dictionary<string, VoxelModel> m_byName = new(StringComparer.Ordinal);
+    private readonly List<string> m_problems = new();
 
     private VoxelLibrary()
     {
@@ -21,6 +22,9 @@ public sealed class VoxelLibrary
 
     /// <summary>The shipped models, loaded on first use.</summary>
     public static VoxelLibrary Default => s_default.Value;
+
+    /// <summary>What went wrong while loading, one line each naming the file (and line): empty when every file loaded.</summary>
+    public IReadOnlyList<string> Problems => m_problems;
 
     /// <summary>Every loaded model, in the order of their file names.</summary>
     public IReadOnlyList<VoxelModel> Models => m_models;
@@ -36,6 +40,7 @@ public sealed class VoxelLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            library.m_problems.Add($"folder {path} cannot be listed ({e.Message})");
             GameLog.Error($"voxel models: cannot list folder '{path}' ({e.Message})");
             return library;
         }
@@ -43,6 +48,12 @@ public sealed class VoxelLibrary
         foreach (var file in files)
             library.LoadFile(file);
         return library;
+    }
+
+    private void Problem(string line)
+    {
+        m_problems.Add(line);
+        GameLog.Error("voxel model " + line);
     }
 
     public bool TryGet(string name, out VoxelModel model)
@@ -74,21 +85,21 @@ public sealed class VoxelLibrary
         VoxelModel model;
         try
         {
-            model = VoxelModel.Parse(File.ReadAllText(file), fileName);
+            model = VoxelModel.Parse(File.ReadAllText(file, new System.Text.UTF8Encoding(false, true)), fileName);
         }
         catch (VoxelFormatException e)
         {
-            GameLog.Error("voxel model " + e.Message);
+            Problem(Path.Combine(Path.GetDirectoryName(file) ?? "", e.Message));
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
-            GameLog.Error($"voxel model {fileName}: cannot read ({e.Message})");
+            Problem($"{file}: cannot read ({e.Message})");
             return;
         }
         if (!m_byName.TryAdd(model.Name, model))
         {
-            GameLog.Error($"voxel model {fileName}: the name '{model.Name}' is already taken by another file; left out");
+            Problem($"{file}: the name '{model.Name}' is already taken by another file; left out");
             return;
         }
         m_models.Add(model);

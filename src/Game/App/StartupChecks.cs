@@ -1,0 +1,107 @@
+using Platform;
+
+/// <summary>
+/// What a run checks before anything plays: the content files it reads, the data folder, and the files it
+/// will write. Each problem is one <see cref="UsageException"/> line (exit code 2), never a trace.
+/// </summary>
+public static class StartupChecks
+{
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The palettes and voxel models the scene is built from: missing, unreadable or malformed names the file and line.</summary>
+    public static void Content()
+    {
+        GameScene.LoadPalettes();
+        var library = VoxelLibrary.Default;
+        if (library.Problems.Count > 0) throw new UsageException($"voxel model {library.Problems[0]}");
+        foreach (var set in PieceSets.Good)
+        {
+            foreach (var name in set)
+            {
+                if (!library.TryGet(name, out var model))
+                    throw new UsageException($"voxel model {Path.Combine(VoxelLibrary.DefaultFolder, name + ".txt")} is missing; a level's piece set needs it");
+                if (model.Kind != VoxelKind.Good)
+                    throw new UsageException($"voxel model {name}.txt is kind {model.Kind.ToString().ToLowerInvariant()}; a level's piece set needs a good model");
+            }
+        }
+        var ofKind = new List<VoxelModel>();
+        foreach (var kind in new[] { VoxelKind.Bad, VoxelKind.Bomb })
+        {
+            library.OfKind(kind, ofKind);
+            if (ofKind.Count == 0) throw new UsageException($"voxel models in {VoxelLibrary.DefaultFolder}: none of kind {kind.ToString().ToLowerInvariant()}, which every level lays out");
+        }
+    }
+
+    /// <summary>Null when the folder can hold the settings (made if missing, and writable); else why not.</summary>
+    public static string? DataFolderProblem(string folder)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            if (File.Exists(full)) return "it is a file, not a folder";
+            Directory.CreateDirectory(full);
+            // Writing is what the folder is for: find out now rather than at the first save.
+            string probe = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Refuses an output path that would write over something the run reads or keeps.</summary>
+    public static void OutputPath(string option, string path, string? levelScript, string? dataDir)
+    {
+        string full;
+        try
+        {
+            full = Resolve(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"{option} '{path}' is not a usable file name: {e.Message}");
+        }
+        if (Directory.Exists(full)) throw new UsageException($"{option} '{path}' is a folder; give a file name");
+        if (Same(full, Resolve(levelScript ?? LevelScriptFile.DefaultPath)))
+            throw new UsageException($"{option} '{path}' is the level script; the run would overwrite it");
+        if (Inside(full, Resolve(ContentFolder)))
+            throw new UsageException($"{option} '{path}' is inside the game's content folder; the run would overwrite game files");
+        if (dataDir is not null && Inside(full, Resolve(dataDir)))
+            throw new UsageException($"{option} '{path}' is inside the data folder, where the settings live; write it somewhere else");
+    }
+
+    /// <summary>The screenshot file: a .png name in a folder that can be written, known before the window opens.</summary>
+    public static void Screenshot(string path, string? levelScript, string? dataDir)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--screenshot '{path}' needs a file name ending in .png (the picture is written as PNG)");
+        OutputPath("--screenshot", path, levelScript, dataDir);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (DataFolderProblem(folder) is { } why) throw new UsageException($"--screenshot '{path}' cannot be written in {folder}: {why}");
+    }
+
+    // Full path with symbolic links followed at every level, so a link cannot smuggle a path past the checks.
+    private static string Resolve(string path, int depth = 0)
+    {
+        string full = Path.GetFullPath(path);
+        string? parent = Path.GetDirectoryName(full);
+        if (parent is null || depth > 40) return full;
+        string candidate = Path.Combine(Resolve(parent, depth + 1), Path.GetFileName(full));
+        FileSystemInfo info = Directory.Exists(candidate) ? new DirectoryInfo(candidate) : new FileInfo(candidate);
+        if (!info.Exists || info.LinkTarget is null) return candidate;
+        var target = info.ResolveLinkTarget(returnFinalTarget: true);
+        return target is null ? candidate : Resolve(target.FullName, depth + 1);
+    }
+
+    private static bool Same(string a, string b) => string.Equals(a.TrimEnd('/'), b.TrimEnd('/'), StringComparison.Ordinal);
+
+    private static bool Inside(string file, string folder)
+    {
+        string f = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return file.StartsWith(f, StringComparison.Ordinal) || Same(file, folder);
+    }
+}
