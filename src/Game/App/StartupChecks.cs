@@ -77,9 +77,9 @@ public static class StartupChecks
     /// <summary>The screenshot file: a .png name in a folder that can be written, known before the window opens.</summary>
     public static void Screenshot(string path, string? levelScript, string? dataDir)
     {
+        OutputPath("--screenshot", path, levelScript, dataDir);
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot '{path}' needs a file name ending in .png (the picture is written as PNG)");
-        OutputPath("--screenshot", path, levelScript, dataDir);
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         if (DataFolderProblem(folder) is { } why) throw new UsageException($"--screenshot '{path}' cannot be written in {folder}: {why}");
     }

@@ -9,10 +9,10 @@ public static class LevelScriptFile
     public const int MIN_LEVELS = 5;
 
     /// <summary>
-    /// The most groups one GOOD run may lay out. A track lays out its whole level in one frame; at this many
-    /// groups that frame stays short enough not to stall the game, and far above what a level needs.
+    /// The most groups one GOOD run may lay out. A track lays out its whole level in one frame, at about
+    /// 0.3 ms a group: 50 groups fill one 60 Hz frame, and are still more than three times the longest shipped run.
     /// </summary>
-    public const int MAX_RUN_GROUPS = 200;
+    public const int MAX_RUN_GROUPS = 50;
 
     /// <summary>A level script is a few kilobytes; anything this large is the wrong file.</summary>
     public const long MAX_FILE_BYTES = 1024 * 1024;
