@@ -37,6 +37,7 @@ public static class Program
         catch (Exception e)
         {
             // Whatever escaped: the trace goes to a file, the player gets one line.
+            GameLog.EchoToStandardError = false; // the one line below says it
             GameLog.Exception("the game", e);
             string? file = WriteCrashLog(options, e);
             Say($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}" +

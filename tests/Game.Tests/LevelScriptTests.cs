@@ -30,6 +30,7 @@ public class LevelScriptTests
     [InlineData("LEVEL\nLEVEL\nTARGET 1", new[] { 0, 1 })]
     [InlineData("LEVEL\r\nTARGET 1\r\nLEVEL\r\nTARGET 2\r\n", new[] { 1, 1 })]
     [InlineData(" TARGET 5\nLEVEL", new[] { 0 })]
+    [InlineData("\uFEFFTARGET 1\nLEVEL", new[] { 1 })]
     public void Levels_are_cut_by_LEVEL_lines(string script, int[] commandsPerLevel)
     {
         Assert.Equal(commandsPerLevel, ComandParser.Parse(script).Select(l => l.Count).ToArray());
@@ -65,6 +66,7 @@ public class LevelScriptTests
     [InlineData("TARGET 1\nSPAWN", 2)]
     [InlineData("TARGET 1\nSPAWN GOOD 99999999999", 2)]
     [InlineData("TARGET 1\nSPAWN GOOD 3 z", 2)]
+    [InlineData("LEVEL\r\nTARGET 1\r\nSPAWN GOOD x", 3)]
     public void Malformed_numbers_fail_the_whole_parse_and_name_the_line(string script, int line)
     {
         var e = Assert.Throws<LevelScriptFormatException>(() => ComandParser.Parse(script));

@@ -109,6 +109,13 @@ public sealed class GameLoopTests : IDisposable
     [Theory]
     [InlineData("LEVEL 1\nTARGET 10\nSPAWN GOOD x\n", "line 3: 'x' is not a whole number")]
     [InlineData("LEVEL 1\nTARGET 10\nLEVEL 2\nTARGET 10\n", "2 levels, the game needs at least 5")]
+    [InlineData("LEVEL 1\r\nTARGET 10\r\nSPAWN GOOD x\r\n", "line 3: 'x' is not a whole number")]
+    [InlineData("\uFEFFLEVEL 1\nTARGET x\n", "line 2: 'x' is not a whole number")]
+    [InlineData("LEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 0\nSPAWN GOOD 3\n", "line 14: TARGET 0 can never be reached")]
+    [InlineData("LEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 5\nSPAWN GOOD -1 4\nSPAWN BAD\nSPAWN GOOD 0\n", "level 5 (line 14) lays out no good groups")]
+    [InlineData("LEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 5\nSPAWN GOOD 100000\n", "line 15: a GOOD run of 100000 groups; a run may have at most 50")]
+    [InlineData("LEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 10\nSPAWN GOOD 3\nLEVEL\nTARGET 5\nSPAWN GOOD 1 2147483647\n", "line 15: a GOOD run of 2147483647 groups")]
+    [InlineData("LEVEL 1\nTARGET 1\u001B[2J\n", "line 2: '1\\u001B[2J' is not a whole number")]
     public void A_bad_level_script_is_refused_with_one_line_and_exit_code_2(string script, string reason)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gulp-script-" + Guid.NewGuid().ToString("N"));
@@ -130,5 +137,6 @@ public sealed class GameLoopTests : IDisposable
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(file, line);
         Assert.Contains(reason, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c) && c != '\r');
     }
 }

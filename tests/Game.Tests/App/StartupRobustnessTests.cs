@@ -1,0 +1,302 @@
+using System.Text;
+using Platform;
+using ZQCore.Utils;
+
+namespace Game.Tests.App;
+
+/// <summary>
+/// The game as a player starts it, on damaged settings, unusable folders and outputs that would destroy an input:
+/// each case through <see cref="Program.Main"/>, one clear line, the right exit code, nothing lost.
+/// </summary>
+public sealed class StartupRobustnessTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gulp-robust-" + Guid.NewGuid().ToString("N"));
+
+    public StartupRobustnessTests() => Directory.CreateDirectory(m_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir)) Directory.Delete(m_dir, true);
+    }
+
+    private string SettingsFile => Path.Combine(m_dir, SettingsStore.FILE_NAME);
+
+    /// <summary>Runs Main as a fresh process would and returns its exit code and the non-empty lines of standard error.</summary>
+    internal static (int Code, string[] Errors) RunMain(params string[] args) => Run(() => Program.Main(args));
+
+    internal static (int Code, string[] Errors) Run(Func<int> main)
+    {
+        SingletonState.ResetAllForTesting();
+        GameLog.Clear();
+        GameLog.EchoToStandardError = false; // as in a fresh process
+        var errors = new StringWriter();
+        var oldError = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(errors);
+        Console.SetOut(TextWriter.Null);
+        int code;
+        try
+        {
+            code = main();
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Console.SetOut(oldOut);
+        }
+        return (code, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    private string[] Play(int frames = 200) => Play(new[] { "--data-dir", m_dir }, frames);
+
+    private static string[] Play(string[] extra, int frames = 200)
+    {
+        var (code, errors) = RunMain(new[] { "--headless", "--autoplay", "--frames", frames.ToString() }.Concat(extra).ToArray());
+        Assert.True(code == 0, $"exit {code}: {string.Join(" | ", errors)}");
+        return errors;
+    }
+
+    /// <summary>A settings file the store writes, with the checksum computed as it does.</summary>
+    internal static string SettingsText(string body, int? count = null)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in body)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        int n = count ?? body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        return $"GulpLaneSettings 1 {n} {h:X16}\n{body}";
+    }
+
+    private static byte[] Valid => Encoding.UTF8.GetBytes(SettingsText("i\tCurrentLevel\t2\ni\tDisplayLevel\t3\ns\tname\tplum\n"));
+
+    public static IEnumerable<object[]> DamagedFiles()
+    {
+        byte[] valid = Valid;
+        foreach (int cut in new[] { 1, 17, 40, valid.Length / 2, valid.Length - 2 })
+            yield return new object[] { $"truncated at {cut}", valid[..cut] };
+        var flipped = (byte[])valid.Clone();
+        flipped[valid.Length - 4] ^= 0x20;
+        yield return new object[] { "a flipped byte", flipped };
+        yield return new object[] { "a wrong checksum", Encoding.UTF8.GetBytes("GulpLaneSettings 1 1 0000000000000000\ni\tlevel\t3\n") };
+        yield return new object[] { "a wrong count", Encoding.UTF8.GetBytes(SettingsText("i\tlevel\t3\n", count: 2)) };
+        yield return new object[] { "junk", new byte[] { 0x00, 0x01, 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x7F, 0xFF } };
+        yield return new object[] { "bad UTF-8", Encoding.UTF8.GetBytes(SettingsText("s\tname\tpl")).Concat(new byte[] { 0xC3, 0x28, (byte)'\n' }).ToArray() };
+        yield return new object[] { "a repeated key", Encoding.UTF8.GetBytes(SettingsText("i\tlevel\t3\ni\tlevel\t4\n")) };
+        yield return new object[] { "a 200 MB file", Array.Empty<byte>() }; // made sparse in the test
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_settings_file_is_kept_aside_and_the_game_plays_on_with_one_warning(string what, byte[] content)
+    {
+        if (content.Length == 0)
+        {
+            using var fs = new FileStream(SettingsFile, FileMode.Create);
+            fs.SetLength(200L * 1024 * 1024);
+        }
+        else File.WriteAllBytes(SettingsFile, content);
+
+        var errors = Play();
+
+        var line = Assert.Single(errors);
+        Assert.StartsWith("warning: Settings file " + SettingsFile + " was damaged", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        string aside = Assert.Single(Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*"));
+        Assert.Contains(aside, line);
+        if (content.Length > 0) Assert.Equal(content, File.ReadAllBytes(aside));
+        else Assert.Equal(200L * 1024 * 1024, new FileInfo(aside).Length);
+        var again = new SettingsStore(m_dir);
+        Assert.True(again.OpenProblem is null, $"{what}: the fresh file is damaged too: {again.OpenProblem}");
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_the_same_second_both_stay()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            File.WriteAllText(SettingsFile, "junk " + i);
+            Assert.Single(Play(frames: 2));
+        }
+        var asides = Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*");
+        Assert.Equal(new[] { "junk 0", "junk 1" }, asides.Select(File.ReadAllText).Order().ToArray());
+    }
+
+    public static IEnumerable<object[]> UnreadableFiles() => new[]
+    {
+        new object[] { "a folder in its place" },
+        new object[] { "a link that loops" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_settings_file_that_cannot_be_read_is_never_written_over(string what)
+    {
+        if (what == "a folder in its place")
+        {
+            Directory.CreateDirectory(SettingsFile);
+            File.WriteAllText(Path.Combine(SettingsFile, "keep.txt"), "mine");
+        }
+        else File.CreateSymbolicLink(SettingsFile, SettingsFile);
+
+        var errors = Play(frames: 400); // long enough for autosaves
+
+        var line = Assert.Single(errors);
+        Assert.Contains($"Settings file {SettingsFile} cannot be read", line);
+        Assert.Contains("saving nothing this run", line);
+        if (what == "a folder in its place") Assert.Equal("mine", File.ReadAllText(Path.Combine(SettingsFile, "keep.txt")));
+        else Assert.Equal(SettingsFile, new FileInfo(SettingsFile).LinkTarget);
+        Assert.Empty(Directory.GetFiles(m_dir, "*.damaged-*"));
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void Saving_that_keeps_failing_warns_once_keeps_the_old_file_and_exits_cleanly()
+    {
+        File.WriteAllBytes(SettingsFile, Valid);
+        // The temporary file cannot be made, so every write fails as on a full or broken disk.
+        Directory.CreateDirectory(SettingsFile + ".tmp");
+
+        var errors = Play(frames: 1200); // 20 s of play: autosave would try every 2 s
+
+        var line = Assert.Single(errors);
+        Assert.StartsWith($"warning: Settings could not be saved to {SettingsFile}", line);
+        Assert.Equal(Valid, File.ReadAllBytes(SettingsFile));
+    }
+
+    [Theory]
+    [InlineData("a file", "file", "it is a file, not a folder")]
+    [InlineData("a path under a file", "file/sub", "")]
+    [InlineData("/proc", "/proc/self/no-such-dir", "")]
+    [InlineData("a folder nobody may write", "/proc/self", "")]
+    [InlineData("/dev/null", "/dev/null", "it is a file, not a folder")]
+    [InlineData("an over-long name", "LONG", "too long")]
+    public void A_data_folder_given_on_the_command_line_that_cannot_be_used_is_one_line_and_exit_2(string what, string dir, string reason)
+    {
+        File.WriteAllText(Path.Combine(m_dir, "file"), "x");
+        if (dir == "LONG") dir = new string('d', 300);
+        if (!Path.IsPathRooted(dir)) dir = Path.Combine(m_dir, dir);
+
+        var (code, errors) = RunMain("--headless", "--frames", "5", "--data-dir", dir);
+
+        Assert.True(code == 2, what);
+        var line = Assert.Single(errors);
+        Assert.StartsWith($"gulp-lane: --data-dir '{dir}' cannot be used: ", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void With_the_default_data_folder_unusable_the_game_plays_without_saving_and_says_so_once()
+    {
+        string file = Path.Combine(m_dir, "file");
+        File.WriteAllText(file, "x");
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", file);
+        try
+        {
+            var line = Assert.Single(Play(Array.Empty<string>(), frames: 300));
+            Assert.StartsWith($"warning: Data folder {Path.Combine(file, "gulp-lane")} cannot be used (", line);
+            Assert.EndsWith("; playing without saving.", line);
+            Assert.Equal("x", File.ReadAllText(file));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+
+    [Theory]
+    [InlineData("the level script", "--report", "SCRIPT", "is the level script")]
+    [InlineData("the settings file", "--report", "DATA/settings.txt", "inside the data folder")]
+    [InlineData("a file in the data folder", "--report", "DATA/run.jsonl", "inside the data folder")]
+    [InlineData("a link to the level script", "--report", "LINK", "is the level script")]
+    [InlineData("the content folder", "--report", "CONTENT/palettes.txt", "inside the game's content folder")]
+    [InlineData("a folder", "--report", "OUT", "is a folder")]
+    [InlineData("a folder", "--screenshot", "OUT", "is a folder")]
+    [InlineData("no .png", "--screenshot", "OUT/shot.jpg", "needs a file name ending in .png")]
+    [InlineData("an unwritable place", "--screenshot", "/proc/self/shot.png", "cannot be written in /proc/self")]
+    [InlineData("the level script", "--screenshot", "SCRIPT", "is the level script")]
+    public void An_output_that_would_destroy_an_input_or_cannot_be_written_is_refused_before_the_run(string what, string option, string path, string reason)
+    {
+        string data = Path.Combine(m_dir, "data");
+        string outDir = Path.Combine(m_dir, "out");
+        Directory.CreateDirectory(outDir);
+        string script = Path.Combine(m_dir, "levels.png");
+        File.Copy(LevelScriptFile.DefaultPath, script);
+        File.CreateSymbolicLink(Path.Combine(outDir, "link.jsonl"), script);
+        path = path.Replace("SCRIPT", script).Replace("DATA", data).Replace("LINK", Path.Combine(outDir, "link.jsonl"))
+            .Replace("CONTENT", StartupChecks.ContentFolder).Replace("OUT", outDir);
+        File.SetLastWriteTimeUtc(script, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var args = new List<string> { "--frames", "5", "--data-dir", data, "--level-script", script, option, path };
+        if (option == "--report") args.Insert(0, "--headless");
+
+        var (code, errors) = RunMain(args.ToArray());
+
+        Assert.True(code == 2, $"{what}: exit {code}");
+        var line = Assert.Single(errors);
+        Assert.StartsWith($"gulp-lane: {option} '{path}' ", line);
+        Assert.Contains(reason, line);
+        Assert.Equal(File.ReadAllText(LevelScriptFile.DefaultPath), File.ReadAllText(script));
+        Assert.Equal(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(script));
+        Assert.False(File.Exists(Path.Combine(data, SettingsStore.FILE_NAME)), "the game started");
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_one_line_not_a_trace()
+    {
+        var (code, errors) = RunMain("--headless", "--autoplay", "--levels", "1", "--data-dir", m_dir, "--report", "/dev/full");
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors);
+        Assert.StartsWith("error: Could not write to the report '/dev/full': ", line);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "/dev/null", "--data-dir '/dev/null' cannot be used: it is a file, not a folder")]
+    [InlineData("--csv", "OUT", "--csv 'OUT' is a folder")]
+    [InlineData("--csv", "SCRIPT", "--csv 'SCRIPT' is the level script")]
+    [InlineData("--level-script", "OUT/none.txt", "level script OUT/none.txt cannot be read: ")]
+    [InlineData("--level-script", "OUT", "level script OUT cannot be read: it is a folder")]
+    public void Simulate_with_a_bad_path_is_one_line_and_exit_2(string option, string value, string message)
+    {
+        string script = Path.Combine(m_dir, "levels.txt");
+        File.Copy(LevelScriptFile.DefaultPath, script);
+        value = value.Replace("OUT", m_dir).Replace("SCRIPT", script);
+        var args = new List<string> { "simulate", "--runs", "1", option, value };
+        if (option != "--level-script") args.AddRange(new[] { "--level-script", script });
+        if (option != "--data-dir") args.AddRange(new[] { "--data-dir", m_dir });
+
+        var (code, errors) = RunMain(args.ToArray());
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("gulp-lane: " + message.Replace("OUT", m_dir).Replace("SCRIPT", script), Assert.Single(errors));
+        Assert.Equal(File.ReadAllText(LevelScriptFile.DefaultPath), File.ReadAllText(script));
+    }
+
+    [Fact]
+    public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning()
+    {
+        string script = Path.Combine(m_dir, "levels.txt");
+        File.WriteAllText(script, File.ReadAllText(LevelScriptFile.DefaultPath).TrimEnd() + "\nJUMP 3\nSPAWN RED\u0007 2\n");
+        int jump = Array.IndexOf(File.ReadAllLines(script), "JUMP 3") + 1;
+        int red = Array.IndexOf(File.ReadAllLines(script), "SPAWN RED\u0007 2") + 1;
+
+        var (_, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
+
+        var warning = Assert.Single(errors, l => l.StartsWith("warning: level script", StringComparison.Ordinal));
+        Assert.Equal($"warning: level script {script}: words the game does not know, skipped or laid out as a bad group, on line {jump} (JUMP), line {red} (RED\\u0007)", warning);
+    }
+
+    [Fact]
+    public void Whatever_escapes_is_one_line_exit_1_and_the_trace_goes_to_the_crash_log()
+    {
+        static int Boom(GameOptions o) => throw new InvalidOperationException("the \u001B[31mdisk\u001B[0m vanished");
+
+        var (code, errors) = Run(() => Program.Run(new[] { "--headless", "--data-dir", m_dir }, Boom));
+
+        Assert.Equal(1, code);
+        string log = Path.Combine(m_dir, Program.CRASH_LOG);
+        Assert.Equal($"gulp-lane: the game stopped on an unexpected error: InvalidOperationException: the \\u001B[31mdisk\\u001B[0m vanished (details in {log})", Assert.Single(errors));
+        Assert.Contains(nameof(Boom), File.ReadAllText(log));
+    }
+}
