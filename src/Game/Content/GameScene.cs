@@ -23,7 +23,7 @@ public static class GameScene
         string text;
         try
         {
-            text = File.ReadAllText(path, new System.Text.UTF8Encoding(false, true));
+            text = Utf8File.ReadAllText(path);
         }
         catch (System.Text.DecoderFallbackException)
         {

@@ -33,7 +33,7 @@ public static class LevelScriptFile
             var info = new FileInfo(file);
             if (info.Exists && info.Length > MAX_FILE_BYTES)
                 throw new IOException($"it is {info.Length} bytes; a level script is at most {MAX_FILE_BYTES}");
-            text = File.ReadAllText(file, new UTF8Encoding(false, true));
+            text = Utf8File.ReadAllText(file);
         }
         catch (DecoderFallbackException)
         {

@@ -85,7 +85,7 @@ public sealed class VoxelLibrary
         VoxelModel model;
         try
         {
-            model = VoxelModel.Parse(File.ReadAllText(file, new System.Text.UTF8Encoding(false, true)), fileName);
+            model = VoxelModel.Parse(Utf8File.ReadAllText(file), fileName);
         }
         catch (VoxelFormatException e)
         {

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Game.Tests.App;
+
+/// <summary>A copy of the built game in a temporary folder, whose content files the tests may damage.</summary>
+public sealed class GameCopy : IDisposable
+{
+    public GameCopy()
+    {
+        Directory.CreateDirectory(Root);
+        string from = AppContext.BaseDirectory;
+        foreach (var name in new[] { "GulpLane.dll", "GulpLane.deps.json", "GulpLane.runtimeconfig.json", "Platform.dll", "Framework.dll", "Jitter2.dll", "Raylib-cs.dll" })
+            File.Copy(Path.Combine(from, name), Path.Combine(Root, name));
+        Copy(Path.Combine(from, "Content"), Content);
+    }
+
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "gulp-copy-" + Guid.NewGuid().ToString("N"));
+    public string Content => Path.Combine(Root, "Content");
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    /// <summary>Runs the copy's game with these arguments; the exit code and what it printed on standard error.</summary>
+    public (int Code, string Errors) Run(params string[] args)
+    {
+        var info = ChildCommand.ForDll(Path.Combine(Root, "GulpLane.dll")).StartInfo(args);
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, err.Result);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Root)) Directory.Delete(Root, true);
+    }
+}
+
+/// <summary>Content files the game reads at start-up, damaged in a copy of the built game: one line naming file and line, exit 2.</summary>
+public sealed class ContentFileTests : IClassFixture<GameCopy>
+{
+    private readonly GameCopy m_game;
+
+    public ContentFileTests(GameCopy game) => m_game = game;
+
+    [Theory]
+    [InlineData("Palettes/palettes.txt", "MISSING", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
+    [InlineData("Palettes/palettes.txt", "FOLDER", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
+    [InlineData("Palettes/palettes.txt", "sky: #8FD3FF\n", "CONTENT/Palettes/palettes.txt line 1: 1 colours where a palette has 6")]
+    [InlineData("Palettes/palettes.txt", "sky: #8FD3FF #6EC6FF #FDE2F3 #1B1035 #FFFFFF #FFE66D\nbad: #12 #6EC6FF #FDE2F3 #1B1035 #FFFFFF #FFE66D\n", "CONTENT/Palettes/palettes.txt line 2: '#12' is not a colour")]
+    [InlineData("Palettes/palettes.txt", "BINARY", "palette file CONTENT/Palettes/palettes.txt cannot be read: it is not UTF-8 text")]
+    [InlineData("Voxels/apple.txt", "MISSING", "voxel model CONTENT/Voxels/apple.txt is missing; a level's piece set needs it")]
+    [InlineData("Voxels/apple.txt", "name apple\nkind good\ncolor r #E0212E red\nlayer\nrr\nrrr\n", "voxel model CONTENT/Voxels/apple.txt line 6: row has 3 cells, layer is 2 wide")]
+    [InlineData("Voxels/apple.txt", "BINARY", "voxel model CONTENT/Voxels/apple.txt: cannot read")]
+    [InlineData("levels.txt", "MISSING", "level script CONTENT/levels.txt cannot be read: ")]
+    [InlineData("levels.txt", "LEVEL\nTARGET ten\n", "level script CONTENT/levels.txt: line 2: 'ten' is not a whole number")]
+    public void A_missing_unreadable_or_malformed_content_file_is_one_line_and_exit_2(string file, string content, string message)
+    {
+        string path = Path.Combine(m_game.Content, file);
+        string backup = path + ".orig";
+        File.Move(path, backup);
+        string data = Path.Combine(m_game.Root, "data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            switch (content)
+            {
+                case "MISSING": break;
+                case "FOLDER": Directory.CreateDirectory(path); break;
+                case "BINARY": File.WriteAllBytes(path, new byte[] { 0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x1B, (byte)'\n' }); break;
+                default: File.WriteAllText(path, content); break;
+            }
+
+            var (code, errors) = m_game.Run("--headless", "--frames", "5", "--data-dir", data);
+
+            Assert.True(code == 2, $"exit {code}: {errors}");
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("gulp-lane: " + message.Replace("CONTENT", m_game.Content), line);
+            Assert.False(File.Exists(Path.Combine(data, "settings.txt")), "the game started");
+        }
+        finally
+        {
+            if (Directory.Exists(path)) Directory.Delete(path);
+            else File.Delete(path);
+            File.Move(backup, path);
+        }
+    }
+}
