@@ -11,19 +11,24 @@ public sealed class SettingsStoreTests : IDisposable
         if (Directory.Exists(m_dir)) Directory.Delete(m_dir, true);
     }
 
+    // Rows are written with C# escapes and unescaped in the test: a lone surrogate in test data does not
+    // survive the runner's serialisation (it arrives as U+FFFD), so the row would not test what it says.
     public static IEnumerable<object[]> Keys() => new[]
     {
         new object[] { "plain" },
-        new object[] { "with\ttab and\nnewline\\slash" },
+        new object[] { @"with\ttab and\nnewline\\slash" },
         new object[] { "ünïcødé 🎮 键" },
         new object[] { "" },
-        new object[] { "lone \uD800 surrogate" },
+        new object[] { @"lone \uD800 high, \uDC00 low, \uDC00\uD800 reversed, \uD83C\uDFAE a pair" },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void Values_round_trip_exactly_across_a_restart(string key)
+    public void Values_round_trip_exactly_across_a_restart(string escapedKey)
     {
+        string key = System.Text.RegularExpressions.Regex.Unescape(escapedKey);
+        if (escapedKey.StartsWith("lone", StringComparison.Ordinal))
+            Assert.Equal(6, key.Count(char.IsSurrogate)); // four lone ones and one whole pair
         var floats = new[] { 0.1f, -0f, float.NaN, BitConverter.UInt32BitsToSingle(0x7FC00123), float.Epsilon, float.MaxValue, float.NegativeInfinity };
         var store = new SettingsStore(m_dir);
         store.SetInt(key + "#i", int.MinValue);
@@ -37,6 +42,90 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(BitConverter.SingleToUInt32Bits(floats[i]), BitConverter.SingleToUInt32Bits(again.GetFloat(key + "#f" + i)));
         Assert.Equal(key + "\r\u0001\u007F", again.GetString(key + "#s"));
         Assert.Equal(2 + floats.Length, again.Count);
+    }
+
+    /// <summary>A file as the store writes it, with the checksum computed as it does, so only what is named is wrong.</summary>
+    private void WriteFile(string body, int? count = null, string format = "1")
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in body)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        int n = count ?? body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        Directory.CreateDirectory(m_dir);
+        File.WriteAllText(Path.Combine(m_dir, SettingsStore.FILE_NAME), $"GulpLaneSettings {format} {n} {h:X16}\n{body}");
+    }
+
+    [Fact]
+    public void A_key_read_as_another_kind_gives_the_default_before_and_after_a_reload()
+    {
+        var store = new SettingsStore(m_dir);
+        store.SetInt("i", 7);
+        store.SetFloat("f", 1.5f);
+        store.SetString("s", "12");
+        store.Flush();
+        foreach (var s in new[] { store, new SettingsStore(m_dir) })
+        {
+            Assert.Equal((7, 1.5f, "12"), (s.GetInt("i"), s.GetFloat("f"), s.GetString("s")));
+            Assert.Equal((-1f, "d"), (s.GetFloat("i", -1f), s.GetString("i", "d")));
+            Assert.Equal((-1, "d"), (s.GetInt("f", -1), s.GetString("f", "d")));
+            Assert.Equal((-1, -1f), (s.GetInt("s", -1), s.GetFloat("s", -1f)));
+        }
+    }
+
+    [Fact]
+    public void Delete_key_on_its_own_lasts_across_a_reload()
+    {
+        var store = new SettingsStore(m_dir);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Flush();
+        var second = new SettingsStore(m_dir);
+        second.DeleteKey("a");
+        Assert.True(second.IsDirty);
+        second.Flush();
+        var third = new SettingsStore(m_dir);
+        Assert.Equal((false, 2, 1), (third.HasKey("a"), third.GetInt("b"), third.Count));
+    }
+
+    [Fact]
+    public void Flush_writes_nothing_when_clean()
+    {
+        string file = Path.Combine(m_dir, SettingsStore.FILE_NAME);
+        var store = new SettingsStore(m_dir);
+        store.Flush();
+        Assert.False(File.Exists(file)); // nothing set yet: no file at all
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, old);
+        store.Flush();
+        store.DeleteKey("missing");
+        store.Flush();
+        new SettingsStore(m_dir).Flush();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(file));
+    }
+
+    [Fact]
+    public void Changes_raise_one_event_per_key_set_or_deleted()
+    {
+        var store = new SettingsStore(m_dir);
+        var seen = new List<string>();
+        store.Changed += seen.Add;
+        store.SetInt("a", 1);
+        store.SetFloat("b", 2f);
+        store.SetString("c", "x");
+        store.SetInt("a", 1);
+        store.DeleteKey("b");
+        store.DeleteKey("b");
+        store.DeleteKey("never");
+        store.DeleteAll();
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "a", "c" }, seen.Take(5).Concat(seen.Skip(5).Order()).ToArray());
+        store.DeleteAll();
+        Assert.Equal(7, seen.Count);
     }
 
     [Fact]
@@ -86,12 +175,45 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new SettingsStore(m_dir).GetInt("fresh"));
     }
 
-    [Fact]
-    public void Invalid_utf8_counts_as_damage()
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0xC3 })] // a UTF-16 byte-order mark is no reason to read it as UTF-16
+    [InlineData(new byte[] { (byte)'G', (byte)'u', (byte)'l', (byte)'p', 0xC3, 0x28, (byte)'\n' })]
+    public void Invalid_utf8_counts_as_damage(byte[] content)
     {
+        GameLog.Clear();
         Directory.CreateDirectory(m_dir);
-        File.WriteAllBytes(Path.Combine(m_dir, SettingsStore.FILE_NAME), new byte[] { 0xFF, 0xFE, 0x00, 0xC3 });
+        File.WriteAllBytes(Path.Combine(m_dir, SettingsStore.FILE_NAME), content);
         Assert.Equal(0, new SettingsStore(m_dir).Count);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*"))));
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "damaged (it is not valid UTF-8)"));
+    }
+
+    [Theory]
+    [InlineData("i\tonly two fields\n", null, "1", "line 2 is malformed")]
+    [InlineData("i\ta\t1\textra\n", null, "1", "line 2 is malformed")]
+    [InlineData("ix\ta\t1\n", null, "1", "line 2 is malformed")]
+    [InlineData("i\tok\t1\nx\ta\t1\n", null, "1", "line 3 has a bad value")]
+    [InlineData("i\ta\\q\t1\n", null, "1", "line 2 has a bad key")]
+    [InlineData("i\ta\\\t1\n", null, "1", "line 2 has a bad key")]
+    [InlineData("s\ta\tcut \\u12\n", null, "1", "line 2 has a bad value")]
+    [InlineData("s\ta\tends in \\\n", null, "1", "line 2 has a bad value")]
+    [InlineData("s\ta\t\\u 12 \n", null, "1", "line 2 has a bad value")]
+    [InlineData("i\ta\t12x\n", null, "1", "line 2 has a bad value")]
+    [InlineData("i\ta\t2147483648\n", null, "1", "line 2 has a bad value")]
+    [InlineData("f\ta\t3FC0000G\n", null, "1", "line 2 has a bad value")]
+    [InlineData("f\ta\t13FC00000\n", null, "1", "line 2 has a bad value")]
+    [InlineData("f\ta\t 3FC00000\n", null, "1", "line 2 has a bad value")]
+    [InlineData("i\ta\t1\ni\ta\t2\n", null, "1", "line 3 repeats a key")]
+    [InlineData("i\ta\t1\n", null, "2", "unknown format 2")]
+    [InlineData("i\ta\t1\n", 2, "1", "1 entries where the header says 2")]
+    [InlineData("i\ta\t1\ni\tb\t1\n", 1, "1", "2 entries where the header says 1")]
+    public void A_file_with_the_right_checksum_but_wrong_content_is_damage_and_loads_nothing(string body, int? count, string format, string problem)
+    {
+        GameLog.Clear();
+        WriteFile(body, count, format);
+        var store = new SettingsStore(m_dir);
+        Assert.Equal(0, store.Count);
         Assert.Single(Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*"));
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, $"damaged ({problem})"));
     }
 }

@@ -293,7 +293,7 @@ public sealed class SettingsStore
         if (header[1] != FORMAT.ToString(CultureInfo.InvariantCulture)) { problem = $"unknown format {header[1]}"; return false; }
         if (!int.TryParse(header[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) { problem = "bad entry count"; return false; }
         var body = text[(firstNewline + 1)..];
-        if (!ulong.TryParse(header[3], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong sum) || sum != Checksum(body))
+        if (!ulong.TryParse(header[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong sum) || sum != Checksum(body))
         {
             problem = "checksum mismatch";
             return false;
@@ -381,7 +381,7 @@ public sealed class SettingsStore
                 case 't': sb.Append('\t'); break;
                 case 'n': sb.Append('\n'); break;
                 case 'r': sb.Append('\r'); break;
-                case 'u' when i + 4 < s.Length && ushort.TryParse(s.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ushort u):
+                case 'u' when i + 4 < s.Length && ushort.TryParse(s.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort u):
                     sb.Append((char)u);
                     i += 4;
                     break;
