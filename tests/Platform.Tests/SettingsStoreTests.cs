@@ -216,4 +216,70 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*"));
         Assert.Equal(1, GameLog.Count(LogLevel.Warning, $"damaged ({problem})"));
     }
+
+    [Fact]
+    public void What_happened_at_open_is_told_by_the_store()
+    {
+        string file = Path.Combine(m_dir, SettingsStore.FILE_NAME);
+        Directory.CreateDirectory(m_dir);
+        var clean = new SettingsStore(m_dir);
+        Assert.Equal((null, false, null), (clean.SetAsidePath, clean.IsReadOnly, clean.OpenProblem));
+
+        File.WriteAllText(file, "junk");
+        var damaged = new SettingsStore(m_dir);
+        Assert.False(damaged.IsReadOnly);
+        Assert.Equal("junk", File.ReadAllText(damaged.SetAsidePath!));
+        Assert.Contains(damaged.SetAsidePath!, damaged.OpenProblem);
+
+        // Two damaged files in the same millisecond each keep their own copy.
+        File.WriteAllText(file, "junk 2");
+        string second = new SettingsStore(m_dir).SetAsidePath!;
+        Assert.NotEqual(damaged.SetAsidePath, second);
+        Assert.Equal("junk 2", File.ReadAllText(second));
+
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        var unreadable = new SettingsStore(m_dir);
+        Assert.Equal((null, true), (unreadable.SetAsidePath, unreadable.IsReadOnly));
+        Assert.Contains("cannot be read (it is a folder, not a file)", unreadable.OpenProblem);
+        unreadable.SetInt("a", 1);
+        unreadable.Flush();
+        Assert.True(Directory.Exists(file));
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
+    public void A_full_disk_warns_once_keeps_the_last_saved_file_and_leaves_no_temporary_file()
+    {
+        string file = Path.Combine(m_dir, SettingsStore.FILE_NAME);
+        string temp = file + ".tmp";
+        var store = new SettingsStore(m_dir);
+        store.SetInt("level", 3);
+        store.Flush();
+        byte[] saved = File.ReadAllBytes(file);
+        GameLog.Clear();
+
+        store.SetInt("level", 4);
+        for (int i = 0; i < 3; i++)
+        {
+            File.CreateSymbolicLink(temp, "/dev/full"); // every write runs out of space
+            store.Flush();
+            Assert.False(File.Exists(temp) || new FileInfo(temp).LinkTarget is not null, "a temporary file was left behind");
+        }
+        Assert.Equal(3, store.FailedWrites);
+        Assert.Equal(1, GameLog.WarningCount);
+        Assert.Equal(0, GameLog.ErrorCount);
+        Assert.Equal(saved, File.ReadAllBytes(file));
+        Assert.True(store.IsDirty);
+
+        // Autosave waits out the pause after a failure; an explicit flush (at quit) tries at once.
+        File.CreateSymbolicLink(temp, "/dev/full");
+        store.FlushWhenDue();
+        Assert.Equal(3, store.FailedWrites);
+        File.Delete(temp);
+        store.Flush();
+        Assert.Equal((0, false), (store.FailedWrites, store.IsDirty));
+        Assert.Equal(4, new SettingsStore(m_dir).GetInt("level"));
+        Assert.False(File.Exists(temp));
+    }
 }

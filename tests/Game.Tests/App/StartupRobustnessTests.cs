@@ -299,4 +299,24 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.Equal($"gulp-lane: the game stopped on an unexpected error: InvalidOperationException: the \\u001B[31mdisk\\u001B[0m vanished (details in {log})", Assert.Single(errors));
         Assert.Contains(nameof(Boom), File.ReadAllText(log));
     }
+
+    [Fact]
+    public void Killed_at_any_moment_the_game_leaves_the_old_or_the_new_settings_whole()
+    {
+        var game = ChildCommand.ForDll(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll"));
+        var random = new Random(10);
+        int saw = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            // Headless play saves every couple of simulated seconds, many times a wall second.
+            using var p = System.Diagnostics.Process.Start(game.StartInfo(new[] { "--headless", "--autoplay", "--levels", "100", "--data-dir", m_dir }))!;
+            Thread.Sleep(250 + random.Next(400));
+            p.Kill();
+            p.WaitForExit();
+            var store = new SettingsStore(m_dir);
+            Assert.True(store.OpenProblem is null, $"round {round}: {store.OpenProblem}");
+            if (store.Count > 0) saw++;
+        }
+        Assert.True(saw > 0, "no round got as far as a save");
+    }
 }
