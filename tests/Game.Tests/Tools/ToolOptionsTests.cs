@@ -44,7 +44,8 @@ public sealed class ToolOptionsTests : IDisposable
         int code;
         try
         {
-            code = Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--start-level", "2", "--seed", "3", "--data-dir", m_dir, "--report", report });
+            // The report goes beside the data folder: a path inside it is refused.
+            code = Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--start-level", "2", "--seed", "3", "--data-dir", Path.Combine(m_dir, "data"), "--report", report });
         }
         finally
         {
