@@ -1,6 +1,6 @@
 using System.Globalization;
 
-/// <summary>A command-line mistake: one clear line for the player, exit code 2.</summary>
+/// <summary>A run that cannot start (a command-line mistake, a bad content file or path): one clear line for the player, exit code 2.</summary>
 public sealed class UsageException : Exception
 {
     public UsageException(string message) : base(message) { }
