@@ -1,0 +1,51 @@
+namespace ZQCore.Debugging;
+
+/// <summary>The framework's log channels; a game's own channels are numbered after <see cref="Systems.MAX_SYSTEMS"/>.</summary>
+public static class SharedSystems
+{
+    public enum Systems
+    {
+        SERVER,
+        OS_MESSAGES,
+        HTTP_REQUEST,
+        HTTP_RESPONSE,
+        HTTP_PRETTY_RESPONSE,
+        SERVER_OBJECT,
+        SERVER_CACHE,
+        ANALYTICS,
+        UA_ANALYTICS,
+        AUDIO,
+        SCREEN_MANAGER,
+        POPUP_MANAGER,
+        DRAG_AND_DROP,
+        QUEST,
+        UIIMAGE_PICKER,
+        CAMERA_FEED,
+        CORE,
+        WEB_IMAGE,
+        SOCIAL_HELPER,
+        MARKET,
+        ADS,
+        GDPR,
+        TEXT_MANAGER,
+        UPGRADES_SERVER,
+        ATTRIBUTION,
+        DEBUG_UTILS,
+        MENU_MEDIATOR,
+        NOTIFICATIONS,
+        SAVE_DATA,
+        VIDEO_SHARING,
+        CROSS_PROMOTION,
+        GAME_SETTINGS,
+        MUTATION_HISTORY,
+        SPECIAL_OFFER,
+        XPSYSTEM,
+        ECONOMY,
+        THEME_MANAGER,
+        NETWORK_MANAGER,
+        SUBSCRIPTIONS,
+        PLAYER,
+        HAPTICS,
+        MAX_SYSTEMS,
+    }
+}

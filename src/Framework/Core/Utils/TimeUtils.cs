@@ -1,0 +1,16 @@
+namespace ZQCore.Utils;
+
+/// <summary>Clock helpers in the units the framework stores.</summary>
+public static class TimeUtils
+{
+    /// <summary>Tests move the clock through this; null reads the system's UTC time.</summary>
+    public static Func<DateTime>? UtcNowOverride { get; set; }
+
+    public static DateTime UtcNow => UtcNowOverride?.Invoke() ?? DateTime.UtcNow;
+
+    /// <summary>Whole milliseconds since 1970-01-01 00:00 UTC, truncated.</summary>
+    public static long GetEpochTimeMills() => (UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
+
+    /// <summary>The UTC date-time of a millisecond count since 1970-01-01 UTC.</summary>
+    public static DateTime FromEpochMills(long milliseconds) => DateTime.UnixEpoch.AddMilliseconds(milliseconds);
+}
