@@ -126,6 +126,8 @@ public class Bootstrap : Component
     {
         m_coreUI = new CoreUI();
         m_coreUI.Initialise(m_coreUIInterface);
+        // Pop-ups outlive scene loads, and so does the canvas they open on.
+        if (m_coreUIInterface != null) SceneObject.DontDestroyOnLoad(m_coreUIInterface.Transform.Root.SceneObject);
     }
 
     protected virtual void InitNetworkManager()

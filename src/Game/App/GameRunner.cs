@@ -71,6 +71,8 @@ public static class GameRunner
             desktop.RequestScreenshot(options.Screenshot);
             engine.Frame(backend.NextDeltaTime());
         }
+        // The run is over: the application goes to the background and quits, so the save points run.
+        engine.Stop();
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
         if (session.GaveUp is { } why)
         {

@@ -1,5 +1,7 @@
 using Platform;
 using UI;
+using ZQCore;
+using ZQCore.UI;
 using ZQGameplay;
 
 /// <summary>The game's scene, built in code: content templates, the world, the finish, the canvas and the managers.</summary>
@@ -49,11 +51,14 @@ public static class GameScene
         WorldContent.RegisterTemplates(templates);
         TrackContent.RegisterTemplates(templates);
         ScreenContent.Register(templates);
+        PopUpTemplates.Register(templates);
 
-        // Everything starts switched off; the activator brings it up in the order the services need:
-        // palettes and progress first, then the world's materials, the canvas and screen stack, the game manager, the rest.
-        var activator = new SceneObject("SceneActivator").AddComponent<SceneActivator>();
-        var order = activator.m_objectsToActivate;
+        // The bootstrap comes first: it builds the core services, then brings up everything else in the
+        // order the services need: palettes and progress first, then the world's materials, the canvas and
+        // screen stack, the game manager, the rest.
+        var bootstrap = new SceneObject("Bootstrap").AddComponent<Bootstrap>();
+        bootstrap.m_coreUIInterface = BuildCoreCanvas(templates);
+        var order = bootstrap.m_sceneExecutionOrder;
 
         var paletteManager = Inactive(new SceneObject("ProjectPaletteManager"), order);
         paletteManager.AddComponent<ProjectPaletteManager>().m_palettes.AddRange(palettes);
@@ -72,6 +77,7 @@ public static class GameScene
         Inactive(new SceneObject("ScreenManager"), order).AddComponent<ScreenManager>();
 
         var managerObject = Inactive(new SceneObject("GameManager"), order);
+        managerObject.AddComponent<DamageNotice>();
         var gm = managerObject.AddComponent<GameManager>();
         gm.m_canvas = canvas;
         gm.m_veggieTrack = templates.Load(TrackContent.TRACK_PATH);
@@ -82,6 +88,29 @@ public static class GameScene
         var finish = TrackContent.BuildFinish(scene);
         if (finish != null) Inactive(finish.SceneObject, order);
     }
+
+    /// <summary>The canvas pop-ups open on, above the screens, fitted to the safe area.</summary>
+    private static CoreUIInterface BuildCoreCanvas(TemplateLibrary templates)
+    {
+        var root = new SceneObject("CoreCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = CORE_CANVAS_SORT_ORDER;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ScreenContent.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var safeArea = new SceneObject("SafeArea", root.Transform);
+        var fitted = root.AddComponent<TovaliCanvas>();
+        fitted.rect = safeArea.AddComponent<RectTransform>();
+        var ui = root.AddComponent<CoreUIInterface>();
+        ui.m_canvas = canvas;
+        ui.m_prefabInfoPopUp = templates.Load(PopUpTemplates.INFO_PATH);
+        ui.m_prefabForceConnectionPopUp = templates.Load(PopUpTemplates.FORCE_CONNECTION_PATH);
+        return ui;
+    }
+
+    /// <summary>Pop-ups draw over every screen.</summary>
+    public const int CORE_CANVAS_SORT_ORDER = 500;
 
     private static SceneObject Inactive(SceneObject obj, List<SceneObject> order)
     {

@@ -175,7 +175,17 @@ public sealed class Engine : IDisposable
             InFrame = false;
             LastFrameMilliseconds = m_frameWatch.Elapsed.TotalMilliseconds;
         }
-        if (Backend.CloseRequested) RequestQuit();
+        if (Backend.CloseRequested) Stop();
+    }
+
+    /// <summary>
+    /// Ends the run as a phone would: the application goes to the background (a pause, so the game's
+    /// save points run), then quits. Closing the window and the end of a headless run come here.
+    /// </summary>
+    public void Stop()
+    {
+        if (!m_quitSent) SetPaused(true);
+        RequestQuit();
     }
 
     /// <summary>Runs frames on the backend's clock until the frame limit or a quit.</summary>

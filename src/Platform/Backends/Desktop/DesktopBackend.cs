@@ -5,7 +5,7 @@ namespace Platform;
 
 /// <summary>
 /// A raylib window: real clock, mouse, Space and touch input, the engine's draw layers, F11 full
-/// screen, Esc pause, a screenshot on request. Audio opens when a sound device exists; without one
+/// screen, Esc pause, an application pause while minimised or out of focus, a screenshot on request. Audio opens when a sound device exists; without one
 /// the game runs silent.
 /// </summary>
 public sealed unsafe class DesktopBackend : IBackend
@@ -15,7 +15,10 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private string? m_screenshotPath;
     private bool m_closed;
-    private bool m_paused;
+    private bool m_paused;      // Esc
+    private bool m_backgrounded; // minimised or out of focus
+    private bool m_wasFocused;
+    private bool m_focusLost;
 
     /// <summary>
     /// Opens the window. vsync false turns the frame cap off as well (for measuring); antialias asks
@@ -72,8 +75,11 @@ public sealed unsafe class DesktopBackend : IBackend
     /// <summary>Raised when Esc toggles the pause, with the new state.</summary>
     public event Action<bool>? PauseToggled;
 
-    /// <summary>While paused, time stands still: the frames go on drawing with a zero delta.</summary>
-    public float NextDeltaTime() => m_paused ? 0f : Raylib.GetFrameTime();
+    /// <summary>While paused or in the background, time stands still: the frames go on drawing with a zero delta.</summary>
+    public float NextDeltaTime() => m_paused || m_backgrounded ? 0f : Raylib.GetFrameTime();
+
+    /// <summary>True while the window is minimised or has lost the focus it had.</summary>
+    public bool InBackground => m_backgrounded;
 
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
     {
@@ -85,17 +91,32 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) TogglePause();
         if (Raylib.WindowShouldClose()) CloseRequested = true;
+        TrackBackground();
 
         bool touch = Raylib.GetTouchPointCount() > 0;
         pointerPosition = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointerHeld = !m_paused && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
+        pointerHeld = !m_paused && !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
     }
 
     private void TogglePause()
     {
         m_paused = !m_paused;
-        Engine.CurrentOrNull?.SetPaused(m_paused);
+        Engine.CurrentOrNull?.SetPaused(m_paused || m_backgrounded);
         PauseToggled?.Invoke(m_paused);
+    }
+
+    // Only changes count: a window that never had the focus (a virtual display without a window
+    // manager) is not held paused from the start.
+    private void TrackBackground()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (m_wasFocused && !focused) m_focusLost = true;
+        else if (!m_wasFocused && focused) m_focusLost = false;
+        m_wasFocused = focused;
+        bool background = Raylib.IsWindowMinimized() || m_focusLost;
+        if (background == m_backgrounded) return;
+        m_backgrounded = background;
+        Engine.CurrentOrNull?.SetPaused(m_paused || m_backgrounded);
     }
 
     public void Present(Engine engine)
@@ -114,7 +135,7 @@ public sealed unsafe class DesktopBackend : IBackend
                 GameLog.Exception($"drawing layer {layers[i].GetType().Name}", e);
             }
         }
-        if (m_paused) DrawPausedBanner();
+        if (m_paused || m_backgrounded) DrawPausedBanner();
         if (m_screenshotPath is { } path)
         {
             m_screenshotPath = null;
