@@ -1,3 +1,4 @@
+using Platform;
 using ZQCore.SaveData;
 using ZQCore.Stats;
 using ZQCore.UI;
@@ -13,6 +14,7 @@ public sealed class Umbrella
 
     private AudioAccess? m_audioAccess;
     private CoreAccess? m_coreAccess;
+    private Engine? m_engine; // the services belong to the engine they were built on
 
     static Umbrella()
     {
@@ -22,15 +24,24 @@ public sealed class Umbrella
     public static Umbrella Instance => s_instance ??= new Umbrella();
 
     /// <summary>The core services; null until the bootstrap has built them.</summary>
-    public CoreAccess? Core => m_coreAccess;
+    public CoreAccess? Core => IsCurrent ? m_coreAccess : null;
 
     /// <summary>The audio; null until an audio manager exists.</summary>
-    public AudioAccess? Audio => m_audioAccess;
+    public AudioAccess? Audio => IsCurrent ? m_audioAccess : null;
 
-    /// <summary>Publishes the core services; a later call changes nothing.</summary>
+    // A process runs one engine; tools and tests that run several in turn must not reach a finished one's services.
+    private bool IsCurrent => m_engine is null || ReferenceEquals(m_engine, Engine.CurrentOrNull);
+
+    /// <summary>Publishes the core services; a later call on the same engine changes nothing.</summary>
     public void InitialiseCoreUmbrella(SaveDataManager? saveDataManager, UseStatsManager? useStatsManager, DeviceSettingsManager? deviceSettingsManager,
         LocalPushNotification? localPushNotification, CoreUI? coreUI, NetworkSettingsManager? networkSettingsManager)
     {
+        if (!IsCurrent)
+        {
+            m_coreAccess = null;
+            m_audioAccess = null;
+        }
+        m_engine = Engine.CurrentOrNull;
         m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, deviceSettingsManager, localPushNotification, coreUI, networkSettingsManager);
     }
 
