@@ -17,6 +17,7 @@ public class UseStatsManager
 
     protected int m_gamesPlayedThisBoot;
     protected long m_sessionStartTime = TimeUtils.GetEpochTimeMills();
+    protected bool m_inBackground; // between a pause and the next resume the current period is closed
 
     private static CoreAccess? Core => Umbrella.Instance.Core;
 
@@ -48,12 +49,14 @@ public class UseStatsManager
         {
             core.SetLong(BucketUseStats.SESSION_FINISHED_TIME_STAMP, TimeUtils.GetEpochTimeMills());
             core.SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, GetAccumulativeSessionTime());
+            m_inBackground = true;
         }
         else
         {
             core.SetInt(BucketUseStats.SESSION_COUNT, core.GetInt(BucketUseStats.SESSION_COUNT, 0) + 1);
             core.SetInt(BucketUseStats.SESSION_COUNT_THIS_VERSION, core.GetInt(BucketUseStats.SESSION_COUNT_THIS_VERSION, 0) + 1);
             m_sessionStartTime = TimeUtils.GetEpochTimeMills();
+            m_inBackground = false;
         }
     }
 
@@ -77,9 +80,12 @@ public class UseStatsManager
     public long GetTimeSinceSessionStartTime() => TimeUtils.GetEpochTimeMills() - m_sessionStartTime;
     public long GetLastSessionFinishedTimeStamp() => Core?.GetLong(BucketUseStats.SESSION_FINISHED_TIME_STAMP, 0) ?? 0;
 
-    /// <summary>Foreground milliseconds up to now: the stored total plus the current period.</summary>
+    /// <summary>
+    /// Foreground milliseconds up to now: the stored total plus the current period. After a pause the
+    /// period is already in the total, so it is not counted twice.
+    /// </summary>
     public long GetAccumulativeSessionTime() =>
-        (Core?.GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, 0) ?? 0) + TimeUtils.GetEpochTimeMills() - m_sessionStartTime;
+        (Core?.GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, 0) ?? 0) + (m_inBackground ? 0 : TimeUtils.GetEpochTimeMills() - m_sessionStartTime);
 
     public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
 
