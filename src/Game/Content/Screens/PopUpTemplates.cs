@@ -16,7 +16,7 @@ public static class PopUpTemplates
         templates.Register(FORCE_CONNECTION_PATH, BuildForceConnection());
     }
 
-    /// <summary>A message card with an OK button; a tap anywhere closes it.</summary>
+    /// <summary>A message card with an OK button; a tap anywhere closes it (the card passes presses on to the dim below).</summary>
     public static SceneObject BuildInfo()
     {
         var root = Root("PopUpInfo");
@@ -55,8 +55,7 @@ public static class PopUpTemplates
         var card = Node(root.Transform, "Card", Middle, new Vector2(0, 40), new Vector2(880, 820));
         card.AddComponent<CanvasGroup>();
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(880, 820), ScreenPalette.Shadow, 72);
-        // The panel takes presses, so a tap on the card itself does not fall through to the dim.
-        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 820), ScreenPalette.PanelDeep, 72).RaycastTarget = true;
+        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 820), ScreenPalette.PanelDeep, 72);
         var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 410), new Vector2(920, 180));
         Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(920, 170), ScreenPalette.Shadow, 85);
         Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(920, 170), ribbonColour, 85);
