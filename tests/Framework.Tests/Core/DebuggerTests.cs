@@ -135,6 +135,26 @@ public sealed class DebuggerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_dialogs_ignore_button_lets_time_go_on()
+    {
+        using var host = new HeadlessHost();
+        Debugger.Init(typeof(Systems), null);
+        var asserts = Debugger.GetAssertManager()!;
+        asserts.Interactive = true;
+        asserts.HandleError("CORE", "pressed away");
+        host.Steps(2);
+        var size = host.Backend.ScreenSize;
+        host.Backend.Press(new System.Numerics.Vector2(size.X * 0.275f, size.Y * (1f - 0.1175f)));
+        host.Step();
+        host.Backend.Release();
+        host.Step();
+        Assert.False(asserts.IsShowing);
+        Assert.Equal(1f, Time.TimeScale);
+        asserts.HandleError("CORE", "pressed away");
+        Assert.False(asserts.IsShowing);
+    }
+
+    [Fact]
     public void Without_a_window_an_assert_is_logged_and_time_goes_on()
     {
         using var host = new HeadlessHost();

@@ -33,7 +33,7 @@ public sealed class AssertDialog : Component
 
         var box = Stretch(new SceneObject("Box", Transform), new Vector2(0.05f, 0.075f), new Vector2(0.95f, 0.925f));
         var boxImage = box.SceneObject.AddComponent<Image>();
-        boxImage.Color = new Color(0.42f, 0.42f, 0.45f, 0.97f);
+        boxImage.Color = new Color(0.36f, 0.36f, 0.39f, 1f);
         boxImage.CornerRadius = 12f;
 
         Label(box.Transform, "Title", "ASSERT", 70, new Vector2(0f, 0.9f), new Vector2(1f, 1f), new Color(1f, 0.85f, 0.3f, 1f));
