@@ -72,6 +72,15 @@ public sealed class DamageNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_cannot_be_read_is_told_as_left_alone()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, SettingsStore.FILE_NAME));
+        var host = StartGame();
+        host.Seconds(1f);
+        Assert.Equal(DamageNotice.READ_ONLY_MESSAGE, ShownPopUp(host)?.BodyText);
+    }
+
+    [Fact]
     public void A_damaged_bucket_is_told_too()
     {
         var store = new SettingsStore(m_dir);
