@@ -116,6 +116,8 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
         var newTop = m_screenStack.Peek();
         m_screensToDestory.Add(prev);
         DoScreenSwap(prev, newTop);
+        // The uncovered screen was hidden when it was covered; it is the current screen again.
+        if (newTop != null) newTop.SceneObject.SetActive(true);
     }
 
     public void DoScreenSwap(Screen? prevScreen, Screen? newScreen)

@@ -32,6 +32,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public float m_comboSpeedMultiplier = 1.25f;
     public float CurrentMoveSpeed;
     [NoClone] private Vector3 m_endGoalSpawn;
+    [NoClone] private RoutineHandle m_spawnRoutine;
+    [NoClone] private RoutineHandle m_speedRoutine;
+    [NoClone] private bool m_bombStop;
 
     public int DisplayLevel => m_displayLevel;
     public int LoopedLevel => m_loopedLevel;
@@ -48,9 +51,26 @@ public sealed class GameManager : MonoSingleton<GameManager>
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         m_levelCommands = ComandParser.Parse(m_chunkData);
         m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
+        RepairLoopedLevel();
         m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);
         CurrentMoveSpeed = m_moveSpeed;
-        StartRoutine(Spawn());
+        m_spawnRoutine = StartRoutine(Spawn());
+    }
+
+    /// <summary>
+    /// A stored looped level from an older or edited script may lie outside this one: it goes back to where
+    /// the level counter says the player is (inside the loop of the last five once past the script).
+    /// </summary>
+    private void RepairLoopedLevel()
+    {
+        int count = m_levelCommands.Count;
+        if (count == 0 || (m_loopedLevel >= 0 && m_loopedLevel < count)) return;
+        int level = Math.Max(GameProgressManager.Level, 0);
+        int loopStart = Math.Max(count - 5, 0);
+        int repaired = level < count ? level : loopStart + (level - loopStart) % (count - loopStart);
+        GameLog.Warning($"The stored looped level {m_loopedLevel} is outside the level script's {count} levels; using {repaired}.");
+        m_loopedLevel = repaired;
+        Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
     }
 
     public void RegisterPlayer(PlayerHole player) => Player = player;
@@ -81,24 +101,39 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void ResetScene()
     {
         m_currentCombo = 0;
+        StopSpeedRoutine();
+        m_bombStop = false;
         CurrentMoveSpeed = m_moveSpeed;
+        // A spawn still waiting for its second track belongs to the attempt being torn down.
+        if (m_spawnRoutine.IsRunning) StopRoutine(m_spawnRoutine);
         if (m_spawner1 != null) Destroy(m_spawner1.SceneObject);
         if (m_spawner2 != null) Destroy(m_spawner2.SceneObject);
         m_spawner1 = null;
         m_spawner2 = null;
-        StartRoutine(Spawn());
+        m_spawnRoutine = StartRoutine(Spawn());
     }
 
+    /// <summary>The HUD's multiplier changed: ease to its speed (after a bomb only the reset moves the speed).</summary>
     public void UpdateComboCount(int newCombo)
     {
         m_currentCombo = newCombo;
-        StartRoutine(UpdateMoveSpeedForMultiplier());
+        if (m_bombStop) return;
+        StopSpeedRoutine();
+        m_speedRoutine = StartRoutine(UpdateMoveSpeedForMultiplier());
     }
 
     public void BombConsumed(Bomb bomb)
     {
         Player?.BombAte(bomb);
-        StartRoutine(SlowMoveSpeedToStop());
+        m_bombStop = true;
+        StopSpeedRoutine();
+        m_speedRoutine = StartRoutine(SlowMoveSpeedToStop());
+    }
+
+    /// <summary>One speed ease at a time: a new one starts from wherever the last one had got to.</summary>
+    private void StopSpeedRoutine()
+    {
+        if (m_speedRoutine.IsRunning) StopRoutine(m_speedRoutine);
     }
 
     public IEnumerator Spawn()
@@ -106,6 +141,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         if (m_canvas == null || m_canvas.Transform.ChildCount == 0) GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         else GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameplayEvents.SendRestartGameEvent();
+        // Past the script the level counter is held at the last level before anything reads it, so the
+        // palette (chosen by the looped level) is the same on every attempt at a level.
+        if (m_levelCommands.Count > 0) GetLevelCommandList(GameProgressManager.Level);
         // The scene is not rebuilt between levels, so its colours follow the new level from here.
         GameplayEvents.SendRecolourEvent();
 
@@ -116,6 +154,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         m_spawner1 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();
         m_spawner1?.Initialise(true);
+        // Lay the first track out now, not at its first frame: a spawn started inside a frame (every reset)
+        // reaches the end of that frame before the track's first frame, and the second track starts at its end.
+        m_spawner1?.EnsureLayout();
         yield return new WaitEndOfFrame();
         if (m_veggieTrack == null) yield break;
         m_spawner2 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();

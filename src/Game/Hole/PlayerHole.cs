@@ -10,6 +10,10 @@ using Platform;
 public sealed class PlayerHole : Component
 {
     public const string BEST_SCORE_KEY = "BestScore";
+    /// <summary>The best points of a won level, as the HUD showed them ("BestScore" keeps its piece count).</summary>
+    public const string BEST_POINTS_KEY = "BestPoints";
+    /// <summary>Idle drain ticks per second of game time, whatever the frame rate.</summary>
+    public const float DRAIN_TICKS_PER_SECOND = 30f;
     private const float SCALE_SPEED = 20f;
     private const float SCALE_SECONDS = 0.15f;
     private const float FREEZE_SECONDS = 1f;
@@ -28,12 +32,15 @@ public sealed class PlayerHole : Component
     private Vector3 m_endScale = new(9f, 4f, 9f);
     [NoClone] private Vector3 m_startPosition;
     [NoClone] public RoutineHandle? FreezePlayerCR;
-    [NoClone] public RoutineHandle? DeductCombo;
     [NoClone] private bool m_scaledUp;
     [NoClone] private bool m_isRunning;
     [NoClone] private int m_currentScore;
     [NoClone] private bool m_moveToEnd;
-    [NoClone] private DrainTick? m_drainTick;
+    [NoClone] private RoutineHandle m_bombRoutine;
+    [NoClone] private RoutineHandle m_endRoutine;
+    [NoClone] private bool m_inSequence;
+    [NoClone] private double m_drainClock;
+    [NoClone] private int m_currentPoints;
 
     public Vector3 MinScale => m_minScale;
     public Vector3 MaxScale => m_maxScale;
@@ -46,6 +53,12 @@ public sealed class PlayerHole : Component
 
     /// <summary>Good pieces eaten in this attempt, one per piece whatever its points.</summary>
     public int CurrentScore => m_currentScore;
+
+    /// <summary>Points of this attempt, counted as the HUD counts them.</summary>
+    public int CurrentPoints => m_currentPoints;
+
+    /// <summary>The best points of a won level; a store from before points were kept starts from its piece count.</summary>
+    public static int BestPoints() => Settings.GetInt(BEST_POINTS_KEY, Settings.GetInt(BEST_SCORE_KEY, 0));
 
     protected override void OnCreate()
     {
@@ -67,13 +80,14 @@ public sealed class PlayerHole : Component
                 if (m_sphereCheck != null && !m_sphereCheck.ColliderEnabled) m_sphereCheck.ToggleCollider(true);
                 Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, m_maxScale, MathF.Min(SCALE_SPEED * dt, 1f));
                 m_scaledUp = true;
+                m_drainClock = 0;
             }
             else
             {
                 if (m_sphereCheck != null && m_sphereCheck.ColliderEnabled) m_sphereCheck.ToggleCollider(false);
                 Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, m_minScale, MathF.Min(SCALE_SPEED * dt, 1f));
                 m_scaledUp = false;
-                if (DeductCombo is not { IsRunning: true }) DeductCombo = StartRoutine(IdleDeductCombo());
+                TickIdleDrain(dt);
             }
             var scale = Transform.LocalScale;
             if (m_psSparkleTrail != null) m_psSparkleTrail.Transform.LocalScale = scale;
@@ -86,25 +100,25 @@ public sealed class PlayerHole : Component
             if (Transform.Position.Z >= END_Z)
             {
                 m_moveToEnd = false;
-                StartRoutine(ScaleUpAtEnd());
+                m_endRoutine = StartRoutine(ScaleUpAtEnd());
                 GameplayEvents.SendLevelCompleteEvent();
             }
         }
     }
 
-    /// <summary>Waits a frame, then drains the combo if the hole is still closed.</summary>
-    public IEnumerator IdleDeductCombo()
+    /// <summary>
+    /// While closed the combo drains in ticks of game time, not frames, so 144 Hz drains no faster than 60 Hz.
+    /// </summary>
+    private void TickIdleDrain(float dt)
     {
-        // Started every second frame while closed: one reusable step instead of a new iterator each time.
-        m_drainTick ??= new DrainTick(this);
-        m_drainTick.Reset();
-        return m_drainTick;
-    }
-
-    private void FinishDrainTick()
-    {
-        if (!m_scaledUp) GameplayEvents.SendIdleComboDrainEvent();
-        DeductCombo = null;
+        const double tick = 1.0 / DRAIN_TICKS_PER_SECOND;
+        m_drainClock += dt;
+        // The slack absorbs the rounding of two 1/60 s frames adding up to one tick.
+        while (m_drainClock >= tick - 1e-6)
+        {
+            m_drainClock -= tick;
+            GameplayEvents.SendIdleComboDrainEvent();
+        }
     }
 
     public void GameplayEvents_GameStarted() => m_isRunning = true;
@@ -115,6 +129,7 @@ public sealed class PlayerHole : Component
         {
             if (m_psSparkleTrail != null && !m_psSparkleTrail.IsPlaying) m_psSparkleTrail.Play();
             m_currentScore++;
+            m_currentPoints += (int)damage;
         }
         else
         {
@@ -131,7 +146,8 @@ public sealed class PlayerHole : Component
         yield return new WaitSeconds(FREEZE_SECONDS);
         if (m_psFrozenGlow != null) m_psFrozenGlow.SceneObject.SetActive(false);
         FreezePlayerCR = null;
-        m_isRunning = true;
+        // A finish or a bomb that began during the freeze keeps the pointer.
+        if (!m_inSequence) m_isRunning = true;
         WorldObject.CanTriggerDeduction = true;
     }
 
@@ -141,6 +157,7 @@ public sealed class PlayerHole : Component
         m_sphereCheck?.ToggleCollider(true);
         m_sphereCheck?.ToggleJump(true);
         m_isRunning = false;
+        m_inSequence = true;
         m_moveToEnd = true;
     }
 
@@ -154,6 +171,7 @@ public sealed class PlayerHole : Component
     public void LevelCompleted()
     {
         if (m_currentScore > Settings.GetInt(BEST_SCORE_KEY, 0)) Settings.SetInt(BEST_SCORE_KEY, m_currentScore);
+        if (m_currentPoints > BestPoints()) Settings.SetInt(BEST_POINTS_KEY, m_currentPoints);
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
     }
 
@@ -161,7 +179,9 @@ public sealed class PlayerHole : Component
     public void BombAte(Bomb bomb)
     {
         m_isRunning = false;
-        StartRoutine(DelayBombVomit(bomb));
+        m_inSequence = true;
+        if (m_bombRoutine.IsRunning) return; // one explosion and one reset per attempt
+        m_bombRoutine = StartRoutine(DelayBombVomit(bomb));
     }
 
     public IEnumerator DelayBombVomit(Bomb bomb)
@@ -175,6 +195,16 @@ public sealed class PlayerHole : Component
 
     public void GameplayEvents_RestartedGame()
     {
+        // Nothing of the last attempt runs on into this one: no freeze, drain, bomb or finish.
+        StopHandle(ref FreezePlayerCR);
+        if (m_bombRoutine.IsRunning) StopRoutine(m_bombRoutine);
+        if (m_endRoutine.IsRunning) StopRoutine(m_endRoutine);
+        if (m_psFrozenGlow != null) m_psFrozenGlow.SceneObject.SetActive(false);
+        m_moveToEnd = false;
+        m_scaledUp = false;
+        m_inSequence = false;
+        m_drainClock = 0;
+        m_currentPoints = 0;
         m_sphereCheck?.ToggleCollider(false);
         m_sphereCheck?.ToggleJump(false);
         WorldObject.CanTriggerDeduction = true;
@@ -182,6 +212,12 @@ public sealed class PlayerHole : Component
         Transform.LocalScale = m_minScale;
         m_currentScore = 0;
         m_isRunning = false;
+    }
+
+    private void StopHandle(ref RoutineHandle? handle)
+    {
+        if (handle is { IsRunning: true } h) StopRoutine(h);
+        handle = null;
     }
 
     /// <summary>Eases the local scale to a target over a duration, the first step at once and then one per frame.</summary>
@@ -202,28 +238,5 @@ public sealed class PlayerHole : Component
         GameplayEvents.GameStarted -= GameplayEvents_GameStarted;
         GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;
         GameplayEvents.BlockAteEvent -= GameplayEvents_BlockAteEvent;
-    }
-
-    /// <summary>The idle drain's two steps: wait one frame, then drain.</summary>
-    private sealed class DrainTick : IEnumerator
-    {
-        private readonly PlayerHole m_hole;
-        private int m_step;
-
-        public DrainTick(PlayerHole hole) => m_hole = hole;
-
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            switch (m_step++)
-            {
-                case 0: return true;
-                case 1: m_hole.FinishDrainTick(); return false;
-                default: return false;
-            }
-        }
-
-        public void Reset() => m_step = 0;
     }
 }

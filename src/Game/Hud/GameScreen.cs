@@ -71,6 +71,8 @@ public sealed class GameScreen : UI.Screen
         GameplayEvents.BlockAteEvent += m_onBlockAte;
         GameplayEvents.ResetGameScreenEvent += m_onReset;
         GameplayEvents.IdleComboDrainEvent += m_onDrain;
+        // The HUD can be drawn before its first frame: its numbers are this level's from the start.
+        DefaultAll();
     }
 
     protected override void OnDestroy()
@@ -80,11 +82,7 @@ public sealed class GameScreen : UI.Screen
         if (m_onDrain != null) GameplayEvents.IdleComboDrainEvent -= m_onDrain;
     }
 
-    protected override void OnStart()
-    {
-        DefaultAll();
-        CheckIfBonusLevel();
-    }
+    protected override void OnStart() => CheckIfBonusLevel();
 
     /// <summary>One eaten piece: a good one worth <paramref name="damage"/> points, or a bad one.</summary>
     public void GameplayEvents_BlockAteEvent(bool positive, float damage)

@@ -39,7 +39,9 @@ public sealed class Recolour : Component
 
     private static ProjectPaletteManager Palettes => ProjectPaletteManager.Instance!;
 
-    private static int Level => GameProgressManager.Level;
+    // The looped level, not the level counter: past the script the counter is held at the last level,
+    // while the looped level keeps cycling, so looped levels differ and a retry keeps its colours.
+    private static int Level => GameManager.Instance is { LevelCount: > 0 } gm ? gm.LoopedLevel : GameProgressManager.Level;
 
     public void RecolourSolidBG() => SetBackground(Palettes.GetSolidBGColour(Level), top: true, bottom: true);
 

@@ -8,6 +8,8 @@ public sealed class LevelCompleteScreen : UI.Screen
 
     public ScreenTransition? m_transition;
     public Text? m_bestScore;
+    /// <summary>This run's points.</summary>
+    public Text? m_score;
     [NoClone] private Animator? m_animator;
     [NoClone] private Action? m_resetScene;
 
@@ -16,8 +18,9 @@ public sealed class LevelCompleteScreen : UI.Screen
     protected override void OnCreate()
     {
         m_animator = GetComponent<Animator>();
-        // The hole stored the new best before it opened this screen.
-        if (m_bestScore != null) m_bestScore.Value = Settings.GetInt(StartScreen.BEST_SCORE_KEY, 0).ToString(CultureInfo.InvariantCulture);
+        // The hole stored the new best before it opened this screen; both are the points the HUD showed.
+        if (m_score != null) m_score.Value = (GameManager.Instance?.Player?.CurrentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_bestScore != null) m_bestScore.Value = PlayerHole.BestPoints().ToString(CultureInfo.InvariantCulture);
         GameManager.Instance?.LevelCompleted();
     }
 

@@ -25,7 +25,7 @@ public sealed class StartScreen : UI.Screen
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (m_levelProgress != null) m_levelProgress.FillAmount = 0f;
-        if (m_bestScore != null) m_bestScore.Value = Settings.GetInt(BEST_SCORE_KEY, 0).ToString(CultureInfo.InvariantCulture);
+        if (m_bestScore != null) m_bestScore.Value = PlayerHole.BestPoints().ToString(CultureInfo.InvariantCulture);
         if (m_transition != null) m_transition.PlayTransition_Out(PlayStartScreenIntro);
         else PlayStartScreenIntro();
     }

@@ -30,6 +30,7 @@ public sealed class VeggieSpawner : Component
     [NoClone] private Vector3 m_endPoint = s_initialEndPoint;
     [NoClone] private Vector3 m_startPosition;
     [NoClone] private bool m_reportedContentError;
+    [NoClone] private bool m_hasLayout;
 
     /// <summary>World position just past the last group of the current layout.</summary>
     public Vector3 EndPoint => m_endPoint;
@@ -64,12 +65,22 @@ public sealed class VeggieSpawner : Component
     public void Initialise(bool firstTrack)
     {
         if (firstTrack) Transform.Position = m_startOffset;
-        else if (m_otherTrack != null) Transform.Position = m_otherTrack.EndPoint;
+        // Where the partner's layout ends now: it may have scrolled since it was laid out.
+        else if (m_otherTrack != null) Transform.Position = m_otherTrack.m_hasLayout ? PartnerEnd(m_otherTrack) : m_otherTrack.EndPoint;
     }
 
     public void RegisterAltTrack(VeggieSpawner otherTrack) => m_otherTrack = otherTrack;
 
-    protected override void OnStart() => GenerateVegetables();
+    /// <summary>True once the track has laid out its first pass.</summary>
+    public bool HasLayout => m_hasLayout;
+
+    /// <summary>Makes the first layout now if the track has none yet (its first frame would otherwise make it).</summary>
+    public void EnsureLayout()
+    {
+        if (!m_hasLayout) GenerateVegetables();
+    }
+
+    protected override void OnStart() => EnsureLayout();
 
     protected override void Update()
     {
@@ -127,6 +138,7 @@ public sealed class VeggieSpawner : Component
         }
 
         m_endPoint = m_nextSpawnPoint;
+        m_hasLayout = true;
         if (m_endAttach != null) m_endAttach.Transform.Position = m_endPoint;
         if (m_lane != null) m_lane.Fit(m_startPosition.Z, m_endPoint.Z);
     }
@@ -143,11 +155,24 @@ public sealed class VeggieSpawner : Component
     /// <summary>One good-group template of the current looped level's piece set, drawn uniformly.</summary>
     public SceneObject? GetRandomVegetable()
     {
-        int level = GameManager.Instance?.LoopedLevel ?? 0;
+        int level = PieceSetIndex(GameManager.Instance?.LoopedLevel ?? 0, Levels.Length);
         if ((uint)level >= (uint)Levels.Length) return null;
         var set = Levels[level]?.m_chunkVegetables;
         if (set == null || set.Count == 0) return null;
         return set[GameRandom.Range(0, set.Count)];
+    }
+
+    /// <summary>
+    /// The piece set of a looped level. A script longer than the piece sets goes on past the last set the way
+    /// the game goes on past the last level: cycling through the last five sets (all of them if fewer).
+    /// </summary>
+    public static int PieceSetIndex(int loopedLevel, int setCount)
+    {
+        if (setCount <= 0) return -1;
+        if (loopedLevel < 0) return 0;
+        if (loopedLevel < setCount) return loopedLevel;
+        int loopStart = Math.Max(setCount - 5, 0);
+        return loopStart + (loopedLevel - loopStart) % (setCount - loopStart);
     }
 
     private void PlaceGroup(SceneObject? template, string what)

@@ -6,6 +6,8 @@ namespace Platform;
 public sealed class HeadlessBackend : IBackend
 {
     private bool m_held;
+    private bool m_pressedEdge;
+    private bool m_releasedEdge;
     private Vector2 m_position;
 
     public HeadlessBackend(float frameDelta = 1f / 60f, Vector2? screenSize = null)
@@ -27,12 +29,31 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Presses the pointer (held from the next frame on) at a position, default the screen's centre.</summary>
     public void Press(Vector2? position = null)
     {
+        if (!m_held) m_pressedEdge = true;
         m_held = true;
         if (position is { } p) m_position = p;
         else if (m_position == default) m_position = ScreenSize / 2f;
     }
 
-    public void Release() => m_held = false;
+    public void Release()
+    {
+        if (m_held) m_releasedEdge = true;
+        m_held = false;
+    }
+
+    /// <summary>A press and a release before the next frame: a quick click or a touchpad tap.</summary>
+    public void Tap(Vector2? position = null)
+    {
+        Press(position);
+        Release();
+    }
+
+    public void PollPointerEdges(out bool pressed, out bool released)
+    {
+        pressed = m_pressedEdge;
+        released = m_releasedEdge;
+        m_pressedEdge = m_releasedEdge = false;
+    }
 
     public void MoveTo(Vector2 position) => m_position = position;
 

@@ -13,6 +13,16 @@ public interface IBackend : IDisposable
     /// <summary>Reads the pointer into the engine's input state.</summary>
     void PollInput(out bool pointerHeld, out Vector2 pointerPosition);
 
+    /// <summary>
+    /// Whether the pointer went down and whether it came up since the last poll, as the host saw the events
+    /// happen: a press and a release between two frames are both reported although the pointer is up at both.
+    /// </summary>
+    void PollPointerEdges(out bool pressed, out bool released)
+    {
+        pressed = false;
+        released = false;
+    }
+
     /// <summary>Draws the frame (nothing to draw headless).</summary>
     void Present(Engine engine);
 

@@ -123,8 +123,12 @@ public sealed class Engine : IDisposable
             Clock.BeginFrame(rawDelta);
 
             Backend.PollInput(out bool held, out var position);
+            Backend.PollPointerEdges(out bool pressed, out bool released);
+            bool rawHeld = held;
             PointerSource?.Read(ref held, ref position);
-            Input.Update(held, position);
+            // A source that plays the pointer itself owns its edges too.
+            if (held != rawHeld) pressed = released = false;
+            Input.Update(held, position, pressed, released);
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 
             Components.RunPendingStarts();

@@ -14,11 +14,31 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Called by the backend once per frame with the raw state; works out the edges.</summary>
-    internal void Update(bool held, Vector2 position)
+    /// <summary>
+    /// True when the pointer was let go and pressed again between two frames (it is held now, and
+    /// <see cref="PointerUp"/> belongs before <see cref="PointerDown"/>).
+    /// </summary>
+    public bool PointerUpFirst { get; private set; }
+
+    /// <summary>
+    /// Called by the engine once per frame with the raw state and the edges the host saw between frames;
+    /// a press and release inside one frame give both edges in that frame.
+    /// </summary>
+    internal void Update(bool held, Vector2 position, bool pressed = false, bool released = false)
     {
-        PointerDown = held && !m_wasHeld;
-        PointerUp = !held && m_wasHeld;
+        bool down = held && !m_wasHeld;
+        bool up = !held && m_wasHeld;
+        bool upFirst = false;
+        // Both edges with the pointer in the same state at both frames: up at both is a tap, held at both
+        // is a release followed by a new press.
+        if (pressed && released && held == m_wasHeld)
+        {
+            down = up = true;
+            upFirst = held;
+        }
+        PointerDown = down;
+        PointerUp = up;
+        PointerUpFirst = upFirst;
         PointerHeld = held;
         PointerPosition = position;
         m_wasHeld = held;

@@ -127,9 +127,10 @@ public sealed class EventSystem : IEngineModule
         m_data.Hit = Hovered;
         m_data.Canvas = canvas;
 
+        if (input.PointerUpFirst) Release();
         if (input.PointerDown) Press(canvasPoint);
         else if (input.PointerHeld && PressedObject is { } pressed && screen != m_lastPosition) Drag(pressed);
-        if (input.PointerUp) Release();
+        if (input.PointerUp && !input.PointerUpFirst) Release();
         m_lastPosition = screen;
     }
 

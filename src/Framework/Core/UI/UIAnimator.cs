@@ -197,10 +197,17 @@ public class UIAnimator : BaseBehaviour
         m_isOverrideFirstPosition = state.overrideFirstPosition;
     }
 
+    private bool ActiveStatePlays() =>
+        m_animator != null && m_animator.IsActiveAndEnabled && m_activeUIAnimState is not null &&
+        m_animator.CurrentStateHash(0) == m_activeUIAnimState.GetAnimNameHash();
+
     protected override void LateUpdate()
     {
         if (m_isRelativePosition)
         {
+            // The offset rides on the pose the animator wrote this frame; once it stops writing, adding it
+            // again every frame would carry the object away.
+            if (!ActiveStatePlays()) return;
             Transform.LocalPosition += m_startPosition;
         }
         else if (m_isOverrideFirstPosition)

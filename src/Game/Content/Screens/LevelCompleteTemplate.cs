@@ -39,9 +39,12 @@ internal static class LevelCompleteTemplate
         Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
 
         Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
-        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -140), new Vector2(640, 220));
-        Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(0, 64), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
-        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 124, Middle, new Vector2(0, -36), new Vector2(640, 140), ScreenPalette.White);
+        var score = Node(card.Transform, "Score", Middle, new Vector2(0, -80), new Vector2(640, 180));
+        Label(score.Transform, "ScoreLabel", "SCORE", 44, Middle, new Vector2(0, 55), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
+        screen.m_score = Label(score.Transform, "ScoreValue", "0", 108, Middle, new Vector2(0, -25), new Vector2(640, 120), ScreenPalette.White);
+        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -255), new Vector2(640, 130));
+        Label(best.Transform, "BestLabel", "BEST SCORE", 38, Middle, new Vector2(0, 35), new Vector2(640, 50), ScreenPalette.Lilac, shadow: false);
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 64, Middle, new Vector2(0, -22), new Vector2(640, 80), ScreenPalette.Gold);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();

@@ -98,6 +98,17 @@ public sealed unsafe class DesktopBackend : IBackend
         pointerHeld = !m_paused && !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
     }
 
+    public void PollPointerEdges(out bool pressed, out bool released)
+    {
+        // Raylib's key queue keeps every press of the frame, so a Space tap shorter than a frame still counts.
+        bool spaceQueued = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.Space) spaceQueued = true;
+        pressed = !m_paused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space) || spaceQueued);
+        released = !m_paused && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space) ||
+            (spaceQueued && !Raylib.IsKeyDown(KeyboardKey.Space)));
+    }
+
     private void TogglePause()
     {
         m_paused = !m_paused;
