@@ -99,4 +99,14 @@ public sealed class UIAnimatorTests : IDisposable
         m_host.Steps(10);
         Assert.Equal(new Vector3(5, 10, 0), m_ui.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_relative_state_stays_put_once_its_animator_stops()
+    {
+        m_ui.PlayAnimation("Lift");
+        m_host.Steps(10);
+        m_ui.StopAnimator();
+        m_host.Steps(10);
+        Assert.Equal(new Vector3(5, 10, 0), m_ui.Transform.LocalPosition);
+    }
 }

@@ -190,7 +190,8 @@ public sealed class FinishContentTests : IDisposable
         var lane = tracks[0].GetComponentInChildren<TrackLane>()!;
         foreach (var track in tracks) Assert.Equal(track.EndPoint.Z - track.StartPosition.Z, track.GetComponentInChildren<TrackLane>()!.Length, 3);
         Assert.Equal(0.02f, lane.Transform.Position.Y, 4);
-        Assert.Equal(tracks[0].EndPoint.Z, tracks[1].StartPosition.Z); // the second starts where the first's layout ended
+        // The second starts where the first's layout ends, wherever the first has scrolled to by then.
+        Assert.Equal(tracks[0].EndPoint.Z - tracks[0].StartPosition.Z, tracks[1].Transform.Position.Z - tracks[0].Transform.Position.Z, 3);
         m_fx.Host.Seconds(20f);
         Assert.Equal(0, GameLog.ErrorCount);
     }
