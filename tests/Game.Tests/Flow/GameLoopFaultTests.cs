@@ -275,4 +275,41 @@ public sealed class GameLoopFaultTests : IDisposable
         host.Step();
         Assert.False(host.Engine.Input.PointerDown); // the tap counts once
     }
+
+    [Theory]
+    [InlineData(17)]
+    [InlineData(20)]
+    public void A_script_longer_than_the_piece_sets_can_be_won_at_every_level(int startLevel)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gulp-long-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "levels.txt");
+            File.WriteAllText(file, string.Concat(Enumerable.Range(1, 20).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
+            var report = Path.Combine(dir, "report.jsonl");
+            var output = new StringWriter();
+            var old = Console.Out;
+            Console.SetOut(output);
+            int code;
+            SingletonState.ResetAllForTesting();
+            GameLog.Clear();
+            try
+            {
+                code = Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--frames", "36000", "--level-script", file,
+                    "--start-level", startLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report });
+            }
+            finally
+            {
+                Console.SetOut(old);
+            }
+            Assert.Equal(0, code);
+            var won = Assert.Single(File.ReadLines(report).Select(AttemptReport.Parse).OfType<AttemptReport>(), a => a.Won);
+            Assert.Equal(startLevel, won.DisplayLevel);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
