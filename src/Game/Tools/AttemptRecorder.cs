@@ -15,6 +15,7 @@ public sealed class AttemptRecorder : IDisposable
     private readonly BasicDelegate m_onWon;
     private readonly BasicDelegate m_onBomb;
     private readonly ScoreDelegate m_onAte;
+    private readonly BasicDelegate m_onTarget;
     private readonly List<double> m_frameMs = new(FRAME_CAPACITY);
     private readonly Stopwatch m_wall = new();
     private readonly List<AttemptReport> m_reports = new();
@@ -24,6 +25,7 @@ public sealed class AttemptRecorder : IDisposable
     private int m_displayLevel, m_level, m_loopedLevel;
     private int m_score, m_good, m_bad, m_maxMultiplier, m_frames;
     private double m_startSeconds;
+    private double m_targetSeconds = -1;
     private long m_startBytes;
     private int m_startCollections;
 
@@ -34,10 +36,12 @@ public sealed class AttemptRecorder : IDisposable
         m_onWon = OnWon;
         m_onBomb = OnBomb;
         m_onAte = OnAte;
+        m_onTarget = OnTarget;
         GameplayEvents.GameStarted += m_onStarted;
         GameplayEvents.LevelComplete += m_onWon;
         GameplayEvents.ResetGameScreenEvent += m_onBomb;
         GameplayEvents.BlockAteEvent += m_onAte;
+        GameplayEvents.AllCubesAteEvent += m_onTarget;
     }
 
     /// <summary>Every attempt finished so far, in order.</summary>
@@ -71,6 +75,7 @@ public sealed class AttemptRecorder : IDisposable
         m_ending = null;
         m_inAttempt = true;
         m_startSeconds = m_engine.Clock.Seconds;
+        m_targetSeconds = -1;
         m_startCollections = GC.CollectionCount(0);
         m_startBytes = GC.GetAllocatedBytesForCurrentThread();
         m_wall.Restart();
@@ -88,6 +93,11 @@ public sealed class AttemptRecorder : IDisposable
         {
             m_bad++;
         }
+    }
+
+    private void OnTarget()
+    {
+        if (m_inAttempt && m_ending is null && m_targetSeconds < 0) m_targetSeconds = m_engine.Clock.Seconds - m_startSeconds;
     }
 
     private void OnWon()
@@ -118,6 +128,7 @@ public sealed class AttemptRecorder : IDisposable
             BadPieces = m_bad,
             MaxMultiplier = m_maxMultiplier,
             Seconds = Math.Round(m_engine.Clock.Seconds - m_startSeconds, 4),
+            TargetSeconds = m_targetSeconds < 0 ? -1 : Math.Round(m_targetSeconds, 4),
             Frames = m_frames,
             WallMs = Math.Round(wall, 3),
             FrameMsMedian = Math.Round(Percentile(m_frameMs, 0.5), 4),
@@ -145,5 +156,6 @@ public sealed class AttemptRecorder : IDisposable
         GameplayEvents.LevelComplete -= m_onWon;
         GameplayEvents.ResetGameScreenEvent -= m_onBomb;
         GameplayEvents.BlockAteEvent -= m_onAte;
+        GameplayEvents.AllCubesAteEvent -= m_onTarget;
     }
 }

@@ -26,6 +26,8 @@ public sealed record AttemptReport
     public int BadPieces { get; init; }
     public int MaxMultiplier { get; init; }
     public double Seconds { get; init; }
+    /// <summary>Simulated seconds from the start tap to the target being reached; -1 when it was not.</summary>
+    public double TargetSeconds { get; init; } = -1;
     public int Frames { get; init; }
     public double WallMs { get; init; }
     public double FrameMsMedian { get; init; }
@@ -35,6 +37,10 @@ public sealed record AttemptReport
 
     [JsonIgnore]
     public bool Won => Result == WON;
+
+    /// <summary>When the target was reached, as a share of the attempt's time (NaN when it was not).</summary>
+    [JsonIgnore]
+    public double TargetShare => TargetSeconds >= 0 && Seconds > 0 ? TargetSeconds / Seconds : double.NaN;
 
     public string ToJsonLine() => JsonSerializer.Serialize(this, s_json);
 

@@ -19,6 +19,9 @@ public sealed class LevelStats
     public int Bombs { get; private set; }
     public int BadPieces { get; private set; }
     private int m_attemptsInWonRuns;
+    private double m_targetShareSum;
+    private int m_targetShares;
+    private int m_peakSum;
     private double m_secondsInWonRuns;
 
     public double WinRate => Attempts > 0 ? (double)Wins / Attempts : 0;
@@ -26,6 +29,12 @@ public sealed class LevelStats
     public double SecondsPerWin => RunsWon > 0 ? m_secondsInWonRuns / RunsWon : double.NaN;
     public double BombsPerAttempt => Attempts > 0 ? (double)Bombs / Attempts : 0;
     public double BadPerAttempt => Attempts > 0 ? (double)BadPieces / Attempts : 0;
+    /// <summary>Mean share of a won attempt's time at which the target was reached.</summary>
+    public double TargetShare => m_targetShares > 0 ? m_targetShareSum / m_targetShares : double.NaN;
+    /// <summary>The highest multiplier of any attempt.</summary>
+    public int PeakMultiplier { get; private set; }
+    /// <summary>Mean over attempts of each attempt's highest multiplier.</summary>
+    public double MeanPeakMultiplier => Attempts > 0 ? (double)m_peakSum / Attempts : double.NaN;
 
     /// <summary>Adds one run: its attempts in order.</summary>
     public void AddRun(IReadOnlyList<AttemptReport> attempts)
@@ -38,6 +47,13 @@ public sealed class LevelStats
             Attempts++;
             seconds += a.Seconds;
             BadPieces += a.BadPieces;
+            m_peakSum += a.MaxMultiplier;
+            PeakMultiplier = Math.Max(PeakMultiplier, a.MaxMultiplier);
+            if (a.Won && !double.IsNaN(a.TargetShare))
+            {
+                m_targetShareSum += a.TargetShare;
+                m_targetShares++;
+            }
             if (a.Won)
             {
                 Wins++;
