@@ -7,11 +7,12 @@ namespace Game.Tests.Tools;
 internal sealed class AutoRun : IDisposable
 {
     public AutoRun(int seed, string? script = null, IPointerSource? player = null, float skill = 1f, int levels = 3,
-        int attemptCap = PlaySession.DEFAULT_ATTEMPT_CAP, bool check = false)
+        int attemptCap = PlaySession.DEFAULT_ATTEMPT_CAP, bool check = false, int? startLevel = null)
     {
         SingletonState.ResetAllForTesting();
         GameLog.Clear();
         Host = new HeadlessHost(new EngineOptions { InMemory = true, Seed = seed });
+        if (startLevel is { } level) GameRunner.PresetLevel(Host.Engine.Settings, level);
         GameScene.Register(Host.Engine, script ?? LevelScriptFile.Load(null));
         Host.Engine.Scenes.Load(GameScene.NAME);
         Host.Engine.PointerSource = player ?? new AutoPlayer(Host.Engine, skill);

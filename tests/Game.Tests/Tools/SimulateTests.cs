@@ -39,8 +39,14 @@ public sealed class SimulateTests : IDisposable
         var lines = File.ReadAllLines(csv);
         Assert.Equal(6, lines.Length);
         Assert.StartsWith("level,target,win_rate,", lines[0]);
-        // Each level was won in both runs by the full-skill player.
-        Assert.All(lines.Skip(1), l => Assert.EndsWith(",2,0", l));
+        // Each level was won in both runs by the full-skill player, who reached the target before the finish.
+        Assert.All(lines.Skip(1), l =>
+        {
+            var f = l.Split(',');
+            Assert.Equal(("2", "0"), (f[7], f[8]));
+            Assert.InRange(double.Parse(f[9], System.Globalization.CultureInfo.InvariantCulture), 0.01, 1.0);
+            Assert.InRange(int.Parse(f[10], System.Globalization.CultureInfo.InvariantCulture), 1, 6);
+        });
         // The temporary data folders are gone.
         Assert.Empty(Directory.GetDirectories(m_dir));
     }

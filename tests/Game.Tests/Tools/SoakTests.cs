@@ -13,8 +13,10 @@ public sealed class SoakTests
     [Fact]
     public void Ten_levels_leave_the_game_as_they_found_it_at_every_start_screen()
     {
-        using var run = new AutoRun(seed: 5, levels: LEVELS, check: true);
-        int levelCount = GameManager.Instance!.LevelCount;
+        // From the last scripted level on, every attempt lays out the same commands, so the start screens hold
+        // layouts of one size and memory can be compared between them; the stored counters go round the loop.
+        int levelCount = ComandParser.Parse(LevelScriptFile.Load(null)).Count;
+        using var run = new AutoRun(seed: 5, levels: LEVELS, check: true, startLevel: levelCount);
         Assert.True(run.Play(minutes: 30), $"{LEVELS} levels were not won in 30 simulated minutes");
         Assert.True(run.Session.Done, run.Session.GaveUp);
         Assert.Equal(0, GameLog.ErrorCount);
@@ -38,7 +40,7 @@ public sealed class SoakTests
         Assert.True(late <= early + TREND_MARGIN, $"managed memory rose from {early / 1048576:0.0} MB on average to {late / 1048576:0.0} MB");
 
         // The counters as the game's rules move them, one win at a time.
-        int level = 0, display = 1, looped = 0;
+        int level = levelCount - 1, display = levelCount, looped = levelCount - 1;
         int won = 0;
         foreach (var c in checks)
         {
@@ -49,6 +51,7 @@ public sealed class SoakTests
                 display++;
                 looped++;
                 if (looped == levelCount) looped = level - 5;
+                level = Math.Min(level, levelCount - 1); // the next attempt holds the counter at the last level
             }
             Assert.Equal((level, display, looped), (c.StoredLevel, c.StoredDisplayLevel, c.StoredLoopedLevel));
         }
