@@ -39,10 +39,10 @@ internal static class LevelCompleteTemplate
         Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
 
         Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
-        var score = Node(card.Transform, "Score", Middle, new Vector2(0, -80), new Vector2(640, 180));
-        Label(score.Transform, "ScoreLabel", "SCORE", 44, Middle, new Vector2(0, 55), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
+        var score = Node(card.Transform, "Score", Middle, new Vector2(0, -105), new Vector2(640, 180));
+        Label(score.Transform, "ScoreLabel", "SCORE", 44, Middle, new Vector2(0, 50), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
         screen.m_score = Label(score.Transform, "ScoreValue", "0", 108, Middle, new Vector2(0, -25), new Vector2(640, 120), ScreenPalette.White);
-        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -255), new Vector2(640, 130));
+        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -268), new Vector2(640, 130));
         Label(best.Transform, "BestLabel", "BEST SCORE", 38, Middle, new Vector2(0, 35), new Vector2(640, 50), ScreenPalette.Lilac, shadow: false);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 64, Middle, new Vector2(0, -22), new Vector2(640, 80), ScreenPalette.Gold);
 
