@@ -62,5 +62,5 @@ public sealed record AttemptReport
     public bool SamePlay(AttemptReport other) =>
         DisplayLevel == other.DisplayLevel && Level == other.Level && LoopedLevel == other.LoopedLevel &&
         Result == other.Result && Score == other.Score && GoodPieces == other.GoodPieces && BadPieces == other.BadPieces &&
-        MaxMultiplier == other.MaxMultiplier && Seconds == other.Seconds && Frames == other.Frames;
+        MaxMultiplier == other.MaxMultiplier && Seconds == other.Seconds && TargetSeconds == other.TargetSeconds && Frames == other.Frames;
 }
