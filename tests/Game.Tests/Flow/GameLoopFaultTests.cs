@@ -287,7 +287,7 @@ public sealed class GameLoopFaultTests : IDisposable
         {
             var file = Path.Combine(dir, "levels.txt");
             File.WriteAllText(file, string.Concat(Enumerable.Range(1, 20).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
-            var report = Path.Combine(dir, "report.jsonl");
+            var report = dir + "-report.jsonl"; // a report never goes inside the data folder
             var output = new StringWriter();
             var old = Console.Out;
             Console.SetOut(output);
@@ -310,6 +310,7 @@ public sealed class GameLoopFaultTests : IDisposable
         finally
         {
             Directory.Delete(dir, true);
+            File.Delete(dir + "-report.jsonl");
         }
     }
 }
