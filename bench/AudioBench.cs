@@ -3,10 +3,10 @@ using Platform;
 
 namespace Bench;
 
-/// <summary>Cost of the software mixer: 16 looping voices (mono and stereo, several rates and pitches) mixed per 1/60 s block.</summary>
+/// <summary>Cost of the software mixer: 32 looping voices (mono and stereo, several rates and pitches) mixed and limited per 1/60 s block.</summary>
 public sealed class AudioBench : ICustomBench
 {
-    private const int VOICES = 16;
+    private const int VOICES = 32;
     private const int BLOCK = 735; // 1/60 s at 44,100 Hz
     private const int BLOCKS = 20000;
 
@@ -40,17 +40,14 @@ public sealed class AudioBench : ICustomBench
         var buffer = new float[BLOCK * 2];
         for (int i = 0; i < 500; i++)
         {
-            Array.Clear(buffer);
-            module.Render(buffer, BLOCK, skipFresh: false);
+            module.MixBlock(buffer);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < BLOCKS; i++)
         {
-            Array.Clear(buffer);
-            module.Render(buffer, BLOCK, skipFresh: false);
-            SoftwareMixer.Limit(buffer);
+            module.MixBlock(buffer);
         }
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -8,13 +8,13 @@ namespace Platform;
 public sealed class AudioModule : IEngineModule
 {
     private readonly List<AudioMixer> m_transitions = new();
-    private readonly IAudioOutput m_output;
+    private readonly AudioOutput m_output;
     private AudioSource?[] m_sources = new AudioSource?[32];
     private int m_count;
     private int m_holes;
     private bool m_running;
 
-    private AudioModule(IAudioOutput output)
+    private AudioModule(AudioOutput output)
     {
         m_output = output;
     }
@@ -24,19 +24,56 @@ public sealed class AudioModule : IEngineModule
     {
         var m = engine.GetModule<AudioModule>();
         if (m is not null) return m;
-        IAudioOutput? output = null;
+        RaylibAudioDevice? device = null;
         if (!engine.Backend.IsHeadless)
         {
-            output = RaylibAudioOutput.TryOpen();
-            if (output is null) GameLog.Info("No sound device: audio runs silently.");
+            device = RaylibAudioDevice.TryOpen();
+            if (device is null) GameLog.Info("No sound device: audio runs silently.");
         }
-        m = new AudioModule(output ?? new SilentAudioOutput());
+        m = new AudioModule(new AudioOutput(device));
         engine.AddModule(m);
         return m;
     }
 
     /// <summary>True when sound reaches a device.</summary>
     public bool HasDevice => m_output.HasDevice;
+
+    /// <summary>The file being recorded, or null.</summary>
+    public string? RecordingPath => m_output.Recorder?.Path;
+
+    /// <summary>Seconds recorded so far.</summary>
+    public double RecordedSeconds => m_output.Recorder?.Seconds ?? 0;
+
+    /// <summary>Frames the device's buffer aims to hold ahead of it (0 without a device).</summary>
+    public int DeviceBufferTarget => m_output.Device?.Target ?? 0;
+
+    /// <summary>Times the device found nothing to play.</summary>
+    public int DeviceUnderruns => m_output.Device?.Underruns ?? 0;
+
+    /// <summary>Lowest gain the master limiter applied since the last read (1: nothing was limited).</summary>
+    public float TakeMinLimiterGain() => m_output.TakeMinLimiterGain();
+
+    /// <summary>
+    /// Writes everything the mixer produces from now on to a 16-bit WAV file (at up to 44,100 Hz,
+    /// mono or stereo), on the frame clock: without a device the file is exactly as long as the
+    /// run's real seconds. Throws an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the file cannot be made.
+    /// </summary>
+    public void StartRecording(string path, int sampleRate = SoftwareMixer.OUTPUT_RATE, int channels = 2)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        StopRecording();
+        m_output.Recorder = new WavRecorder(path, sampleRate, channels);
+    }
+
+    /// <summary>Finishes the recording's file (also done at shutdown).</summary>
+    public void StopRecording()
+    {
+        m_output.Recorder?.Dispose();
+        m_output.Recorder = null;
+    }
+
+    /// <summary>Mixes and limits one block of stereo frames straight away, without the clock (benches).</summary>
+    internal void MixBlock(Span<float> stereo) => m_output.MixBlock(this, stereo);
 
     /// <summary>Sources on active objects.</summary>
     public int SourceCount => m_count - m_holes;
@@ -112,6 +149,11 @@ public sealed class AudioModule : IEngineModule
                     if (!shots[k].Active || shots[k].StartFrame == now) continue;
                     if (!SoftwareMixer.Render(ref shots[k], false, pitch, gain * shots[k].VolumeScale, stereo, frames)) shots[k].Clear();
                 }
+            }
+            if (s.m_tails is { } tails)
+            {
+                for (int k = 0; k < tails.Length; k++)
+                    if (tails[k].Active && !SoftwareMixer.Render(ref tails[k], false, pitch, 0f, stereo, frames)) tails[k].Clear();
             }
         }
     }

@@ -22,6 +22,8 @@ public sealed class AudioSource : Component
 
     [NoClone] internal AudioVoice m_main;
     [NoClone] internal AudioVoice[]? m_oneShots;
+    [NoClone] internal AudioVoice[]? m_tails; // voices cut short, fading out over a few milliseconds
+    [NoClone] private int m_nextTail;
     [NoClone] private int m_nextOneShot;
     [NoClone] internal bool m_paused;
     [NoClone] internal bool m_destroyWhenDone;
@@ -35,7 +37,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(m_clip, value)) return;
             m_clip = value;
-            m_main.Clear();
+            Release(ref m_main);
         }
     }
 
@@ -121,6 +123,7 @@ public sealed class AudioSource : Component
         }
         if (!CanPlay()) return;
         m_paused = false;
+        Release(ref m_main);
         m_main.Start(m_clip, delaySamples > long.MaxValue ? long.MaxValue : (long)delaySamples, 1f);
     }
 
@@ -151,6 +154,7 @@ public sealed class AudioSource : Component
             // All busy: the oldest started gives way.
             slot = m_nextOneShot;
             m_nextOneShot = (m_nextOneShot + 1) % m_oneShots.Length;
+            Release(ref m_oneShots[slot]);
         }
         m_oneShots[slot].Start(clip, 0, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
     }
@@ -168,9 +172,35 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         m_paused = false;
-        m_main.Clear();
+        Release(ref m_main);
         if (m_oneShots is not null)
-            for (int i = 0; i < m_oneShots.Length; i++) m_oneShots[i].Clear();
+            for (int i = 0; i < m_oneShots.Length; i++) Release(ref m_oneShots[i]);
+    }
+
+    /// <summary>Ends a voice: one that has been heard fades out over a few milliseconds rather than stopping dead (a click).</summary>
+    private void Release(ref AudioVoice voice)
+    {
+        if (voice.Active && voice.LastGain > 0f && voice.Delay == 0 && !m_paused)
+        {
+            m_tails ??= new AudioVoice[MAX_ONE_SHOTS + 1];
+            int slot = -1;
+            for (int i = 0; i < m_tails.Length; i++)
+            {
+                if (!m_tails[i].Active)
+                {
+                    slot = i;
+                    break;
+                }
+            }
+            if (slot < 0)
+            {
+                slot = m_nextTail;
+                m_nextTail = (m_nextTail + 1) % m_tails.Length;
+            }
+            m_tails[slot] = voice;
+            m_tails[slot].ReleaseLeft = SoftwareMixer.RELEASE_FRAMES;
+        }
+        voice.Clear();
     }
 
     /// <summary>Plays a clip once at a point through a temporary object that is destroyed when the sound ends.</summary>
@@ -189,7 +219,17 @@ public sealed class AudioSource : Component
     /// <summary>Gain from the source's volume and mute through its mixer group.</summary>
     internal float OutputGain => m_mute ? 0f : m_volume * (m_output?.EffectiveGain ?? 1f);
 
-    internal bool IsSilentAndDone => !m_main.Active && ActiveOneShots == 0;
+    internal bool IsSilentAndDone => !m_main.Active && ActiveOneShots == 0 && !HasTails;
+
+    private bool HasTails
+    {
+        get
+        {
+            if (m_tails is null) return false;
+            foreach (var v in m_tails) if (v.Active) return true;
+            return false;
+        }
+    }
 
     private bool CanPlay()
     {

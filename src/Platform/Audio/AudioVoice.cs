@@ -9,6 +9,12 @@ internal struct AudioVoice
     public float VolumeScale;
     public bool Active;
 
+    /// <summary>The gain the last mixed sample had (negative: none yet). A new gain ramps from it, so volume steps never click.</summary>
+    public float LastGain;
+
+    /// <summary>Output frames left of a fade to silence (a voice cut short fades out instead of clicking); 0 when it is not fading.</summary>
+    public int ReleaseLeft;
+
     /// <summary>The frame it was started in (-1: between frames). That frame's time passed before it began, so the silent clock does not count it.</summary>
     public int StartFrame;
 
@@ -19,6 +25,8 @@ internal struct AudioVoice
         Delay = delay;
         VolumeScale = volumeScale;
         Active = true;
+        LastGain = -1f;
+        ReleaseLeft = 0;
         StartFrame = Engine.CurrentOrNull is { InFrame: true } e ? e.Clock.FrameCount : -1;
     }
 
@@ -28,6 +36,8 @@ internal struct AudioVoice
         Position = 0;
         Delay = 0;
         Active = false;
+        LastGain = -1f;
+        ReleaseLeft = 0;
         StartFrame = -1;
     }
 }

@@ -44,6 +44,10 @@ public static class MathUtil
         return d < 0f ? d + 360f : d;
     }
 
+    /// <summary>Equal within float rounding: a relative millionth, or a few of the smallest steps near zero.</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

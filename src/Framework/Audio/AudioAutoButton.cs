@@ -1,0 +1,24 @@
+using Platform;
+
+namespace ZQAudio;
+
+/// <summary>
+/// Clicks for every press on a UI control (button, toggle, slider...), so controls need no sound
+/// code of their own. A control that plays its own sound carries the tag <see cref="DONT_TRIGGER_AUTO_SOUND_TAG"/>.
+/// </summary>
+public sealed class AudioAutoButton : Component
+{
+    public const string DONT_TRIGGER_AUTO_SOUND_TAG = "DontTriggerAutoButtonSound";
+
+    protected override void LateUpdate()
+    {
+        var audio = AudioManager.Current;
+        if (audio is null || !audio.SFXEnabled) return;
+        var click = audio.AudioSoundList?.AutoButton;
+        if (click?.audioClip is null || !Input.PointerDown) return;
+        var selected = EventSystem.Current.SelectedObject;
+        if (selected == null || selected.GetComponent<Selectable>() == null) return;
+        if (selected.Tag == DONT_TRIGGER_AUTO_SOUND_TAG) return;
+        audio.PlayOneShot(click, AudioManager.CHANNEL_SFX, 1f, 1f);
+    }
+}
