@@ -92,6 +92,8 @@ public sealed class AudioManager
                 m_channels.Add(channel);
             }
         }
+        // The fades' runner comes up with the channels, so no object appears later in play.
+        RoutineHelper.Instance?.Touch();
         m_musicEnabled = ReadSwitch(MUSIC_ENABLED);
         m_sfxEnabled = ReadSwitch(SFX_ENABLED);
         UpdateChannels();

@@ -27,6 +27,9 @@ public sealed class GameOptions
           --start-level L      start at script level L (1 and up): sets the stored level counters in
                                the data folder before play, so it needs --data-dir
           --level-script FILE  play another level script
+          --audio-out FILE     write everything the mixer plays to a 16-bit WAV file (window or headless)
+          --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
+          --audio-mono         write that file in mono rather than stereo
           --no-vsync           do not cap the frame rate (for measuring)
           --stats              show frame statistics in the window
           --help               show this text
@@ -47,6 +50,9 @@ public sealed class GameOptions
     public string? Report { get; private set; }
     public string? LevelScript { get; private set; }
     public bool NoVsync { get; private set; }
+    public string? AudioOut { get; private set; }
+    public int AudioRate { get; private set; } = 44100;
+    public bool AudioMono { get; private set; }
     public bool Stats { get; private set; }
     public int Runs { get; private set; } = 20;
     public string? Csv { get; private set; }
@@ -71,6 +77,12 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
+                case "--audio-out": o.AudioOut = Text(args, ref i); break;
+                case "--audio-mono": o.AudioMono = true; break;
+                case "--audio-rate":
+                    o.AudioRate = Integer(args, ref i);
+                    if (o.AudioRate is < 8000 or > 44100) throw new UsageException($"--audio-rate needs a rate from 8000 to 44100 Hz, not {o.AudioRate}");
+                    break;
                 case "--stats": o.Stats = true; break;
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
@@ -92,6 +104,8 @@ public sealed class GameOptions
         }
         if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null))
             throw new UsageException("simulate takes only --runs, --skill, --csv, --seed, --data-dir and --level-script");
+        if (o.Simulate && o.AudioOut is not null) throw new UsageException("simulate does not record sound; leave out --audio-out");
+        if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");
         if (!o.Simulate && (o.Csv is not null || o.Runs != 20)) throw new UsageException("--runs and --csv belong to the simulate command");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");

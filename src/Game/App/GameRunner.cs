@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Platform;
 using ZQGameplay;
 
@@ -42,6 +43,7 @@ public static class GameRunner
             : new DesktopBackend(vsync: !options.NoVsync);
         using var engine = new Engine(backend, engineOptions);
         if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
+        if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
         GameScene.Register(engine, levelScript);
         engine.Scenes.Load(GameScene.NAME);
         if (options.Stats) StatsOverlay.Attach(engine);
@@ -74,12 +76,35 @@ public static class GameRunner
         // The run is over: the application goes to the background and quits, so the save points run.
         engine.Stop();
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
+        if (options.AudioOut is not null) FinishRecording(engine);
         if (session.GaveUp is { } why)
         {
             Console.Error.WriteLine($"gulp-lane: {why}");
             return Program.EXIT_FAILURE;
         }
         return GameLog.ErrorCount == errorsBefore ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+
+    /// <summary>Opens the sound recording before anything plays: a file that cannot be written stops the run at once.</summary>
+    private static void StartRecording(Engine engine, string path, int rate, int channels)
+    {
+        try
+        {
+            AudioModule.Of(engine).StartRecording(path, rate, channels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new UsageException($"cannot write the --audio-out file '{path}': {e.Message}");
+        }
+    }
+
+    private static void FinishRecording(Engine engine)
+    {
+        var audio = AudioModule.Of(engine);
+        string? path = audio.RecordingPath;
+        double seconds = audio.RecordedSeconds;
+        audio.StopRecording();
+        if (path is not null) Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio: {seconds:F1} s written to {path}"));
     }
 
     /// <summary>Stores the counters a player has on reaching script level <paramref name="level"/> (1-based) for the first time.</summary>

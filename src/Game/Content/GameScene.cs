@@ -60,6 +60,13 @@ public static class GameScene
         bootstrap.m_coreUIInterface = BuildCoreCanvas(templates);
         var order = bootstrap.m_sceneExecutionOrder;
 
+        // Audio first: the manager and its channels exist before anything that plays a sound.
+        var audio = AudioContent.Build();
+        var audioObject = Inactive(audio.SceneObject, order);
+        audioObject.AddComponent<AudioStartup>().m_audioInterface = audio;
+        audioObject.AddComponent<ZQAudio.AudioAutoButton>();
+        audioObject.AddComponent<GameAudio>();
+
         var paletteManager = Inactive(new SceneObject("ProjectPaletteManager"), order);
         paletteManager.AddComponent<ProjectPaletteManager>().m_palettes.AddRange(palettes);
         Inactive(new SceneObject("GameProgressManager"), order).AddComponent<GameProgressManager>();

@@ -46,7 +46,7 @@ public static class GameplayEvents
 
     private static readonly CallbackList<MultiplierDelegate> s_multiplierUpdateEvent = new();
 
-    /// <summary>The score multiplier changed (nothing raises or handles it yet).</summary>
+    /// <summary>The HUD's score multiplier changed (the game's sounds chime on it).</summary>
     public static event MultiplierDelegate MultiplierUpdateEvent
     {
         add => s_multiplierUpdateEvent.Add(value);

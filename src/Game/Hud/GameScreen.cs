@@ -175,6 +175,7 @@ public sealed class GameScreen : UI.Screen
         {
             m_lastCombo = multiplier;
             gm?.UpdateComboCount(multiplier);
+            GameplayEvents.SendMultiplierUpdateEvent(multiplier);
         }
         if (m_multiplier != null)
             m_multiplier.Value = (uint)multiplier < (uint)s_multiplierTexts.Length ? s_multiplierTexts[multiplier] : "x" + multiplier.ToString(CultureInfo.InvariantCulture);

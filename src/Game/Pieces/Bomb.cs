@@ -7,6 +7,12 @@ public sealed class Bomb : Component
     private const float SHAKE_MAGNITUDE = 1f;
     private const float SHAKE_DECREASE = 1f;
 
+    /// <summary>A bomb has been swallowed and its fuse is burning (for the sound of it).</summary>
+    public static event BasicDelegate? FuseLit;
+
+    /// <summary>A bomb has gone off.</summary>
+    public static event BasicDelegate? Exploded;
+
     /// <summary>The fizz at the fuse.</summary>
     public ParticleSystem? m_psBomb;
     [NoClone] private CameraController? m_camera;
@@ -19,6 +25,7 @@ public sealed class Bomb : Component
     public void FizzBomb()
     {
         if (m_psBomb != null) m_psBomb.Play();
+        FuseLit?.Invoke();
     }
 
     public void Explode()
@@ -26,5 +33,6 @@ public sealed class Bomb : Component
         // The main camera may have been swapped since creation.
         if (m_camera == null) m_camera = Camera.Main?.GetComponent<CameraController>();
         m_camera?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);
+        Exploded?.Invoke();
     }
 }

@@ -124,6 +124,99 @@ public static class Synth
         return Gain(samples, peak / max);
     }
 
+    /// <summary>
+    /// Filters the samples in place (a state-variable filter: stable at any setting). The cutoff
+    /// glides evenly in musical pitch from start to end over the sound; resonance 0.5 is gentle,
+    /// up to 20 rings.
+    /// </summary>
+    public static float[] Filter(float[] samples, FilterType type, float cutoffHz, float endCutoffHz, float resonance = 0.707f, int sampleRate = SAMPLE_RATE)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        CheckHz(cutoffHz, nameof(cutoffHz));
+        CheckHz(endCutoffHz, nameof(endCutoffHz));
+        if (!(resonance >= 0.1f && resonance <= 20f)) throw new ArgumentOutOfRangeException(nameof(resonance), resonance, "a resonance runs from 0.1 to 20");
+        double k = 1.0 / resonance;
+        double ic1 = 0, ic2 = 0;
+        int n = samples.Length;
+        double ratio = endCutoffHz / (double)cutoffHz;
+        double nyquistGuard = 0.49 * sampleRate;
+        double g = 0, a1 = 0, a2 = 0, a3 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if ((i & 31) == 0)
+            {
+                // The coefficients move every 32 samples: smooth enough for a sweep, cheap enough for a song.
+                double fc = Math.Min(nyquistGuard, cutoffHz * (ratio == 1 ? 1 : Math.Pow(ratio, (double)i / Math.Max(1, n))));
+                g = Math.Tan(Math.PI * fc / sampleRate);
+                a1 = 1 / (1 + g * (g + k));
+                a2 = g * a1;
+                a3 = g * a2;
+            }
+            double v0 = samples[i];
+            double v3 = v0 - ic2;
+            double v1 = a1 * ic1 + a2 * v3;
+            double v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
+            samples[i] = (float)(type switch
+            {
+                FilterType.LowPass => v2,
+                FilterType.BandPass => v1,
+                _ => v0 - k * v1 - v2,
+            });
+        }
+        return samples;
+    }
+
+    /// <summary>
+    /// A plucked string (a delay line of noise, averaged as it circulates): bright at the pluck,
+    /// mellowing as it rings. Brightness 0..1 sets how slowly the tone darkens. The loop's length
+    /// is read between samples, so every pitch is in tune at any rate.
+    /// </summary>
+    public static float[] Pluck(float frequency, float seconds, float amplitude = 1f, float brightness = 0.5f, uint seed = 1, int sampleRate = SAMPLE_RATE)
+    {
+        CheckHz(frequency, nameof(frequency));
+        if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rates run from 8000 to 192000 Hz");
+        var samples = new float[(int)((long)Frames(seconds) * sampleRate / SAMPLE_RATE)];
+        float b = Math.Clamp(brightness, 0f, 1f);
+        float keep = 0.5f + 0.45f * b;       // weight of the newer sample in the loop's average
+        float decay = 0.996f + 0.0039f * b;  // loss per pass
+        double delay = Math.Max(2.0, sampleRate / (double)frequency - (1f - keep));
+        int size = 1;
+        while (size < delay + 4) size <<= 1;
+        var line = new float[size];
+        int mask = size - 1;
+        int excite = (int)delay;
+        uint x = seed == 0 ? 0x9E3779B9u : seed;
+        float soft = 0f, prevOut = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float y;
+            if (i < excite)
+            {
+                x ^= x << 13;
+                x ^= x >> 17;
+                x ^= x << 5;
+                soft = soft * 0.4f + ((x >> 8) * (2f / 16777216f) - 1f) * 0.6f; // a softened pluck
+                y = soft;
+            }
+            else
+            {
+                double p = i - delay;
+                int k = (int)p;
+                float frac = (float)(p - k);
+                y = line[k & mask] + (line[(k + 1) & mask] - line[k & mask]) * frac;
+            }
+            line[i & mask] = decay * (keep * y + (1f - keep) * prevOut);
+            prevOut = y;
+            samples[i] = y * amplitude;
+        }
+        return samples;
+    }
+
+    /// <summary>Frequency of a MIDI note (69 is A at 440 Hz).</summary>
+    public static float NoteHz(float midiNote) => 440f * MathF.Pow(2f, (midiNote - 69f) / 12f);
+
     /// <summary>A mono clip at 44,100 Hz from the samples.</summary>
     public static AudioClip ToClip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SAMPLE_RATE);
 

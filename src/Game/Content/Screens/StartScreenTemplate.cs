@@ -56,6 +56,7 @@ internal static class StartScreenTemplate
         var img = touchArea.AddComponent<Image>();
         img.Color = ScreenPalette.Clear; // draws nothing, still takes the tap
         touchArea.AddComponent<Button>().AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
+        SoundTogglesTemplate.Add(t); // over the touch area, so a press on them does not start the run
 
         screen.m_transition = CommonParts.Transition(t, startsClosed: true);
         Clips.AddAnimator(root, Clips.Controller("StartScreen", (StartScreen.ANIM_INTRO, Intro()), (StartScreen.ANIM_OUTRO, Outro())));
@@ -70,6 +71,7 @@ internal static class StartScreenTemplate
         Clips.Fade(clip, "Title", Clips.Lines((0f, 0f), (0.25f, 1f)));
         Clips.Scale(clip, "Best", Clips.Pop(0.3f, 0.55f, 0.7f));
         Clips.Fade(clip, "Bottom", Clips.Lines((0f, 0f), (0.35f, 0f), (0.8f, 1f)));
+        Clips.Fade(clip, SoundTogglesTemplate.NODE, Clips.Lines((0f, 0f), (0.3f, 0f), (0.6f, 1f)));
         return clip;
     }
 
@@ -82,6 +84,7 @@ internal static class StartScreenTemplate
         Clips.Fade(clip, "Title", Clips.Ease((0f, 1f), (0.35f, 0f)));
         Clips.Scale(clip, "Best", Clips.Ease((0f, 1f), (0.1f, 1.08f), (0.35f, 0f)));
         Clips.Fade(clip, "Bottom", Clips.Ease((0f, 1f), (0.25f, 0f)));
+        Clips.Fade(clip, SoundTogglesTemplate.NODE, Clips.Ease((0f, 1f), (0.2f, 0f)));
         clip.AddEvent(OUTRO_SECONDS, nameof(StartScreen.ReplaceScreen));
         return clip;
     }

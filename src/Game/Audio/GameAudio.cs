@@ -1,0 +1,264 @@
+using Platform;
+using UI;
+using ZQAudio;
+
+/// <summary>
+/// The sound of play. Every good piece gulps, higher as the combo climbs; a burst of pieces comes
+/// out as a quick run of gulps rather than one loud one. Bad pieces bonk and the hole frosts over,
+/// bombs hiss and blast, the multiplier chimes up and down, the target, the crowd, the confetti
+/// and the level-complete jingle each have their sound. Music follows the screens: the menu song
+/// on the start screen, the game's song in play, cross-faded on the music channel.
+/// </summary>
+public sealed class GameAudio : Component
+{
+    /// <summary>Shortest gap between two gulps.</summary>
+    public const float GULP_GAP = 0.055f;
+    /// <summary>Gulps owed at most: what a big burst owes beyond this is dropped, so the run stays short.</summary>
+    public const int MAX_PENDING_GULPS = 6;
+    private const float STREAK_GAP = 1f;
+    private const float BAD_GAP = 0.4f;
+    private const float FREEZE_DELAY = 0.12f;
+    public const float MUSIC_FADE = 1.2f;
+    private const float JINGLE_DUCK = 0.3f;
+
+    [NoClone] private SoundEffects? m_fx;
+    [NoClone] private bool m_musicReady;
+    [NoClone] private bool m_failed;
+    [NoClone] private AudioSource? m_gulpSource;
+    [NoClone] private int m_pendingGulps;
+    [NoClone] private float m_lastGulp = -10f;
+    [NoClone] private float m_lastGood = -10f;
+    [NoClone] private float m_lastBad = -10f;
+    [NoClone] private float m_freezeAt = -1f;
+    [NoClone] private int m_streak;
+    [NoClone] private int m_multiplier = 1;
+    [NoClone] private UI.Screen? m_screen;
+    [NoClone] private AudioClipReference? m_wantedMusic;
+    [NoClone] private int m_gulpsPlayed;
+
+    [NoClone] private readonly AudioClipReference m_bad = new(), m_freeze = new(), m_fuse = new(), m_blast = new(), m_target = new(),
+        m_cheer = new(), m_confetti = new(), m_jingle = new(), m_chime = new();
+
+    [NoClone] private ScoreDelegate? m_onAte;
+    [NoClone] private MultiplierDelegate? m_onMultiplier;
+    [NoClone] private BasicDelegate? m_onTarget, m_onComplete, m_onRestart, m_onStarted, m_onFuse, m_onBlast;
+
+    /// <summary>Gulps played since creation (tests and tools).</summary>
+    public int GulpsPlayed => m_gulpsPlayed;
+
+    /// <summary>True once every sound has been made.</summary>
+    public bool Ready => m_fx is not null && m_musicReady;
+
+    private static AudioManager? Audio => AudioManager.Current;
+
+    protected override void OnCreate()
+    {
+        m_onAte = GameplayEvents_BlockAteEvent;
+        m_onMultiplier = GameplayEvents_MultiplierUpdateEvent;
+        m_onTarget = GameplayEvents_AllCubesAteEvent;
+        m_onComplete = GameplayEvents_LevelComplete;
+        m_onRestart = GameplayEvents_RestartedGame;
+        m_onStarted = GameplayEvents_GameStarted;
+        m_onFuse = OnFuseLit;
+        m_onBlast = OnExploded;
+        GameplayEvents.BlockAteEvent += m_onAte;
+        GameplayEvents.MultiplierUpdateEvent += m_onMultiplier;
+        GameplayEvents.AllCubesAteEvent += m_onTarget;
+        GameplayEvents.LevelComplete += m_onComplete;
+        GameplayEvents.RestartedGame += m_onRestart;
+        GameplayEvents.GameStarted += m_onStarted;
+        Bomb.FuseLit += m_onFuse;
+        Bomb.Exploded += m_onBlast;
+
+        // Gulps have a source of their own on the effects group, so a burst never takes the voices of the other effects.
+        var group = Audio is { ChannelCount: > AudioManager.CHANNEL_SFX } a ? a.GetChannel(AudioManager.CHANNEL_SFX).GetAudioMixerGroup() : null;
+        var gulps = new SceneObject("Gulps");
+        gulps.Transform.SetParent(Transform, false);
+        m_gulpSource = gulps.AddComponent<AudioSource>();
+        m_gulpSource.OutputAudioMixerGroup = group;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_onAte != null) GameplayEvents.BlockAteEvent -= m_onAte;
+        if (m_onMultiplier != null) GameplayEvents.MultiplierUpdateEvent -= m_onMultiplier;
+        if (m_onTarget != null) GameplayEvents.AllCubesAteEvent -= m_onTarget;
+        if (m_onComplete != null) GameplayEvents.LevelComplete -= m_onComplete;
+        if (m_onRestart != null) GameplayEvents.RestartedGame -= m_onRestart;
+        if (m_onStarted != null) GameplayEvents.GameStarted -= m_onStarted;
+        if (m_onFuse != null) Bomb.FuseLit -= m_onFuse;
+        if (m_onBlast != null) Bomb.Exploded -= m_onBlast;
+    }
+
+    protected override void Update()
+    {
+        if (!Ready && !m_failed) Load();
+        FollowScreens();
+        float now = Time.UnscaledSeconds;
+        if (m_freezeAt >= 0f && now >= m_freezeAt)
+        {
+            m_freezeAt = -1f;
+            Sfx(m_freeze, 0.8f);
+        }
+        if (m_pendingGulps > 0 && now - m_lastGulp >= GULP_GAP) PlayGulp(now);
+    }
+
+    public void GameplayEvents_BlockAteEvent(bool positive, float damage)
+    {
+        float now = Time.UnscaledSeconds;
+        if (positive)
+        {
+            if (now - m_lastGood > STREAK_GAP) m_streak = 0;
+            m_streak++;
+            m_lastGood = now;
+            m_pendingGulps = Math.Min(m_pendingGulps + 1, MAX_PENDING_GULPS);
+            return;
+        }
+        m_streak = 0;
+        if (now - m_lastBad < BAD_GAP) return;
+        m_lastBad = now;
+        Sfx(m_bad, 0.9f);
+        m_freezeAt = now + FREEZE_DELAY;
+    }
+
+    public void GameplayEvents_MultiplierUpdateEvent(int multiplier)
+    {
+        if (multiplier == m_multiplier) return;
+        var fx = m_fx;
+        if (fx is not null)
+        {
+            int m = Math.Clamp(multiplier, 1, 6);
+            m_chime.audioClip = multiplier > m_multiplier ? fx.ChimeUp[m] : fx.ChimeDown[m];
+            Sfx(m_chime, multiplier > m_multiplier ? 0.7f : 0.55f);
+        }
+        m_multiplier = multiplier;
+    }
+
+    public void GameplayEvents_AllCubesAteEvent() => Sfx(m_target, 0.85f);
+
+    public void GameplayEvents_LevelComplete()
+    {
+        Sfx(m_cheer, 0.8f);
+        Sfx(m_confetti, 0.7f);
+    }
+
+    public void GameplayEvents_RestartedGame()
+    {
+        m_multiplier = 1;
+        m_streak = 0;
+        m_pendingGulps = 0;
+        m_freezeAt = -1f;
+    }
+
+    public void GameplayEvents_GameStarted() => WantMusic(Audio?.AudioSoundList?.MusicMain);
+
+    private void OnFuseLit() => Sfx(m_fuse, 0.8f);
+
+    private void OnExploded()
+    {
+        Sfx(m_blast, 1f);
+        // The song drops away under the blast; the start screen brings the menu song back.
+        if (Audio is { ChannelCount: > AudioManager.CHANNEL_MUSIC } a) a.SetChannelVolumeInTime(AudioManager.CHANNEL_MUSIC, 0.2f, 0.4f);
+    }
+
+    private void PlayGulp(float now)
+    {
+        var fx = m_fx;
+        if (fx is null || m_gulpSource == null)
+        {
+            m_pendingGulps = 0;
+            return;
+        }
+        int step = Math.Clamp((m_multiplier - 1) * 2 + (m_streak >= 8 ? 1 : 0), 0, SoundEffects.GULP_STEPS - 1);
+        // A bigger burst owes more gulps: each one comes a little fuller.
+        float volume = 0.3f + 0.035f * (m_pendingGulps - 1);
+        m_gulpSource.PlayOneShot(fx.Gulps[step], volume);
+        m_pendingGulps--;
+        m_lastGulp = now;
+        m_gulpsPlayed++;
+    }
+
+    private void FollowScreens()
+    {
+        var screen = ScreenManager.Instance?.GetCurrentScreen();
+        if (ReferenceEquals(screen, m_screen)) return;
+        m_screen = screen;
+        var list = Audio?.AudioSoundList;
+        switch (screen)
+        {
+            case StartScreen:
+                WantMusic(list?.MusicMenu);
+                break;
+            case GameScreen:
+                WantMusic(list?.MusicMain);
+                break;
+            case LevelCompleteScreen:
+                Sfx(m_jingle, 0.9f);
+                if (Audio is { ChannelCount: > AudioManager.CHANNEL_MUSIC } a) a.SetChannelVolumeInTime(AudioManager.CHANNEL_MUSIC, JINGLE_DUCK * AudioContent.MUSIC_VOLUME, 0.3f);
+                break;
+        }
+    }
+
+    private void WantMusic(AudioClipReference? music)
+    {
+        if (music is null) return;
+        m_wantedMusic = music;
+        if (music.audioClip is not null) Audio?.CrossFade(music, MUSIC_FADE, AudioManager.CHANNEL_MUSIC);
+    }
+
+    private static void Sfx(AudioClipReference clip, float volume) => Audio?.PlayOneShot(clip, AudioManager.CHANNEL_SFX, volume);
+
+    private void Load()
+    {
+        // A window must not wait: sounds start once they are made. A headless run waits, so it is the same every run.
+        bool wait = Application.IsHeadless;
+        try
+        {
+            if (m_fx is null)
+            {
+                var task = SoundLibrary.Effects;
+                if (wait) task.Wait();
+                if (SoundLibrary.Ready(task) is { } fx) UseEffects(fx);
+            }
+            if (!m_musicReady)
+            {
+                var menu = SoundLibrary.MenuMusic;
+                var play = SoundLibrary.PlayMusic;
+                if (wait) Task.WaitAll(menu, play);
+                var list = Audio?.AudioSoundList;
+                if (list is not null)
+                {
+                    if (list.MusicMenu.audioClip is null && SoundLibrary.Ready(menu) is { } m) list.MusicMenu.audioClip = m;
+                    if (list.MusicMain.audioClip is null && SoundLibrary.Ready(play) is { } p) list.MusicMain.audioClip = p;
+                    if (m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)?.Clip != m_wantedMusic.audioClip)
+                        WantMusic(m_wantedMusic);
+                }
+                m_musicReady = menu.IsCompletedSuccessfully && play.IsCompletedSuccessfully;
+            }
+        }
+        catch (AggregateException e)
+        {
+            m_failed = true;
+            GameLog.Exception("making the game's sounds", e.InnerException ?? e);
+        }
+        if (!m_failed && (SoundLibrary.Effects.IsFaulted || SoundLibrary.MenuMusic.IsFaulted || SoundLibrary.PlayMusic.IsFaulted))
+        {
+            m_failed = true;
+            GameLog.Error("The game's sounds could not be made; it plays on without them.");
+        }
+    }
+
+    private void UseEffects(SoundEffects fx)
+    {
+        m_fx = fx;
+        if (Audio?.AudioSoundList is { } list) AudioContent.FillEffects(list, fx);
+        m_bad.audioClip = fx.BadPiece;
+        m_freeze.audioClip = fx.Freeze;
+        m_fuse.audioClip = fx.Fuse;
+        m_blast.audioClip = fx.Blast;
+        m_target.audioClip = fx.TargetReached;
+        m_cheer.audioClip = fx.Cheer;
+        m_confetti.audioClip = fx.Confetti;
+        m_jingle.audioClip = fx.LevelJingle;
+    }
+}

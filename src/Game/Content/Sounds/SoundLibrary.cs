@@ -1,0 +1,30 @@
+using Platform;
+
+/// <summary>
+/// Makes the game's sounds off the main thread, once per process: the effects (about a tenth of a
+/// second) and the two songs (a tenth or two each), so the first frame never waits for them.
+/// A window starts each sound once it is ready; a headless run waits for them, so it sounds the same every run.
+/// </summary>
+public static class SoundLibrary
+{
+    private static readonly Lazy<Task<SoundEffects>> s_effects = new(() => Task.Run(() => SoundEffects.Shared));
+    private static readonly Lazy<Task<AudioClip>> s_menu = new(() => Task.Run(() => Make(MusicTracks.Menu())));
+    private static readonly Lazy<Task<AudioClip>> s_play = new(() => Task.Run(() => Make(MusicTracks.InPlay())));
+
+    /// <summary>Starts making everything that is not made yet.</summary>
+    public static void Prepare()
+    {
+        _ = s_effects.Value;
+        _ = s_menu.Value;
+        _ = s_play.Value;
+    }
+
+    public static Task<SoundEffects> Effects => s_effects.Value;
+    public static Task<AudioClip> MenuMusic => s_menu.Value;
+    public static Task<AudioClip> PlayMusic => s_play.Value;
+
+    /// <summary>The finished result, or null while it is being made (or when making it failed, which is logged once by the caller).</summary>
+    public static T? Ready<T>(Task<T> task) where T : class => task.IsCompletedSuccessfully ? task.Result : null;
+
+    private static AudioClip Make(Song song) => Synth.ToClip(song.Name, song.Render());
+}
