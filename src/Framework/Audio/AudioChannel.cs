@@ -206,7 +206,7 @@ public sealed class AudioChannel : BaseBehaviour
             }
             float step = (target - start) * Time.UnscaledDeltaTime / time;
             float v = source.Volume + step;
-            source.Volume = step >= 0f ? MathF.Min(v, target) : MathF.Max(v, target);
+            source.Volume = target >= start ? MathF.Min(v, target) : MathF.Max(v, target);
             yield return null;
         }
     }

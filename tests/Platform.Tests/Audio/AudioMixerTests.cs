@@ -80,10 +80,12 @@ public class AudioMixerTests
         AudioModule.Of(host.Engine).Render(buffer, 100, skipFresh: false);
         Assert.All(buffer, s => Assert.Equal(0.8f * 0.5f * 0.25f, s, 4));
 
+        // A change of gain glides over a millisecond and a half rather than stepping (a step clicks).
         music.Volume = -80f;
         Array.Clear(buffer);
         AudioModule.Of(host.Engine).Render(buffer, 100, skipFresh: false);
-        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.InRange(buffer[2 * 31], 0.04f, 0.06f); // half way down the ramp
+        Assert.All(buffer[(2 * SoftwareMixer.RAMP_FRAMES)..], s => Assert.Equal(0f, s));
     }
 
     [Theory]

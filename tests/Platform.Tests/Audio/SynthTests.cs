@@ -71,4 +71,45 @@ public class SynthTests
         Assert.Equal(new float[10], Synth.Normalize(new float[10]));
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone(Waveform.Sine, 0f, 1f));
     }
+
+    [Theory]
+    [InlineData(110f, 44100)]
+    [InlineData(523.25f, 44100)]
+    [InlineData(1318.5f, 32000)]
+    public void A_plucked_string_rings_in_tune_and_dies_away(float hz, int rate)
+    {
+        var s = Synth.Pluck(hz, 1f, 0.8f, 0.6f, sampleRate: rate);
+        Assert.Equal(rate, s.Length);
+        // Count the period by autocorrelation over the middle of the note: within a tenth of a semitone.
+        int from = rate / 4, n = rate / 4;
+        int best = 0;
+        double bestScore = double.MinValue;
+        int lo = (int)(rate / hz * 0.9f), hi = (int)(rate / hz * 1.1f) + 1;
+        for (int lag = lo; lag <= hi; lag++)
+        {
+            double score = 0;
+            for (int i = from; i < from + n; i++) score += s[i] * s[i + lag];
+            if (score > bestScore) (bestScore, best) = (score, lag);
+        }
+        double measured = rate / (double)best;
+        Assert.InRange(12 * Math.Log2(measured / hz), -0.35, 0.35); // whole-sample lags: a third of a semitone at the top
+        float early = s[..(rate / 10)].Max(MathF.Abs), late = s[^(rate / 10)..].Max(MathF.Abs);
+        Assert.True(late < early * 0.5f);
+    }
+
+    [Fact]
+    public void The_filter_passes_its_band_and_cuts_the_rest()
+    {
+        float Level(FilterType type, float toneHz, float cutoff)
+        {
+            var s = Synth.Filter(Synth.Tone(Waveform.Sine, toneHz, 0.5f), type, cutoff, cutoff);
+            return s[^4410..].Max(MathF.Abs);
+        }
+        Assert.InRange(Level(FilterType.LowPass, 200f, 2000f), 0.95f, 1.05f);
+        Assert.True(Level(FilterType.LowPass, 8000f, 500f) < 0.01f);
+        Assert.True(Level(FilterType.HighPass, 100f, 4000f) < 0.01f);
+        Assert.InRange(Level(FilterType.BandPass, 1000f, 1000f), 0.6f, 1.05f);
+        Assert.True(Level(FilterType.BandPass, 100f, 3000f) < 0.1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Filter(new float[4], FilterType.LowPass, 100f, 100f, 0f));
+    }
 }

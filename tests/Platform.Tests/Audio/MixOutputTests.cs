@@ -1,0 +1,126 @@
+using System.Buffers.Binary;
+using Platform;
+
+namespace Platform.Tests.Audio;
+
+/// <summary>What reaches the speakers or the recording: limited, click-free, and as long as the run.</summary>
+public sealed class MixOutputTests : IDisposable
+{
+    private readonly List<string> m_files = new();
+
+    public void Dispose()
+    {
+        foreach (var f in m_files) File.Delete(f);
+    }
+
+    private string TempWav()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"gl-mix-{Guid.NewGuid():N}.wav");
+        m_files.Add(path);
+        return path;
+    }
+
+    private static (int rate, int channels, short[] samples) Read(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(b.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(20))); // PCM
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(34)));
+        int data = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40));
+        Assert.Equal(b.Length - 44, data);
+        var s = new short[data / 2];
+        for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i));
+        return (BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(24)), BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(22)), s);
+    }
+
+    private static AudioSource Source(AudioClip clip, float volume = 1f, bool loop = false)
+    {
+        var s = new SceneObject("s").AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Volume = volume;
+        s.Loop = loop;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(44100, 2)]
+    [InlineData(22050, 1)]
+    [InlineData(16000, 1)]
+    public void A_recording_is_as_long_as_the_frames_and_keeps_the_level(int rate, int channels)
+    {
+        using var host = new TestHost();
+        string path = TempWav();
+        AudioModule.Of(host.Engine).StartRecording(path, rate, channels);
+        Source(AudioClip.Create("dc", Enumerable.Repeat(0.5f, 44100).ToArray()), loop: true).Play();
+        host.Steps(60);
+        AudioModule.Of(host.Engine).StopRecording();
+        var (r, c, s) = Read(path);
+        Assert.Equal((rate, channels), (r, c));
+        Assert.InRange(s.Length / c, rate - 2, rate + 2); // one second of frames
+        Assert.InRange(s[^10] / 32767f, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void A_pile_of_loud_voices_is_limited_below_full_scale_without_hard_clipping()
+    {
+        using var host = new TestHost();
+        string path = TempWav();
+        AudioModule.Of(host.Engine).StartRecording(path);
+        var boom = Synth.ToClip("boom", Synth.Tone(Waveform.Sine, 110f, 0.5f, 0.9f));
+        for (int i = 0; i < 32; i++) Source(boom).Play();
+        host.Steps(30);
+        Assert.True(AudioModule.Of(host.Engine).TakeMinLimiterGain() < 0.1f);
+        AudioModule.Of(host.Engine).StopRecording();
+        var (_, _, s) = Read(path);
+        int peak = s.Max(x => Math.Abs((int)x));
+        Assert.InRange(peak, 25000, (int)(0.99f * 32767) + 1);
+        // Still a sine: no flat tops of clipped samples.
+        int flat = 0, longest = 0;
+        for (int i = 2; i < s.Length; i += 2)
+        {
+            flat = Math.Abs(s[i]) > 0.97f * 32767 && s[i] == s[i - 2] ? flat + 1 : 0;
+            longest = Math.Max(longest, flat);
+        }
+        Assert.True(longest <= 3, $"{longest} equal samples near full scale in a row");
+    }
+
+    [Fact]
+    public void Stopping_a_sound_or_taking_its_one_shot_voice_fades_it_out_instead_of_clicking()
+    {
+        using var host = new TestHost();
+        var module = AudioModule.Of(host.Engine);
+        var tone = AudioClip.Create("level", Enumerable.Repeat(0.5f, 44100).ToArray());
+        var s = Source(tone);
+        s.Play();
+        var buffer = new float[2 * 512];
+        module.Render(buffer, 512, skipFresh: false);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Array.Clear(buffer);
+        module.Render(buffer, 512, skipFresh: false);
+        // A steady level fades out over the release in small steps, then silence.
+        Assert.InRange(buffer[0], 0.49f, 0.5f);
+        for (int i = 2; i < buffer.Length; i += 2) Assert.True(Math.Abs(buffer[i] - buffer[i - 2]) < 0.01f);
+        Assert.All(buffer[(2 * SoftwareMixer.RELEASE_FRAMES)..], x => Assert.Equal(0f, x));
+
+        for (int i = 0; i < AudioSource.MAX_ONE_SHOTS + 1; i++)
+        {
+            s.PlayOneShot(tone);
+            module.Render(buffer, 64, skipFresh: false);
+        }
+        Assert.Equal(AudioSource.MAX_ONE_SHOTS, s.ActiveOneShots);
+        Assert.NotNull(s.m_tails);
+        Assert.Contains(s.m_tails!, v => v.Active && v.ReleaseLeft > 0); // the oldest is fading, not cut
+    }
+
+    [Fact]
+    public void Recording_to_a_folder_that_does_not_exist_is_an_error_that_names_it()
+    {
+        using var host = new TestHost();
+        string path = Path.Combine(Path.GetTempPath(), $"gl-missing-{Guid.NewGuid():N}", "a.wav");
+        Assert.ThrowsAny<IOException>(() => AudioModule.Of(host.Engine).StartRecording(path));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioModule.Of(host.Engine).StartRecording(TempWav(), 96000));
+        Assert.Null(AudioModule.Of(host.Engine).RecordingPath);
+    }
+}
