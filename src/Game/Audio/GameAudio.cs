@@ -14,7 +14,9 @@ public sealed class GameAudio : Component
     /// <summary>Shortest gap between two gulps.</summary>
     public const float GULP_GAP = 0.055f;
     /// <summary>Gulps owed at most: what a big burst owes beyond this is dropped, so the run stays short.</summary>
-    public const int MAX_PENDING_GULPS = 6;
+    public const int MAX_PENDING_GULPS = 10;
+    /// <summary>Owed gulps from which each gulp comes with a second one two steps higher: a burst sounds like a chord.</summary>
+    private const int CHORD_FROM = 4;
     private const float STREAK_GAP = 1f;
     private const float BAD_GAP = 0.4f;
     private const float FREEZE_DELAY = 0.12f;
@@ -170,10 +172,17 @@ public sealed class GameAudio : Component
             return;
         }
         int step = Math.Clamp((m_multiplier - 1) * 2 + (m_streak >= 8 ? 1 : 0), 0, SoundEffects.GULP_STEPS - 1);
-        // A bigger burst owes more gulps: each one comes a little fuller.
-        float volume = 0.3f + 0.035f * (m_pendingGulps - 1);
+        // A bigger burst owes more gulps: each one comes a little fuller, and from a few owed on, two at a time.
+        float volume = 0.3f + 0.02f * (m_pendingGulps - 1);
         m_gulpSource.PlayOneShot(fx.Gulps[step], volume);
         m_pendingGulps--;
+        m_gulpsPlayed++;
+        if (m_pendingGulps >= CHORD_FROM - 1)
+        {
+            m_gulpSource.PlayOneShot(fx.Gulps[Math.Min(step + 2, SoundEffects.GULP_STEPS - 1)], volume * 0.8f);
+            m_pendingGulps--;
+            m_gulpsPlayed++;
+        }
         m_lastGulp = now;
         m_gulpsPlayed++;
     }

@@ -1,0 +1,193 @@
+using Platform;
+using UI;
+using ZQAudio;
+using ZQCore.Utils;
+
+namespace Game.Tests.Audio;
+
+/// <summary>The game as heard: a recorded headless run on the real content, and the sound switches on the start screen.</summary>
+public sealed class GameSoundTests : IDisposable
+{
+    // Two good runs around a bomb that a greedy hand cannot miss.
+    private const string BOMB_SCRIPT = "LEVEL 1\nTARGET 500\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\n" +
+        "LEVEL 2\nTARGET 500\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\nLEVEL 3\nTARGET 500\nSPAWN GOOD 3\n" +
+        "LEVEL 4\nTARGET 500\nSPAWN GOOD 3\nLEVEL 5\nTARGET 500\nSPAWN GOOD 3\n";
+
+    private HeadlessHost? m_host;
+    private readonly List<string> m_files = new();
+    private readonly List<int> m_goodFrames = new();
+    private int m_blastFrame = -1;
+    private int m_startFrame;
+
+    public void Dispose()
+    {
+        GameplayEvents.BlockAteEvent -= OnAte;
+        Bomb.Exploded -= OnBlast;
+        m_host?.Dispose();
+        foreach (var f in m_files) File.Delete(f);
+    }
+
+    private void OnAte(bool positive, float damage)
+    {
+        if (positive) m_goodFrames.Add(Time.FrameCount - m_startFrame);
+    }
+
+    private void OnBlast()
+    {
+        if (m_blastFrame < 0) m_blastFrame = Time.FrameCount - m_startFrame;
+    }
+
+    private HeadlessHost Start(string? script = null, Func<Engine, IPointerSource>? hand = null, bool music = true, bool effects = true, string? record = null)
+    {
+        SingletonState.ResetAllForTesting();
+        GameLog.Clear();
+        GameRandom.InitState(11);
+        m_host = new HeadlessHost();
+        GameScene.Register(m_host.Engine, script ?? LevelScriptFile.Load(null));
+        m_host.Engine.Scenes.Load(GameScene.NAME);
+        var audio = AudioManager.Current!;
+        audio.MusicEnabled = music;
+        audio.SFXEnabled = effects;
+        if (record is not null)
+        {
+            m_files.Add(record);
+            AudioModule.Of(m_host.Engine).StartRecording(record);
+        }
+        m_startFrame = Time.FrameCount;
+        if (hand is not null) m_host.Engine.PointerSource = hand(m_host.Engine);
+        GameplayEvents.BlockAteEvent += OnAte;
+        Bomb.Exploded += OnBlast;
+        return m_host;
+    }
+
+    private static string TempWav() => Path.Combine(Path.GetTempPath(), $"gl-sound-{Guid.NewGuid():N}.wav");
+
+    [Fact]
+    public void A_recorded_run_is_loud_while_eating_and_at_the_blast_quiet_between_and_never_clips()
+    {
+        string wav = TempWav();
+        var host = Start(BOMB_SCRIPT, _ => new GreedyHand(), music: false, record: wav);
+        Assert.True(host.StepUntil(() => m_blastFrame >= 0, 60 * 60));
+        host.Seconds(1f);
+        int frames = Time.FrameCount - m_startFrame;
+        AudioModule.Of(host.Engine).StopRecording();
+        var (s, rate) = Wav.Read(wav);
+        Assert.Equal(44100, rate);
+        Assert.Equal(frames * Wav.FRAME_SAMPLES, s.Length); // the run's length, to the sample
+
+        Assert.True(m_goodFrames.Count > 10);
+        var gulps = host.Engine.Scenes.FindActiveComponent<GameAudio>()!;
+        Assert.InRange(gulps.GulpsPlayed, m_goodFrames.Count / 3, m_goodFrames.Count);
+
+        // Eating: the 0.1 s after each good piece. Quiet: stretches of a second with no event at all.
+        var eating = m_goodFrames.Where(f => f < m_blastFrame - 40).Select(f => Wav.Rms(s, f + 1, f + 7)).ToList();
+        int firstGood = m_goodFrames[0];
+        float quiet = Wav.Rms(s, firstGood - 70, firstGood - 10); // the tracks roll in: nothing has been eaten yet
+        float eatingMean = eating.Average();
+        Assert.True(eatingMean > 0.05f, $"eating {eatingMean}");
+        Assert.True(eatingMean > 8 * quiet, $"eating {eatingMean}, quiet {quiet}");
+        float blast = Wav.Rms(s, m_blastFrame + 1, m_blastFrame + 30);
+        Assert.True(blast > eatingMean, $"blast {blast}, eating {eatingMean}");
+        Assert.True(Wav.LongestFullScaleRun(s) <= 3);
+    }
+
+    [Fact]
+    public void With_effects_and_music_off_a_whole_level_is_silent_and_with_music_alone_eating_adds_nothing()
+    {
+        string silent = TempWav();
+        var host = Start(hand: e => new AutoPlayer(e, 1f), music: false, effects: false, record: silent);
+        host.Seconds(14f);
+        AudioModule.Of(host.Engine).StopRecording();
+        Assert.True(m_goodFrames.Count > 10);
+        var (s, _) = Wav.Read(silent);
+        Assert.All(s, x => Assert.Equal(0f, x));
+        Dispose();
+        m_goodFrames.Clear();
+
+        string musicOnly = TempWav();
+        host = Start(hand: e => new AutoPlayer(e, 1f), music: true, effects: false, record: musicOnly);
+        host.Seconds(14f);
+        AudioModule.Of(host.Engine).StopRecording();
+        (s, _) = Wav.Read(musicOnly);
+        float song = Wav.Rms(s, 60, s.Length / Wav.FRAME_SAMPLES);
+        Assert.True(song > 0.03f, $"music {song}");
+        float loudestEating = m_goodFrames.Max(f => Wav.Rms(s, f + 1, f + 7));
+        Assert.True(loudestEating < song * 2.5f, $"eating {loudestEating} over music {song}");
+    }
+
+    [Fact]
+    public void The_menu_song_plays_on_the_start_screen_and_the_game_song_in_play()
+    {
+        var host = Start(hand: e => new AutoPlayer(e, 1f));
+        var music = AudioManager.Current!.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
+        host.Steps(10);
+        Assert.Equal("MusicMenu", music.Clip?.Name);
+        Assert.True(music.IsPlaying && music.Loop);
+        Assert.True(host.StepUntil(() => ScreenManager.Instance?.GetCurrentScreen() is GameScreen, 600));
+        host.Seconds(GameAudio.MUSIC_FADE + 0.1f);
+        Assert.Equal("MusicMain", music.Clip?.Name);
+        Assert.True(music.IsPlaying && music.Loop);
+        Assert.True(music.Volume > 0.5f);
+    }
+
+    [Fact]
+    public void The_start_screen_toggles_switch_music_and_effects_without_starting_the_run_and_a_restart_keeps_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gl-toggles-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SingletonState.ResetAllForTesting();
+            var host = new HeadlessHost(new EngineOptions { DataDir = dir });
+            m_host = host;
+            GameScene.Register(host.Engine, LevelScriptFile.Load(null));
+            host.Engine.Scenes.Load(GameScene.NAME);
+            host.Seconds(1.5f);
+            var toggles = new List<SoundToggle>();
+            ScreenManager.Instance!.GetCanvas()!.SceneObject.GetComponentsInChildren(toggles);
+            Assert.Equal(2, toggles.Count);
+            var music = toggles.Single(t => t.m_switch == SoundToggle.Switch.Music);
+            var effects = toggles.Single(t => t.m_switch == SoundToggle.Switch.Effects);
+
+            Tap(host, music);
+            Assert.False(AudioManager.Current!.MusicEnabled);
+            Assert.True(music.m_slash!.ActiveSelf);
+            Tap(host, effects);
+            Assert.False(AudioManager.Current.SFXEnabled);
+            host.Seconds(1f);
+            Assert.IsType<StartScreen>(ScreenManager.Instance.GetCurrentScreen()); // the taps did not start the run
+            Assert.Equal("None", AudioManager.Current.GetAudioSourceForChannel(0)!.OutputAudioMixerGroup!.Mixer.CurrentSnapshot!.Name);
+            host.Engine.Settings.Flush();
+            host.Dispose();
+
+            SingletonState.ResetAllForTesting();
+            host = new HeadlessHost(new EngineOptions { DataDir = dir });
+            m_host = host;
+            GameScene.Register(host.Engine, LevelScriptFile.Load(null));
+            host.Engine.Scenes.Load(GameScene.NAME);
+            host.Seconds(1.5f);
+            Assert.False(AudioManager.Current!.MusicEnabled);
+            Assert.False(AudioManager.Current.SFXEnabled);
+            toggles.Clear();
+            ScreenManager.Instance!.GetCanvas()!.SceneObject.GetComponentsInChildren(toggles);
+            Assert.All(toggles, t => Assert.True(t.m_slash!.ActiveSelf));
+            Tap(host, toggles.Single(t => t.m_switch == SoundToggle.Switch.Music));
+            Assert.True(AudioManager.Current.MusicEnabled);
+        }
+        finally
+        {
+            m_host?.Dispose();
+            m_host = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Tap(HeadlessHost host, Component control)
+    {
+        var rt = control.GetComponent<RectTransform>()!;
+        var canvas = ScreenManager.Instance!.GetCanvas()!;
+        host.Backend.Press(canvas.CanvasToScreen(rt.CanvasRect.Center));
+        host.Step();
+        host.Backend.Release();
+        host.Step();
+    }
+}
