@@ -77,6 +77,9 @@ public static class GameRunner
         engine.Stop();
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
         if (options.AudioOut is not null) FinishRecording(engine);
+        if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"audio: sound device fed {sound.DeviceBufferTarget * 1000.0 / 44100:F0} ms ahead, {sound.DeviceUnderruns} underruns"));
         if (session.GaveUp is { } why)
         {
             Console.Error.WriteLine($"gulp-lane: {why}");

@@ -7,14 +7,14 @@ namespace Platform;
 /// <summary>
 /// Raylib's sound device: one stereo float stream whose audio-thread callback reads from a ring
 /// that the main thread fills with each frame's mix. The ring is kept a little ahead of the
-/// device (about 25 ms, more after an underrun), so a sound starts within a few tens of
+/// device (12 ms, more after an underrun), so a sound starts within a few tens of
 /// milliseconds of its frame. One device per process.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IDisposable
 {
     private const int RING_FRAMES = 16384;           // a power of two, 370 ms
-    private const int START_TARGET = 1100;           // 25 ms
-    private const int TARGET_STEP = 441;             // +10 ms after each underrun
+    private const int START_TARGET = 530;            // 12 ms
+    private const int TARGET_STEP = 220;             // +5 ms after each underrun
     private const int MAX_TARGET = 4410;             // 100 ms
 
     // The callback is static: raylib calls it on its mixing thread with no user pointer.
@@ -29,6 +29,8 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     private AudioStream m_stream;
     private bool m_loaded;
     private int m_seenUnderruns;
+    private int m_pumps;
+    private const int WARM_UP_PUMPS = 90; // the first frames are slow (loading, compiling): their gaps say nothing about play
 
     private RaylibAudioDevice()
     {
@@ -71,7 +73,7 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     /// <summary>Frames the ring aims to hold ahead of the device.</summary>
     public int Target { get; private set; }
 
-    /// <summary>Times the device found the ring empty.</summary>
+    /// <summary>Times the device found the ring empty (after the first frames).</summary>
     public int Underruns => Volatile.Read(ref s_underruns);
 
     /// <summary>Frames buffered and not yet taken by the device.</summary>
@@ -80,7 +82,12 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     /// <summary>How many frames to mix now: enough to hold the ring at its target until the next frame.</summary>
     public int FramesWanted(int frameFrames)
     {
-        int u = Underruns;
+        if (m_pumps < WARM_UP_PUMPS && ++m_pumps == WARM_UP_PUMPS)
+        {
+            Interlocked.Exchange(ref s_underruns, 0);
+            Interlocked.Exchange(ref s_underrunFrames, 0);
+        }
+        int u = m_pumps < WARM_UP_PUMPS ? m_seenUnderruns : Underruns;
         if (u != m_seenUnderruns)
         {
             m_seenUnderruns = u;
@@ -147,6 +154,8 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     {
         if (m_loaded)
         {
+            GameLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Sound device: {Target * 1000.0 / SoftwareMixer.OUTPUT_RATE:F0} ms buffered ahead, {Underruns} underruns ({Volatile.Read(ref s_underrunFrames) * 1000.0 / SoftwareMixer.OUTPUT_RATE:F0} ms of silence)."));
             m_loaded = false;
             Raylib.StopAudioStream(m_stream);
             Raylib.UnloadAudioStream(m_stream);

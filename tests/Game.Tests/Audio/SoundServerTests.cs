@@ -1,0 +1,175 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Audio;
+
+/// <summary>Runs only where a sound server, its recorder and a virtual display can be started (CI installs them from Debian).</summary>
+public sealed class SoundServerFactAttribute : FactAttribute
+{
+    public SoundServerFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux";
+        else if (SoundServerTests.Missing() is { } tool) Skip = $"needs {tool} (apt-get install pulseaudio pulseaudio-utils xvfb)";
+    }
+}
+
+/// <summary>The window plays through a real sound server: a null sink's monitor, recorded while the game plays, holds the game's own mix.</summary>
+public sealed class SoundServerTests : IDisposable
+{
+    private const int WINDOW = 441; // 10 ms envelopes
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gl-pulse-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly List<Process> m_started = new();
+
+    public static string? Missing()
+    {
+        foreach (var tool in new[] { "pulseaudio", "parec", "pactl", "xvfb-run" })
+            if (Which(tool) is null) return tool;
+        return null;
+    }
+
+    private static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        // Only what this test started, newest first.
+        for (int i = m_started.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (!m_started[i].HasExited)
+                {
+                    m_started[i].Kill(entireProcessTree: true);
+                    m_started[i].WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            m_started[i].Dispose();
+        }
+        try
+        {
+            Directory.Delete(m_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private ProcessStartInfo Info(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // A private server: its own runtime folder, socket and home, so nothing of the machine's is touched.
+        info.Environment["HOME"] = m_dir;
+        info.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(m_dir, "run");
+        info.Environment["PULSE_STATE_PATH"] = Path.Combine(m_dir, "state");
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(m_dir, "native");
+        return info;
+    }
+
+    private Process Start(ProcessStartInfo info)
+    {
+        var p = Process.Start(info)!;
+        m_started.Add(p);
+        p.OutputDataReceived += static (_, _) => { };
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    [SoundServerFact]
+    public void The_window_plays_its_mix_through_a_sound_server()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, "run"));
+        Directory.CreateDirectory(Path.Combine(m_dir, "state"));
+        Start(Info("pulseaudio", "-n", "--daemonize=no", "--exit-idle-time=-1", "--log-target=stderr",
+            "--load=module-null-sink sink_name=gltest rate=44100 channels=2",
+            $"--load=module-native-protocol-unix socket={Path.Combine(m_dir, "native")} auth-anonymous=1"));
+        var ready = Stopwatch.StartNew();
+        while (true)
+        {
+            using var probe = Process.Start(Info("pactl", "info"))!;
+            probe.WaitForExit(5000);
+            if (probe.ExitCode == 0) break;
+            Assert.True(ready.Elapsed.TotalSeconds < 10, "the sound server did not come up");
+            Thread.Sleep(100);
+        }
+
+        // Raw samples: the recorder is stopped by a signal, so it never writes a file header's lengths.
+        string recording = Path.Combine(m_dir, "monitor.raw");
+        var recorder = Start(Info("parec", "-d", "gltest.monitor", "--rate=44100", "--channels=2", "--format=s16le", "--raw", recording));
+        string mix = Path.Combine(m_dir, "mix.wav");
+        string dll = Path.Combine(AppContext.BaseDirectory, "GulpLane.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var game = Start(Info("xvfb-run", "-a", dotnet, dll, "--autoplay", "--frames", "360", "--stats", "--data-dir", Path.Combine(m_dir, "data"),
+            "--audio-out", mix));
+        Assert.True(game.WaitForExit(90_000), "the game did not finish");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        Thread.Sleep(300);
+        recorder.Kill();
+        recorder.WaitForExit(5000);
+
+        var heard = ReadRaw(recording);
+        var (played, _) = Wav.Read(mix);
+        Assert.True(played.Length > 44100 * 4, "the game's own recording is too short");
+        var h = Envelope(heard);
+        var m = Envelope(played);
+        Assert.True(h.Max() > 0.02f, "the sink heard nothing");
+        // The game's mix turns up in the monitor, shape for shape, at one offset.
+        double best = 0;
+        for (int lag = 0; lag + m.Length <= h.Length; lag++) best = Math.Max(best, Correlation(h, lag, m));
+        Assert.True(best > 0.8, $"the monitor matches the game's mix only to {best:F2}");
+    }
+
+    private static float[] ReadRaw(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        var s = new float[b.Length / 4];
+        for (int i = 0; i < s.Length; i++)
+            s[i] = (BitConverter.ToInt16(b, 4 * i) + BitConverter.ToInt16(b, 4 * i + 2)) / 2f / 32767f;
+        return s;
+    }
+
+    private static float[] Envelope(float[] s)
+    {
+        var e = new float[s.Length / WINDOW];
+        for (int w = 0; w < e.Length; w++)
+        {
+            double sum = 0;
+            for (int i = w * WINDOW; i < (w + 1) * WINDOW; i++) sum += s[i] * s[i];
+            e[w] = (float)Math.Sqrt(sum / WINDOW);
+        }
+        return e;
+    }
+
+    private static double Correlation(float[] a, int offset, float[] b)
+    {
+        double ma = 0, mb = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            ma += a[offset + i];
+            mb += b[i];
+        }
+        ma /= b.Length;
+        mb /= b.Length;
+        double sab = 0, saa = 0, sbb = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double x = a[offset + i] - ma, y = b[i] - mb;
+            sab += x * y;
+            saa += x * x;
+            sbb += y * y;
+        }
+        return saa > 0 && sbb > 0 ? sab / Math.Sqrt(saa * sbb) : 0;
+    }
+}
