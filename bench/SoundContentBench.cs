@@ -11,16 +11,26 @@ public sealed class SoundContentBench : ICustomBench
     public int Run(string[] args)
     {
         string? folder = args.Length > 0 ? args[0] : null;
+        // As the game starts: the main thread only hands the work to the thread pool.
         var watch = Stopwatch.StartNew();
+        SoundLibrary.Prepare();
+        double handOver = watch.Elapsed.TotalMilliseconds;
+        SoundLibrary.Effects.Wait();
+        double effects = watch.Elapsed.TotalMilliseconds;
+        SoundLibrary.MenuMusic.Wait();
+        double menu = watch.Elapsed.TotalMilliseconds;
+        SoundLibrary.PlayMusic.Wait();
+        double play = watch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"start-up (cold, on worker threads): main thread busy {handOver:F2} ms; effects ready at {effects:F0} ms, menu song at {menu:F0} ms, game song at {play:F0} ms");
+
         var fx = SoundEffects.Shared;
-        Console.WriteLine($"effects: {watch.Elapsed.TotalMilliseconds:F0} ms");
         foreach (var make in new Func<Song>[] { MusicTracks.Menu, MusicTracks.InPlay })
         {
             watch.Restart();
             var song = make();
             var samples = song.Render();
             var clip = Synth.ToClip(song.Name, samples);
-            Console.WriteLine($"{song.Name}: {song.Bars} bars at {song.Bpm} bpm = {song.Seconds:F1} s, {song.NoteCount} notes, made in {watch.Elapsed.TotalMilliseconds:F0} ms");
+            Console.WriteLine($"{song.Name}: {song.Bars} bars at {song.Bpm} bpm = {song.Seconds:F1} s, {song.NoteCount} notes, made again (warm) in {watch.Elapsed.TotalMilliseconds:F0} ms");
             if (folder is not null) Write(Path.Combine(folder, song.Name + ".wav"), clip);
         }
         if (folder is not null)
