@@ -1,4 +1,5 @@
 using Platform;
+using ZQCore;
 
 namespace ZQAudio;
 
@@ -12,13 +13,13 @@ public sealed class AudioAutoButton : Component
 
     protected override void LateUpdate()
     {
-        var audio = AudioManager.Current;
+        var audio = Umbrella.Instance.Audio;
         if (audio is null || !audio.SFXEnabled) return;
         var click = audio.AudioSoundList?.AutoButton;
         if (click?.audioClip is null || !Input.PointerDown) return;
         var selected = EventSystem.Current.SelectedObject;
         if (selected == null || selected.GetComponent<Selectable>() == null) return;
         if (selected.Tag == DONT_TRIGGER_AUTO_SOUND_TAG) return;
-        audio.PlayOneShot(click, AudioManager.CHANNEL_SFX, 1f, 1f);
+        Tovali.PlayOneShotSFX(click, 1f, AudioManager.CHANNEL_SFX, 1f);
     }
 }

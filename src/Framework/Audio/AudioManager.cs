@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform;
+using ZQCore;
+using ZQCore.SaveData;
 using ZQCore.Utils;
 
 namespace ZQAudio;
@@ -7,17 +9,17 @@ namespace ZQAudio;
 /// <summary>
 /// Plays the game's sounds on one channel per mixer group (the root group is channel 0, music 1,
 /// effects 2) and switches music and effects on and off by moving the mixer to one of four
-/// snapshots. The switches persist as "MUSIC_ENABLED" and "SFX_ENABLED".
+/// snapshots. The switches persist as "MUSIC_ENABLED" and "SFX_ENABLED" in the "Audio" save-data bucket.
 /// </summary>
-public sealed class AudioManager
+public sealed class AudioManager : IAudioService
 {
     public const int CHANNEL_ONESHOT = -1;
     public const int CHANNEL_MASTER = 0;
     public const int CHANNEL_MUSIC = 1;
     public const int CHANNEL_SFX = 2;
 
-    public const string MUSIC_ENABLED = "MUSIC_ENABLED";
-    public const string SFX_ENABLED = "SFX_ENABLED";
+    public const string MUSIC_ENABLED = BucketAudio.MUSIC_ENABLED;
+    public const string SFX_ENABLED = BucketAudio.SFX_ENABLED;
 
     /// <summary>What the scene supplies: the mixer, its four snapshots and the sound list.</summary>
     public interface IDelegate
@@ -30,23 +32,13 @@ public sealed class AudioManager
         AudioSoundList? GetAudioSoundList();
     }
 
-    private static AudioManager? s_current;
-
-    static AudioManager()
-    {
-        SingletonState.Register(typeof(AudioManager), static () => s_current = null);
-    }
-
     private IDelegate? m_delegate;
     private readonly List<AudioChannel> m_channels = new();
     private bool m_sfxEnabled = true;
     private bool m_musicEnabled = true;
 
-    /// <summary>The manager the start-up made for this process, or null before it.</summary>
-    public static AudioManager? Current => s_current;
-
-    /// <summary>Makes this the process's manager (the start-up does it once).</summary>
-    public void Publish() => s_current = this;
+    /// <summary>The manager the bootstrap published (<c>Umbrella.Instance.Audio</c>), or null before it.</summary>
+    public static AudioManager? Current => Umbrella.Instance.Audio?.AudioManager as AudioManager;
 
     public int ChannelCount => m_channels.Count;
 
@@ -101,7 +93,7 @@ public sealed class AudioManager
 
     public void SetMusicEnable(bool enable) => MusicEnabled = enable;
 
-    /// <summary>Stores both switches (they reach the disk at the next save point).</summary>
+    /// <summary>Stores both switches in the save data (they reach the disk at the next save point).</summary>
     public void SaveAudioSettings()
     {
         WriteSwitch(MUSIC_ENABLED, m_musicEnabled);
@@ -206,9 +198,8 @@ public sealed class AudioManager
         if (source != null) source.Volume = volume;
     }
 
-    // Where the switches live: one place, so the storage behind them can change without touching the rest.
-    private static bool ReadSwitch(string key) =>
-        Engine.CurrentOrNull is { } engine ? engine.Settings.GetInt(key, 1) != 0 : true;
+    // Through the core services' save data; without them the switches read on and are not kept.
+    private static bool ReadSwitch(string key) => Umbrella.Instance.Core?.GetBool(key, true) ?? true;
 
-    private static void WriteSwitch(string key, bool value) => Engine.CurrentOrNull?.Settings.SetInt(key, value ? 1 : 0);
+    private static void WriteSwitch(string key, bool value) => Umbrella.Instance.Core?.SetBool(key, value);
 }

@@ -26,7 +26,7 @@ public class Bootstrap : Component
     public SaveDataInterface? m_saveDataInterface;
 
     /// <summary>The scene's audio supply (mixer, snapshots, sound list), handed to the audio manager.</summary>
-    public Component? m_audioInterface;
+    public ZQAudio.Interface.AudioInterface? m_audioInterface;
 
     public List<SceneObject> m_sceneExecutionOrder = new();
 
@@ -50,10 +50,10 @@ public class Bootstrap : Component
     }
 
     /// <summary>
-    /// Builds the audio manager from the scene's audio supply; null until the game has one. The
-    /// bootstrap publishes whatever it returns as <see cref="Umbrella.Audio"/>.
+    /// Builds the audio service from the scene's audio supply in place of the <see cref="ZQAudio.AudioManager"/>
+    /// (test hosts that record what is played); null builds the audio manager.
     /// </summary>
-    public static Func<Component?, IAudioService?>? AudioManagerFactory { get; set; }
+    public static Func<ZQAudio.Interface.AudioInterface?, IAudioService?>? AudioManagerFactory { get; set; }
 
     /// <summary>The bootstrap that started this process's services, if it still exists.</summary>
     public static Bootstrap? Instance => s_instance != null ? s_instance : null;
@@ -136,10 +136,19 @@ public class Bootstrap : Component
         m_networkSettingsManager.Initialise(m_coreUIInterface);
     }
 
-    /// <summary>Publishes an audio manager when the game has one; until then <see cref="Umbrella.Audio"/> stays empty.</summary>
+    /// <summary>Creates the audio manager from the scene's audio supply (it reads the two switches through the core services, so it comes after them) and publishes it.</summary>
     protected virtual void InitAudio()
     {
-        m_audioManager = AudioManagerFactory?.Invoke(m_audioInterface);
+        if (AudioManagerFactory is { } factory)
+        {
+            m_audioManager = factory(m_audioInterface);
+        }
+        else
+        {
+            var manager = new ZQAudio.AudioManager();
+            manager.Initialise(m_audioInterface);
+            m_audioManager = manager;
+        }
         if (m_audioManager is not null) Umbrella.Instance.InitialiseAudioUmbrella(m_audioManager);
     }
 

@@ -55,6 +55,7 @@ public sealed class GameAudio : Component
 
     protected override void OnCreate()
     {
+        if (!Application.IsHeadless) SoundLibrary.Prepare();
         m_onAte = GameplayEvents_BlockAteEvent;
         m_onMultiplier = GameplayEvents_MultiplierUpdateEvent;
         m_onTarget = GameplayEvents_AllCubesAteEvent;
@@ -215,12 +216,18 @@ public sealed class GameAudio : Component
         if (music.audioClip is not null) Audio?.CrossFade(music, MUSIC_FADE, AudioManager.CHANNEL_MUSIC);
     }
 
-    private static void Sfx(AudioClipReference clip, float volume) => Audio?.PlayOneShot(clip, AudioManager.CHANNEL_SFX, volume);
+    private static void Sfx(AudioClipReference clip, float volume)
+    {
+        if (clip.audioClip is not null) ZQCore.Tovali.PlayOneShotSFX(clip, volume);
+    }
 
     private void Load()
     {
-        // A window must not wait: sounds start once they are made. A headless run waits, so it is the same every run.
+        // A window must not wait: sounds start once they are made. Nobody hears a headless run unless it
+        // records; then it waits for them, so it sounds the same every run.
         bool wait = Application.IsHeadless;
+        if (wait && !SoundLibrary.Requested && AudioModule.Of(Engine.Current).RecordingPath is null) return;
+        SoundLibrary.Prepare();
         try
         {
             if (m_fx is null)

@@ -1,5 +1,5 @@
 using Platform;
-using ZQAudio;
+using ZQCore;
 
 /// <summary>A round button that switches the music or the sound effects on and off; a slash across its icon shows off.</summary>
 public sealed class SoundToggle : Component
@@ -21,7 +21,7 @@ public sealed class SoundToggle : Component
     {
         get
         {
-            var audio = AudioManager.Current;
+            var audio = Umbrella.Instance.Audio;
             if (audio is null) return true;
             return m_switch == Switch.Music ? audio.MusicEnabled : audio.SFXEnabled;
         }
@@ -32,7 +32,7 @@ public sealed class SoundToggle : Component
     /// <summary>The button's click: flips the switch (stored with the player's settings).</summary>
     public void Flip()
     {
-        var audio = AudioManager.Current;
+        var audio = Umbrella.Instance.Audio;
         if (audio is null) return;
         if (m_switch == Switch.Music) audio.MusicEnabled = !audio.MusicEnabled;
         else audio.SFXEnabled = !audio.SFXEnabled;

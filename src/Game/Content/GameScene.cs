@@ -60,10 +60,10 @@ public static class GameScene
         bootstrap.m_coreUIInterface = BuildCoreCanvas(templates);
         var order = bootstrap.m_sceneExecutionOrder;
 
-        // Audio first: the manager and its channels exist before anything that plays a sound.
+        // The bootstrap makes the audio manager from the scene's audio; the game's sound comes up first.
         var audio = AudioContent.Build();
+        bootstrap.m_audioInterface = audio;
         var audioObject = Inactive(audio.SceneObject, order);
-        audioObject.AddComponent<AudioStartup>().m_audioInterface = audio;
         audioObject.AddComponent<ZQAudio.AudioAutoButton>();
         audioObject.AddComponent<GameAudio>();
 

@@ -2,11 +2,13 @@ using System.Buffers.Binary;
 using Platform;
 using ZQAudio;
 using ZQAudio.Interface;
+using ZQCore;
+using ZQCore.SaveData;
 using ZQCore.Utils;
 
 namespace Framework.Tests.Audio;
 
-/// <summary>A headless engine with a three-group mixer, its four snapshots and an audio manager on it.</summary>
+/// <summary>A first scene with the bootstrap and a three-group mixer with its four snapshots: the bootstrap makes the audio manager from them.</summary>
 public sealed class AudioFixture : IDisposable
 {
     public AudioFixture(SettingsStore? settings = null)
@@ -18,16 +20,22 @@ public sealed class AudioFixture : IDisposable
         Mixer = new AudioMixer("Test");
         Music = Mixer.AddGroup("Music");
         Sfx = Mixer.AddGroup("SFX");
-        Interface = new SceneObject("Audio").AddComponent<AudioInterface>();
-        Interface.m_audioMixer = Mixer;
-        Interface.m_allSnapshot = Mixer.AddSnapshot("All");
-        Interface.m_musicSnapshot = Mixer.AddSnapshot("Music").SetVolume(Sfx, -80f);
-        Interface.m_sfxSnapshot = Mixer.AddSnapshot("SFX").SetVolume(Music, -80f);
-        Interface.m_noneSnapshot = Mixer.AddSnapshot("None").SetVolume(Music, -80f).SetVolume(Sfx, -80f);
-        Interface.m_audioSoundList = new AudioSoundList { AutoButton = Ref(Tone(0.1f), 1f) };
-        Manager = new AudioManager();
-        Manager.Initialise(Interface);
-        Manager.Publish();
+        AudioInterface? made = null;
+        Host.Engine.Scenes.Register("AudioTest", _ =>
+        {
+            var audio = new SceneObject("Audio").AddComponent<AudioInterface>();
+            audio.m_audioMixer = Mixer;
+            audio.m_allSnapshot = Mixer.AddSnapshot("All");
+            audio.m_musicSnapshot = Mixer.AddSnapshot("Music").SetVolume(Sfx, -80f);
+            audio.m_sfxSnapshot = Mixer.AddSnapshot("SFX").SetVolume(Music, -80f);
+            audio.m_noneSnapshot = Mixer.AddSnapshot("None").SetVolume(Music, -80f).SetVolume(Sfx, -80f);
+            audio.m_audioSoundList = new AudioSoundList { AutoButton = Ref(Tone(0.1f), 1f) };
+            new SceneObject("Bootstrap").AddComponent<Bootstrap>().m_audioInterface = audio;
+            made = audio;
+        });
+        Host.Engine.Scenes.Load("AudioTest");
+        Interface = made!;
+        Manager = AudioManager.Current!;
     }
 
     public HeadlessHost Host { get; }
@@ -44,6 +52,9 @@ public sealed class AudioFixture : IDisposable
 
     public static AudioClipReference Ref(AudioClip clip, float volume = 1f) => new(clip, volume);
 
+    /// <summary>Whether the switches' bucket has been written to the settings store.</summary>
+    public bool Stored => Host.Engine.Settings.HasKey(BucketAudio.BUCKET_KEY);
+
     /// <summary>Left-channel samples of a 16-bit stereo WAV file, as -1..1.</summary>
     public static float[] ReadLeft(string path)
     {
@@ -58,8 +69,7 @@ public sealed class AudioFixture : IDisposable
 
     private static void CopyInto(SettingsStore from, SettingsStore to)
     {
-        foreach (var key in new[] { AudioManager.MUSIC_ENABLED, AudioManager.SFX_ENABLED })
-            if (from.HasKey(key)) to.SetInt(key, from.GetInt(key));
+        if (from.HasKey(BucketAudio.BUCKET_KEY)) to.SetString(BucketAudio.BUCKET_KEY, from.GetString(BucketAudio.BUCKET_KEY));
     }
 
     public void Dispose() => Host.Dispose();

@@ -1,5 +1,7 @@
 using Platform;
 using ZQAudio;
+using ZQCore;
+using ZQCore.SaveData;
 
 namespace Framework.Tests.Audio;
 
@@ -32,8 +34,9 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(Manager.MusicEnabled);
         Assert.True(Manager.SFXEnabled);
         Assert.Same(m_audio.Interface.m_allSnapshot, m_audio.Mixer.CurrentSnapshot);
-        Assert.False(m_audio.Host.Engine.Settings.HasKey(AudioManager.MUSIC_ENABLED));
-        Assert.False(m_audio.Host.Engine.Settings.HasKey(AudioManager.SFX_ENABLED));
+        m_audio.Host.Steps(200); // a few autosaves later
+        Assert.False(m_audio.Stored);
+        Assert.Same(Umbrella.Instance.Audio!.AudioManager, Manager);
     }
 
     [Theory]
@@ -48,19 +51,37 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(snapshot, m_audio.Mixer.CurrentSnapshot!.Name);
         Assert.Equal(musicDb, m_audio.Music.Volume);
         Assert.Equal(sfxDb, m_audio.Sfx.Volume);
-        var settings = m_audio.Host.Engine.Settings;
-        Assert.Equal(music ? 1 : 0, settings.GetInt(AudioManager.MUSIC_ENABLED, -1));
-        Assert.Equal(sfx ? 1 : 0, settings.GetInt(AudioManager.SFX_ENABLED, -1));
+        Assert.Equal(music, Umbrella.Instance.Core!.GetBool(AudioManager.MUSIC_ENABLED, !music));
+        Assert.Equal(sfx, Umbrella.Instance.Core.GetBool(AudioManager.SFX_ENABLED, !sfx));
+        Assert.False(m_audio.Stored); // kept in the bucket until a save point
+        m_audio.Host.Engine.SetPaused(true);
+        Assert.True(m_audio.Stored);
 
         // The next start reads them back.
         var stored = new SettingsStore();
-        stored.SetInt(AudioManager.MUSIC_ENABLED, settings.GetInt(AudioManager.MUSIC_ENABLED));
-        stored.SetInt(AudioManager.SFX_ENABLED, settings.GetInt(AudioManager.SFX_ENABLED));
+        stored.SetString(BucketAudio.BUCKET_KEY, m_audio.Host.Engine.Settings.GetString(BucketAudio.BUCKET_KEY));
         m_audio.Dispose();
         m_audio = new AudioFixture(stored);
         Assert.Equal(music, m_audio.Manager.MusicEnabled);
         Assert.Equal(sfx, m_audio.Manager.SFXEnabled);
         Assert.Equal(snapshot, m_audio.Mixer.CurrentSnapshot!.Name);
+    }
+
+    [Fact]
+    public void The_facade_forwards_reach_the_manager_and_its_channels()
+    {
+        var song = AudioFixture.Ref(AudioFixture.Tone(2f, "song"));
+        Tovali.PlayMusic(song, looping: true);
+        var music = Manager.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
+        Assert.Same(song.audioClip, music.Clip);
+        Assert.True(music.IsPlaying && music.Loop);
+        Tovali.PlayOneShotSFX(AudioFixture.Ref(AudioFixture.Tone(0.3f)));
+        Assert.Equal(1, Manager.GetAudioSourceForChannel(AudioManager.CHANNEL_SFX)!.ActiveOneShots);
+        Umbrella.Instance.Audio!.MusicEnabled = false;
+        Assert.False(Manager.MusicEnabled);
+        Assert.Equal("SFX", m_audio.Mixer.CurrentSnapshot!.Name);
+        Umbrella.Instance.Audio.Stop(AudioManager.CHANNEL_MUSIC);
+        Assert.False(music.IsPlaying);
     }
 
     [Fact]

@@ -38,7 +38,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.NotNull(core.GetUseStats());
         Assert.NotNull(core.GetCanvas());
         Assert.False(string.IsNullOrEmpty(core.DeviceGetLanguageCode()));
-        Assert.Null(Umbrella.Instance.Audio); // no audio manager in this game yet
+        // A scene without audio content still gets an audio manager: no channels, every play a one-shot.
+        Assert.Equal(0, Assert.IsType<ZQAudio.AudioManager>(Umbrella.Instance.Audio!.AudioManager).ChannelCount);
         Assert.NotNull(GameObjectNamed(h, AppDelegateLoudspeaker.OBJECT_NAME));
         Assert.NotNull(GameObjectNamed(h, "DeviceSettingsManager"));
     }

@@ -42,6 +42,7 @@ public sealed class GameSoundTests : IDisposable
         SingletonState.ResetAllForTesting();
         GameLog.Clear();
         GameRandom.InitState(11);
+        SoundLibrary.PrepareAndWait(); // heard from the first frame, as in a window once they are made
         m_host = new HeadlessHost();
         GameScene.Register(m_host.Engine, script ?? LevelScriptFile.Load(null));
         m_host.Engine.Scenes.Load(GameScene.NAME);
@@ -137,6 +138,7 @@ public sealed class GameSoundTests : IDisposable
         try
         {
             SingletonState.ResetAllForTesting();
+            SoundLibrary.PrepareAndWait();
             var host = new HeadlessHost(new EngineOptions { DataDir = dir });
             m_host = host;
             GameScene.Register(host.Engine, LevelScriptFile.Load(null));

@@ -3,7 +3,8 @@ using Platform;
 /// <summary>
 /// Makes the game's sounds off the main thread, once per process: the effects (about a tenth of a
 /// second) and the two songs (a tenth or two each), so the first frame never waits for them.
-/// A window starts each sound once it is ready; a headless run waits for them, so it sounds the same every run.
+/// A window asks for them at once and starts each sound once it is ready; a headless run asks only
+/// when it records (nobody hears it otherwise) and then waits for them, so it sounds the same every run.
 /// </summary>
 public static class SoundLibrary
 {
@@ -17,6 +18,16 @@ public static class SoundLibrary
         _ = s_effects.Value;
         _ = s_menu.Value;
         _ = s_play.Value;
+    }
+
+    /// <summary>True once <see cref="Prepare"/> has been called in this process.</summary>
+    public static bool Requested => s_effects.IsValueCreated;
+
+    /// <summary>Makes everything and waits for it (tools and tests that need the sounds from the first frame).</summary>
+    public static void PrepareAndWait()
+    {
+        Prepare();
+        Task.WaitAll(Effects, MenuMusic, PlayMusic);
     }
 
     public static Task<SoundEffects> Effects => s_effects.Value;
