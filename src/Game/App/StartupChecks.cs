@@ -84,6 +84,16 @@ public static class StartupChecks
         if (DataFolderProblem(folder) is { } why) throw new UsageException($"--screenshot '{path}' cannot be written in {folder}: {why}");
     }
 
+    /// <summary>The sound recording: a .wav name in a folder that can be written, never over what the run reads or keeps.</summary>
+    public static void AudioOut(string path, string? levelScript, string? dataDir)
+    {
+        OutputPath("--audio-out", path, levelScript, dataDir);
+        if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--audio-out '{path}' needs a file name ending in .wav (the sound is written as WAV)");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (DataFolderProblem(folder) is { } why) throw new UsageException($"--audio-out '{path}' cannot be written in {folder}: {why}");
+    }
+
     // Full path with symbolic links followed at every level, so a link cannot smuggle a path past the checks.
     private static string Resolve(string path, int depth = 0)
     {

@@ -217,6 +217,10 @@ public sealed class StartupRobustnessTests : IDisposable
     [InlineData("no .png", "--screenshot", "OUT/shot.jpg", "needs a file name ending in .png")]
     [InlineData("an unwritable place", "--screenshot", "/proc/self/shot.png", "cannot be written in /proc/self")]
     [InlineData("the level script", "--screenshot", "SCRIPT", "is the level script")]
+    [InlineData("the settings file", "--audio-out", "DATA/settings.txt", "inside the data folder")]
+    [InlineData("the level script", "--audio-out", "SCRIPT", "is the level script")]
+    [InlineData("no .wav", "--audio-out", "OUT/run.mp3", "needs a file name ending in .wav")]
+    [InlineData("an unwritable place", "--audio-out", "/proc/self/run.wav", "cannot be written in /proc/self")]
     public void An_output_that_would_destroy_an_input_or_cannot_be_written_is_refused_before_the_run(string what, string option, string path, string reason)
     {
         string data = Path.Combine(m_dir, "data");
@@ -229,7 +233,7 @@ public sealed class StartupRobustnessTests : IDisposable
             .Replace("CONTENT", StartupChecks.ContentFolder).Replace("OUT", outDir);
         File.SetLastWriteTimeUtc(script, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var args = new List<string> { "--frames", "5", "--data-dir", data, "--level-script", script, option, path };
-        if (option == "--report") args.Insert(0, "--headless");
+        if (option != "--screenshot") args.Insert(0, "--headless");
 
         var (code, errors) = RunMain(args.ToArray());
 

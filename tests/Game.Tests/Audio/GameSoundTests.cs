@@ -117,6 +117,27 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_command_line_records_a_run_of_the_frames_it_plays_at_the_rate_asked()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gl-audio-out-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string wav = Path.Combine(dir, "sound", "run.wav"); // its folder is made
+            var (code, errors) = Game.Tests.App.StartupRobustnessTests.RunMain("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"),
+                "--audio-out", wav, "--audio-rate", "22050", "--audio-mono");
+            Assert.True(code == 0, string.Join(" | ", errors));
+            var (s, rate) = Wav.Read(wav);
+            Assert.Equal(22050, rate);
+            Assert.InRange(s.Length, 300 * 22050 / 60 - 2, 300 * 22050 / 60 + 2); // five seconds
+            Assert.True(Wav.Rms(s, 0, s.Length) > 0.01f); // the menu song at least
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_menu_song_plays_on_the_start_screen_and_the_game_song_in_play()
     {
         var host = Start(hand: e => new AutoPlayer(e, 1f));
