@@ -51,6 +51,7 @@ public static class PopUpTemplates
         var dimImage = dim.AddComponent<Image>();
         dimImage.Color = ScreenPalette.Ink.WithAlpha(0.6f);
         dim.AddComponent<Button>().AddPersistentListener(popUp, nameof(PopUpBase.OnClosedPopUpPressed));
+        dim.Tag = ZQAudio.AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG; // closing plays its own sound
 
         var card = Node(root.Transform, "Card", Middle, new Vector2(0, 40), new Vector2(880, 820));
         card.AddComponent<CanvasGroup>();
@@ -71,6 +72,7 @@ public static class PopUpTemplates
         face.Color = ScreenPalette.Mint;
         face.CornerRadius = 70f;
         node.AddComponent<Button>().AddPersistentListener(popUp, nameof(PopUpBase.OnClosedPopUpPressed));
+        node.Tag = ZQAudio.AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG; // closing plays its own sound
         Label(node.Transform, "Label", label, 70, Middle, new Vector2(0, 2), new Vector2(400, 120), ScreenPalette.Ink, shadow: false);
     }
 
