@@ -12,11 +12,11 @@ using ZQAudio;
 public sealed class GameAudio : Component
 {
     /// <summary>Shortest gap between two gulps.</summary>
-    public const float GULP_GAP = 0.055f;
+    public const float GULP_GAP = 0.045f;
     /// <summary>Gulps owed at most: what a big burst owes beyond this is dropped, so the run stays short.</summary>
-    public const int MAX_PENDING_GULPS = 10;
-    /// <summary>Owed gulps from which each gulp comes with a second one two steps higher: a burst sounds like a chord.</summary>
-    private const int CHORD_FROM = 4;
+    public const int MAX_PENDING_GULPS = 16;
+    /// <summary>Owed gulps from which they come two at a time, then three: a burst sounds like a chord.</summary>
+    private const int PAIR_FROM = 4, TRIAD_FROM = 9;
     private const float STREAK_GAP = 1f;
     private const float BAD_GAP = 0.4f;
     private const float FREEZE_DELAY = 0.12f;
@@ -26,7 +26,10 @@ public sealed class GameAudio : Component
     [NoClone] private SoundEffects? m_fx;
     [NoClone] private bool m_musicReady;
     [NoClone] private bool m_failed;
+    // Two sources, taken in turn: sixteen gulp voices, so a burst never cuts its own tails short.
     [NoClone] private AudioSource? m_gulpSource;
+    [NoClone] private AudioSource? m_gulpSource2;
+    [NoClone] private bool m_gulpTurn;
     [NoClone] private int m_pendingGulps;
     [NoClone] private float m_lastGulp = -10f;
     [NoClone] private float m_lastGood = -10f;
@@ -37,6 +40,7 @@ public sealed class GameAudio : Component
     [NoClone] private UI.Screen? m_screen;
     [NoClone] private AudioClipReference? m_wantedMusic;
     [NoClone] private int m_gulpsPlayed;
+    [NoClone] private int m_lastGulpStep = -1;
 
     [NoClone] private readonly AudioClipReference m_bad = new(), m_freeze = new(), m_fuse = new(), m_blast = new(), m_target = new(),
         m_cheer = new(), m_confetti = new(), m_jingle = new(), m_chime = new();
@@ -47,6 +51,9 @@ public sealed class GameAudio : Component
 
     /// <summary>Gulps played since creation (tests and tools).</summary>
     public int GulpsPlayed => m_gulpsPlayed;
+
+    /// <summary>The scale step of the last gulp (0 lowest), -1 before the first (tests and tools).</summary>
+    public int LastGulpStep => m_lastGulpStep;
 
     /// <summary>True once every sound has been made.</summary>
     public bool Ready => m_fx is not null && m_musicReady;
@@ -79,6 +86,8 @@ public sealed class GameAudio : Component
         gulps.Transform.SetParent(Transform, false);
         m_gulpSource = gulps.AddComponent<AudioSource>();
         m_gulpSource.OutputAudioMixerGroup = group;
+        m_gulpSource2 = gulps.AddComponent<AudioSource>();
+        m_gulpSource2.OutputAudioMixerGroup = group;
     }
 
     protected override void OnDestroy()
@@ -103,7 +112,7 @@ public sealed class GameAudio : Component
             m_freezeAt = -1f;
             Sfx(m_freeze, 0.8f);
         }
-        if (m_pendingGulps > 0 && now - m_lastGulp >= GULP_GAP) PlayGulp(now);
+        if (m_pendingGulps > 0 && now - m_lastGulp >= GULP_GAP - 1e-4f) PlayGulp(now);
     }
 
     public void GameplayEvents_BlockAteEvent(bool positive, float damage)
@@ -167,25 +176,26 @@ public sealed class GameAudio : Component
     private void PlayGulp(float now)
     {
         var fx = m_fx;
-        if (fx is null || m_gulpSource == null)
+        var source = m_gulpTurn ? m_gulpSource2 : m_gulpSource;
+        m_gulpTurn = !m_gulpTurn;
+        if (fx is null || source == null)
         {
             m_pendingGulps = 0;
             return;
         }
         int step = Math.Clamp((m_multiplier - 1) * 2 + (m_streak >= 8 ? 1 : 0), 0, SoundEffects.GULP_STEPS - 1);
-        // A bigger burst owes more gulps: each one comes a little fuller, and from a few owed on, two at a time.
-        float volume = 0.3f + 0.02f * (m_pendingGulps - 1);
-        m_gulpSource.PlayOneShot(fx.Gulps[step], volume);
-        m_pendingGulps--;
-        m_gulpsPlayed++;
-        if (m_pendingGulps >= CHORD_FROM - 1)
+        // A bigger burst owes more gulps: from a few owed on they come two at a time, then three, a little
+        // softer each so the chord is as loud as a gulp and a half.
+        int voices = m_pendingGulps >= TRIAD_FROM ? 3 : m_pendingGulps >= PAIR_FROM ? 2 : 1;
+        float volume = voices switch { 1 => 0.32f, 2 => 0.26f, _ => 0.21f };
+        for (int v = 0; v < voices; v++)
         {
-            m_gulpSource.PlayOneShot(fx.Gulps[Math.Min(step + 2, SoundEffects.GULP_STEPS - 1)], volume * 0.8f);
+            source.PlayOneShot(fx.Gulps[Math.Min(step + 2 * v, SoundEffects.GULP_STEPS - 1)], volume);
             m_pendingGulps--;
             m_gulpsPlayed++;
         }
+        m_lastGulpStep = step;
         m_lastGulp = now;
-        m_gulpsPlayed++;
     }
 
     private void FollowScreens()

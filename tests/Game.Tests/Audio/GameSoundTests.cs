@@ -78,7 +78,9 @@ public sealed class GameSoundTests : IDisposable
 
         Assert.True(m_goodFrames.Count > 10);
         var gulps = host.Engine.Scenes.FindActiveComponent<GameAudio>()!;
-        Assert.InRange(gulps.GulpsPlayed, m_goodFrames.Count / 3, m_goodFrames.Count);
+        // A piece is one cube: a fruit of thirty falls in within a few frames and owes more gulps than a
+        // burst may play (at most three every 45 ms, sixteen owed); the rest are dropped.
+        Assert.InRange(gulps.GulpsPlayed, m_goodFrames.Count / 4, m_goodFrames.Count);
 
         // Eating: the 0.1 s after each good piece. Quiet: stretches of a second with no event at all.
         var eating = m_goodFrames.Where(f => f < m_blastFrame - 40).Select(f => Wav.Rms(s, f + 1, f + 7)).ToList();
@@ -114,6 +116,36 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(song > 0.03f, $"music {song}");
         float loudestEating = m_goodFrames.Max(f => Wav.Rms(s, f + 1, f + 7));
         Assert.True(loudestEating < song * 2.5f, $"eating {loudestEating} over music {song}");
+    }
+
+    [Fact]
+    public void Gulps_climb_with_the_multiplier_and_a_burst_comes_out_as_a_quick_run_of_chords()
+    {
+        var host = Start();
+        host.Steps(2);
+        var audio = host.Engine.Scenes.FindActiveComponent<GameAudio>()!;
+        Assert.True(audio.Ready);
+        GameplayEvents.SendBlockAteEvent(true, 1f);
+        host.Step();
+        Assert.Equal(0, audio.LastGulpStep); // x1: the lowest gulp
+        host.Seconds(0.2f);
+
+        GameplayEvents.SendMultiplierUpdateEvent(4);
+        for (int i = 0; i < 30; i++) GameplayEvents.SendBlockAteEvent(true, 1f);
+        int before = audio.GulpsPlayed;
+        host.Step();
+        Assert.Equal(7, audio.LastGulpStep); // x4: three multipliers up, two steps each, and one for a streak of eight
+        Assert.Equal(3, audio.GulpsPlayed - before); // the burst starts with a chord of three, not thirty at once
+        host.Seconds(1.1f);
+        int burst = audio.GulpsPlayed - before;
+        Assert.Equal(GameAudio.MAX_PENDING_GULPS, burst); // what a burst owes is capped, so its run stays short
+        var sfx = ZQAudio.AudioManager.Current!.GetAudioSourceForChannel(ZQAudio.AudioManager.CHANNEL_SFX)!;
+        Assert.True(sfx.ActiveOneShots <= 1); // the chime; the gulps have their own voices
+
+        GameplayEvents.SendMultiplierUpdateEvent(2);
+        GameplayEvents.SendBlockAteEvent(true, 1f);
+        host.Step();
+        Assert.Equal(2, audio.LastGulpStep); // back down with the multiplier (the streak has lapsed)
     }
 
     [Fact]

@@ -125,10 +125,22 @@ public sealed class SoundServerTests : IDisposable
         var h = Envelope(heard);
         var m = Envelope(played);
         Assert.True(h.Max() > 0.02f, "the sink heard nothing");
-        // The game's mix turns up in the monitor, shape for shape, at one offset.
-        double best = 0;
-        for (int lag = 0; lag + m.Length <= h.Length; lag++) best = Math.Max(best, Correlation(h, lag, m));
-        Assert.True(best > 0.8, $"the monitor matches the game's mix only to {best:F2}");
+        // The game's mix turns up in the monitor, shape for shape. Each second is looked for on its own:
+        // a gap the device ran dry on (a loaded machine) shifts what follows.
+        const int CHUNK = 100; // one second of envelope
+        var matches = new List<double>();
+        for (int at = 0; at + CHUNK <= m.Length; at += CHUNK)
+        {
+            var piece = m[at..(at + CHUNK)];
+            if (piece.Max() < 0.01f) continue; // silence matches anything
+            double best = 0;
+            for (int lag = 0; lag + CHUNK <= h.Length; lag++) best = Math.Max(best, Correlation(h, lag, piece));
+            matches.Add(best);
+        }
+        Assert.True(matches.Count >= 4, $"only {matches.Count} seconds of the game's mix had sound");
+        matches.Sort();
+        double median = matches[matches.Count / 2];
+        Assert.True(median > 0.9, $"the monitor matches the game's mix only to {median:F2} (seconds: {string.Join(", ", matches.Select(x => x.ToString("F2")))})");
     }
 
     private static float[] ReadRaw(string path)
