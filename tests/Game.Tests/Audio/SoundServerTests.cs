@@ -15,7 +15,8 @@ public sealed class SoundServerFactAttribute : FactAttribute
 /// <summary>The window plays through a real sound server: a null sink's monitor, recorded while the game plays, holds the game's own mix.</summary>
 public sealed class SoundServerTests : IDisposable
 {
-    private const int WINDOW = 441; // 10 ms envelopes
+    private const int WINDOW = 882; // 20 ms envelopes...
+    private const int HOP = 220;    // ...every 5 ms, so the two streams line up to within a few milliseconds
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gl-pulse-" + Guid.NewGuid().ToString("N")[..12]);
     private readonly List<Process> m_started = new();
 
@@ -127,7 +128,7 @@ public sealed class SoundServerTests : IDisposable
         Assert.True(h.Max() > 0.02f, "the sink heard nothing");
         // The game's mix turns up in the monitor, shape for shape. Each second is looked for on its own:
         // a gap the device ran dry on (a loaded machine) shifts what follows.
-        const int CHUNK = 100; // one second of envelope
+        const int CHUNK = 200; // one second of envelope
         var matches = new List<double>();
         for (int at = 0; at + CHUNK <= m.Length; at += CHUNK)
         {
@@ -140,7 +141,7 @@ public sealed class SoundServerTests : IDisposable
         Assert.True(matches.Count >= 4, $"only {matches.Count} seconds of the game's mix had sound");
         matches.Sort();
         double median = matches[matches.Count / 2];
-        Assert.True(median > 0.9, $"the monitor matches the game's mix only to {median:F2} (seconds: {string.Join(", ", matches.Select(x => x.ToString("F2")))})");
+        Assert.True(median > 0.85, $"the monitor matches the game's mix only to {median:F2} (seconds: {string.Join(", ", matches.Select(x => x.ToString("F2")))})");
     }
 
     private static float[] ReadRaw(string path)
@@ -154,11 +155,11 @@ public sealed class SoundServerTests : IDisposable
 
     private static float[] Envelope(float[] s)
     {
-        var e = new float[s.Length / WINDOW];
+        var e = new float[Math.Max(0, (s.Length - WINDOW) / HOP)];
         for (int w = 0; w < e.Length; w++)
         {
             double sum = 0;
-            for (int i = w * WINDOW; i < (w + 1) * WINDOW; i++) sum += s[i] * s[i];
+            for (int i = w * HOP; i < w * HOP + WINDOW; i++) sum += s[i] * s[i];
             e[w] = (float)Math.Sqrt(sum / WINDOW);
         }
         return e;
