@@ -3,8 +3,8 @@ using UI;
 using ZQAudio;
 
 /// <summary>
-/// The sound of play. Every good piece gulps, higher as the combo climbs; a burst of pieces comes
-/// out as a quick run of gulps rather than one loud one. Bad pieces bonk and the hole frosts over,
+/// The sound of play. Good pieces gulp, higher as the combo climbs; a burst of pieces (a piece is one
+/// cube, so a fruit is dozens) comes out as a quick run of gulp chords rather than one loud blare. Bad pieces bonk and the hole frosts over,
 /// bombs hiss and blast, the multiplier chimes up and down, the target, the crowd, the confetti
 /// and the level-complete jingle each have their sound. Music follows the screens: the menu song
 /// on the start screen, the game's song in play, cross-faded on the music channel.
@@ -80,7 +80,7 @@ public sealed class GameAudio : Component
         Bomb.FuseLit += m_onFuse;
         Bomb.Exploded += m_onBlast;
 
-        // Gulps have a source of their own on the effects group, so a burst never takes the voices of the other effects.
+        // Gulps have sources of their own on the effects group, so a burst never takes the voices of the other effects.
         var group = Audio is { ChannelCount: > AudioManager.CHANNEL_SFX } a ? a.GetChannel(AudioManager.CHANNEL_SFX).GetAudioMixerGroup() : null;
         var gulps = new SceneObject("Gulps");
         gulps.Transform.SetParent(Transform, false);
