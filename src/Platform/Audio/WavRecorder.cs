@@ -52,7 +52,7 @@ internal sealed class WavRecorder : IDisposable
     /// <summary>Appends interleaved stereo at the mixer's rate.</summary>
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (m_closed) return;
+        if (m_closed || m_failed) return;
         int frames = stereo.Length / 2;
         for (int k = 0; k < frames; k++)
         {
@@ -100,11 +100,30 @@ internal sealed class WavRecorder : IDisposable
 
     private void FlushBytes()
     {
-        m_file.Write(m_bytes, 0, m_byteCount);
+        if (m_failed)
+        {
+            m_byteCount = 0;
+            return;
+        }
+        try
+        {
+            m_file.Write(m_bytes, 0, m_byteCount);
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the recording, once and said so, rather than failing every frame.
+            m_failed = true;
+            GameLog.Error($"Recording to {Path} stopped: {e.Message}");
+        }
         m_byteCount = 0;
     }
 
-    /// <summary>Writes what is buffered and fills in the header.</summary>
+    /// <summary>True once a write failed; the file then holds what was written before.</summary>
+    public bool Failed => m_failed;
+
+    private bool m_failed;
+
+    /// <summary>Writes what is buffered and fills in the header (with the length that reached the file).</summary>
     public void Dispose()
     {
         if (m_closed) return;
@@ -112,6 +131,7 @@ internal sealed class WavRecorder : IDisposable
         try
         {
             FlushBytes();
+            if (m_failed) m_dataBytes = Math.Max(0, m_file.Length - HEADER_BYTES) & ~1L;
             Span<byte> h = stackalloc byte[HEADER_BYTES];
             long data = Math.Min(m_dataBytes, uint.MaxValue - HEADER_BYTES);
             "RIFF"u8.CopyTo(h);
@@ -129,10 +149,20 @@ internal sealed class WavRecorder : IDisposable
             BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)data);
             m_file.Position = 0;
             m_file.Write(h);
-        }
-        finally
-        {
             m_file.Dispose();
+        }
+        catch (IOException e)
+        {
+            if (!m_failed) GameLog.Error($"Recording to {Path} could not be finished: {e.Message}");
+            m_failed = true;
+            try
+            {
+                m_file.Dispose();
+            }
+            catch (IOException)
+            {
+                // The handle is gone either way.
+            }
         }
     }
 

@@ -115,6 +115,21 @@ public sealed class MixOutputTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_runs_out_of_disk_stops_with_one_error_and_the_game_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
+        GameLog.Clear();
+        var host = new TestHost();
+        AudioModule.Of(host.Engine).StartRecording("/dev/full");
+        Source(AudioClip.Create("dc", Enumerable.Repeat(0.5f, 44100).ToArray()), loop: true).Play();
+        host.Steps(120);
+        int errors = GameLog.ErrorCount;
+        host.Dispose(); // finishing the file fails too, quietly after the first error
+        Assert.Equal(1, errors);
+        Assert.Equal(1, GameLog.ErrorCount);
+    }
+
+    [Fact]
     public void Recording_to_a_folder_that_does_not_exist_is_an_error_that_names_it()
     {
         using var host = new TestHost();
