@@ -81,6 +81,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Unloading_a_scene_by_handle_picks_that_one_of_several_of_one_name()
+    {
+        using var host = new TestHost();
+        host.Engine.Scenes.Register("Chunk", _ => new SceneObject("piece"));
+        var first = host.Engine.Scenes.Load("Chunk", SceneLoadMode.Additive)!;
+        var second = host.Engine.Scenes.Load("Chunk", SceneLoadMode.Additive)!;
+        var secondPiece = second.GetRoot(0);
+        Assert.True(host.Engine.Scenes.Unload(second));
+        Assert.True(secondPiece == null);
+        Assert.True(first.IsLoaded);
+        Assert.True(first.GetRoot(0).ActiveInHierarchy);
+        Assert.False(host.Engine.Scenes.Unload(second));
+    }
+
+    [Fact]
     public void Objects_activated_and_destroyed_from_inside_callbacks()
     {
         using var host = new TestHost();

@@ -78,6 +78,15 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>Unloads this very scene (several of one name may be loaded); false when it is not loaded.</summary>
+    public bool Unload(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || !m_loaded.Contains(scene)) return false;
+        UnloadScene(scene);
+        return true;
+    }
+
     public void SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || !m_loaded.Contains(scene)) throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded.");
