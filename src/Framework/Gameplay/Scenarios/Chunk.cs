@@ -32,9 +32,10 @@ public sealed class Chunk : BaseBehaviour
     protected override void LateUpdate()
     {
         if (!m_drawGizmos || !DebugDraw.Visible) return;
-        var from = Transform.Position + m_helperLinesOffset;
-        DebugDraw.Line3D(from, from + m_endPoint, s_guideColour);
-        DebugDraw.WireSphere(from + m_endPoint, 0.5f, s_guideColour);
+        // A marker where the next chunk starts, beside the track.
+        var end = Transform.Position + m_helperLinesOffset + m_endPoint;
+        DebugDraw.Line3D(end, end + new Vector3(0f, 1.5f, 0f), s_guideColour);
+        DebugDraw.WireSphere(end, 0.3f, s_guideColour);
     }
 
     /// <summary>Removes this chunk's object.</summary>
