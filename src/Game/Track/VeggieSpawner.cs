@@ -132,7 +132,7 @@ public sealed class VeggieSpawner : Component
                 else
                 {
                     // A kind the parser did not know has both flags off and lays out as a bad group.
-                    PlaceGroup(spawn.isBomb ? m_bombPrefab : m_badPrefab, spawn.isBomb ? "the bomb group" : "the bad group");
+                    PlaceGroup(spawn.isBomb ? GetHazard(true) : GetHazard(false), spawn.isBomb ? "the bomb group" : "the bad group");
                 }
             }
         }
@@ -173,6 +173,18 @@ public sealed class VeggieSpawner : Component
         if (loopedLevel < setCount) return loopedLevel;
         int loopStart = Math.Max(setCount - 5, 0);
         return loopStart + (loopedLevel - loopStart) % (setCount - loopStart);
+    }
+
+    /// <summary>A bomb or bad-group template of the current looped level's set, drawn uniformly; the track's own when the set names none.</summary>
+    public SceneObject? GetHazard(bool bomb)
+    {
+        var fallback = bomb ? m_bombPrefab : m_badPrefab;
+        int level = PieceSetIndex(GameManager.Instance?.LoopedLevel ?? 0, Levels.Length);
+        if ((uint)level >= (uint)Levels.Length) return fallback;
+        var set = bomb ? Levels[level]?.m_bombGroups : Levels[level]?.m_badGroups;
+        if (set == null || set.Count == 0) return fallback;
+        // One entry needs no draw, so levels without a choice keep the random sequence they always had.
+        return set.Count == 1 ? set[0] : set[GameRandom.Range(0, set.Count)];
     }
 
     private void PlaceGroup(SceneObject? template, string what)

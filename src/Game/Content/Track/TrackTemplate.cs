@@ -31,6 +31,8 @@ internal static class TrackTemplate
             foreach (var name in PieceSets.Good[i])
                 if (Load(templates, WorldContent.GOOD_PREFIX + name) is { } group) set.m_chunkVegetables.Add(group);
             if (PieceSets.IsBonusLevel(i)) set.m_chunkVegetables.AddRange(bonus);
+            AddAll(templates, set.m_badGroups, HazardSets.Bad, i);
+            AddAll(templates, set.m_bombGroups, HazardSets.Bombs, i);
             levels[i] = set;
         }
         spawner.Levels = levels;
@@ -44,6 +46,13 @@ internal static class TrackTemplate
         lane.AddComponent<HoleGround>().Radius = 0.56f;
         spawner.m_lane = lane.AddComponent<TrackLane>();
         return root;
+    }
+
+    private static void AddAll(TemplateLibrary templates, List<SceneObject> into, string[][] perLevel, int level)
+    {
+        if (level >= perLevel.Length) return;
+        foreach (var path in perLevel[level])
+            if (Load(templates, path) is { } group) into.Add(group);
     }
 
     private static SceneObject? Load(TemplateLibrary templates, string path)

@@ -66,6 +66,7 @@ public static class WorldContent
         else GameLog.Error("world content: no bonus character model; bonus groups have no visuals");
         if (bomb != null) templates.RegisterLazy(BOMB_PATH, () => GroupTemplates.BombGroup(bomb, materials));
         else GameLog.Error("world content: no bomb model; there is no bomb group");
+        MovingGroups.RegisterTemplates(templates, library, materials);
     }
 
     /// <summary>
