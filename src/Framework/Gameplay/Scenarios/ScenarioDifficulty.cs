@@ -18,4 +18,9 @@ public sealed class ScenarioDifficulty
 }
 
 /// <summary>The difficulties of one level's chunks, in order.</summary>
-public record struct LevelDifficulty(ScenarioDifficulty.Difficulty[] m_chunkDifficulties);
+public record struct LevelDifficulty
+{
+    public ScenarioDifficulty.Difficulty[] m_chunkDifficulties;
+
+    public LevelDifficulty(params ScenarioDifficulty.Difficulty[] chunkDifficulties) => m_chunkDifficulties = chunkDifficulties;
+}
