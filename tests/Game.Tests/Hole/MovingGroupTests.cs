@@ -54,7 +54,7 @@ public sealed class MovingGroupTests : IDisposable
             default:
                 Assert.InRange(spreadZ, 2f * MovingGroups.CIRCLE_RADIUS - 0.05f, 2f * MovingGroups.CIRCLE_RADIUS + 0.05f);
                 Assert.InRange(spreadX, 2f * MovingGroups.CIRCLE_RADIUS - 0.05f, 2f * MovingGroups.CIRCLE_RADIUS + 0.05f);
-                Assert.True(seen.Min(p => p.Z) > -0.01f, "the circle starts at the group's rest place and runs ahead of it");
+                Assert.True(seen.Max(p => p.Z) < 0.01f, "the circle starts at the group's rest place and swings toward the hole");
                 break;
         }
         // The pieces ride along.

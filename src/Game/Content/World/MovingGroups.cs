@@ -20,19 +20,19 @@ public static class MovingGroups
         Sway,
         /// <summary>Up and down again, then a rest on the ground.</summary>
         Hop,
-        /// <summary>Round a small flat circle, which also carries it forward and back along the track.</summary>
+        /// <summary>Round a small flat circle that swings it toward the hole and back.</summary>
         Circle,
     }
 
     public static readonly Motion[] All = { Motion.Sway, Motion.Hop, Motion.Circle };
 
-    public const float SWAY_HALF_WIDTH = 1.1f;
+    public const float SWAY_HALF_WIDTH = 0.6f;
     public const float SWAY_SECONDS = 1.3f;
-    public const float HOP_HEIGHT = 1.6f;
+    public const float HOP_HEIGHT = 0.6f;
     public const float HOP_SECONDS = 0.32f;
     public const float HOP_REST_SECONDS = 0.55f;
     /// <summary>The circle's diameter stays under the space between groups, so a circling group never reaches the next.</summary>
-    public const float CIRCLE_RADIUS = 0.9f;
+    public const float CIRCLE_RADIUS = 1.2f;
     public const float CIRCLE_SECONDS = 1.8f;
 
     public static string Name(Motion motion) => motion.ToString().ToLowerInvariant();
@@ -119,15 +119,15 @@ public static class MovingGroups
         return group;
     }
 
-    // Four quarter arcs through (0,0,-r), (r,0,0), (0,0,r), (-r,0,0), starting at the group's rest place
-    // shifted back: the circle is centred a radius ahead of it, so the group is at rest at t = 0.
+    // Four quarter arcs round a circle centred a radius nearer the hole than the group's rest place, starting
+    // there: the group is at rest at t = 0 and swings toward the hole, reaching it earlier than it seems to.
     private static List<Vector3> CirclePoints(float r)
     {
         const float K = 0.5523f; // handle length of a quarter circle, as a share of the radius
-        var c = new Vector3(0f, 0f, r);
+        var c = new Vector3(0f, 0f, -r);
         var p = new List<Vector3>();
-        Vector3[] joints = { new(0f, 0f, -r), new(r, 0f, 0f), new(0f, 0f, r), new(-r, 0f, 0f) };
-        Vector3[] tangents = { new(1f, 0f, 0f), new(0f, 0f, 1f), new(-1f, 0f, 0f), new(0f, 0f, -1f) };
+        Vector3[] joints = { new(0f, 0f, r), new(r, 0f, 0f), new(0f, 0f, -r), new(-r, 0f, 0f) };
+        Vector3[] tangents = { new(1f, 0f, 0f), new(0f, 0f, -1f), new(-1f, 0f, 0f), new(0f, 0f, 1f) };
         for (int k = 0; k <= 4; k++)
         {
             var j = joints[k % 4] + c;
