@@ -17,11 +17,12 @@ public sealed class ChunkFlight : Component
     public Image? m_bar;
     public Text? m_progress;
 
-    private int m_newest = -1;
-    private float m_z;
-    private float m_height;
-    private readonly char[] m_percent = new char[64];
-    private string m_prefix = "";
+    // Flight state: a clone would start its own flight.
+    [NoClone] private int m_newest = -1;
+    [NoClone] private float m_z;
+    [NoClone] private float m_height;
+    [NoClone] private readonly char[] m_percent = new char[64];
+    [NoClone] private string m_prefix = "";
 
     protected override void OnStart()
     {
