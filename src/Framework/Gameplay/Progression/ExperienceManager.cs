@@ -1,0 +1,77 @@
+using Platform;
+using ZQCore.Utils;
+
+namespace ZQGameplay;
+
+/// <summary>
+/// Owns the <see cref="Experience"/> component on its object, announces level-ups and progress, and with
+/// <see cref="m_saveBetweenBoots"/> keeps "current_level" and "current_xp" in the settings store.
+/// </summary>
+public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
+{
+    public const string CURRENT_XP = "current_xp";
+    public const string CURRENT_LEVEL = "current_level";
+
+    public bool m_saveBetweenBoots;
+
+    [NoClone] private Experience? m_xp;
+
+    /// <summary>Normalised progress after every award.</summary>
+    public static event Action<float>? XPChanged;
+
+    /// <summary>A level was gained; carries the new 0-based level.</summary>
+    public static event Action<int>? LevelUp;
+
+    public int Level => m_xp?.Level ?? 0;
+    public float CurrentXPNormalized => m_xp?.CurrentXPNormalized ?? 0f;
+    public int CurrentXP => m_xp?.CurrentXP ?? 0;
+    public int MaxLevel => m_xp?.MaxLevel ?? 0;
+    public Experience? Component => m_xp;
+
+    public override void Init()
+    {
+        m_xp = GetComponent<Experience>();
+        if (m_xp == null)
+        {
+            // Made on demand without a scene object: a default table keeps the service usable.
+            GameLog.Warning("ExperienceManager: no Experience component on its object; using the default threshold table");
+            m_xp = SceneObject.AddComponent<Experience>();
+        }
+        m_xp.m_xpData ??= ExpData.Accumulative(50);
+        if (m_saveBetweenBoots)
+        {
+            int level = Settings.GetInt(CURRENT_LEVEL, 0);
+            int xp = Settings.GetInt(CURRENT_XP, 0);
+            try
+            {
+                m_xp.Init(level, xp);
+            }
+            catch (IndexOutOfRangeException e)
+            {
+                // A stored level the table does not have: say so and keep the stored values untouched.
+                GameLog.Warning($"ExperienceManager: {e.Message}; starting at level 1 this run");
+                if (!m_xp.IsInitialized) m_xp.Init(0, 0);
+            }
+        }
+        else if (!m_xp.IsInitialized)
+        {
+            m_xp.Init(0, 0);
+        }
+    }
+
+    public void GiveXP(int xp)
+    {
+        if (m_xp == null) return;
+        if (m_xp.GiveXP(xp))
+        {
+            SendLevelUpEvent(m_xp.Level);
+            if (m_saveBetweenBoots) Settings.SetInt(CURRENT_LEVEL, m_xp.Level);
+        }
+        SendXPChangedEvent(CurrentXPNormalized);
+        if (m_saveBetweenBoots) Settings.SetInt(CURRENT_XP, m_xp.CurrentXP);
+    }
+
+    public static void SendXPChangedEvent(float normalizedValue) => XPChanged?.Invoke(normalizedValue);
+
+    public static void SendLevelUpEvent(int newValue) => LevelUp?.Invoke(newValue);
+}
