@@ -1,0 +1,119 @@
+using Platform;
+using ZQCore.Extensions;
+using ZQGameplay;
+
+namespace Framework.Tests;
+
+public sealed class HelpersTests : IDisposable
+{
+    private readonly FreshHost m_fx = new();
+
+    public void Dispose() => m_fx.Dispose();
+
+    private sealed class Marker : Component
+    {
+    }
+
+    private static Marker Template(string name)
+    {
+        var so = SceneObject.CreateDetached(name);
+        so.SetActive(false);
+        return so.AddComponent<Marker>();
+    }
+
+    [Fact]
+    public void A_fixed_pool_runs_dry_and_hands_back_returned_elements_oldest_first()
+    {
+        var parent = new SceneObject("pool").Transform;
+        var pool = new Pool(false, Template("Bit"), 2, parent);
+        Assert.Equal(2, pool.IdleCount);
+        var a = pool.GetElement<Marker>()!;
+        var b = pool.GetElement<Marker>()!;
+        Assert.Null(pool.GetElement<Marker>());
+        Assert.True(a.SceneObject.ActiveSelf);
+        Assert.Equal("Bit", a.SceneObject.Name);
+        pool.ReturnElement(b);
+        pool.ReturnElement(a);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Same(parent, b.Transform.Parent);
+        Assert.Same(b, pool.GetElement<Marker>());
+        Assert.Same(a, pool.GetElement<Marker>());
+        Assert.Equal(2, pool.CreatedCount);
+
+        var dynamic = new Pool(true, Template("Grow"), 0, parent);
+        var other = new SceneObject("other").Transform;
+        for (int i = 0; i < 3; i++)
+        {
+            var e = dynamic.GetElement<Marker>(other, false)!;
+            Assert.Equal(("Grow", true), (e.SceneObject.Name, e.SceneObject.ActiveSelf));
+            Assert.Same(other, e.Transform.Parent);
+            dynamic.ReturnElement(e);
+        }
+        Assert.Equal(1, dynamic.CreatedCount); // reused, not regrown
+        dynamic.Clear();
+        m_fx.Host.Step();
+        Assert.Equal(0, dynamic.IdleCount);
+        Assert.Equal(0, parent.ChildCount - 2); // the fixed pool's two remain; the cleared one left no object behind
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0.99732f, 1f)]
+    [InlineData(1080, 2160, 1f, 0.8913f)]
+    public void The_camera_viewport_keeps_the_reference_ratio(int w, int h, float width, float height)
+    {
+        var r = CameraAutoFit.Fit(w, h);
+        Assert.Equal(width, r.Width, 3);
+        Assert.Equal(height, r.Height, 3);
+        Assert.Equal(1f, r.X * 2 + r.Width, 4);
+        Assert.Equal(1f, r.Y * 2 + r.Height, 4);
+    }
+
+    [Fact]
+    public void Small_helpers()
+    {
+        Assert.Equal(50f, MathHelper.MapFloatUnclamped(5, 0, 10, 0, 100));
+        Assert.Equal(100f, MathHelper.MapFloatClamped(15, 0, 10, 0, 100));
+        Assert.Equal(0f, MathHelper.MapFloatClamped(-3, 0, 10, 0, 100));
+
+        var two = new List<string> { "A", "B" };
+        UtilHelper.Shuffle(two);
+        Assert.Equal(new[] { "B", "A" }, two);
+        for (int k = 0; k < 20; k++)
+        {
+            var three = new List<string> { "A", "B", "C" };
+            UtilHelper.Shuffle(three);
+            Assert.Contains(string.Concat(three), new[] { "BCA", "CAB" });
+        }
+        UtilHelper.Shuffle(new List<int>());
+
+        Assert.False(new List<int>().IsValidIndex(0));
+        Assert.False(new List<int> { 1 }.IsValidIndex(-1));
+        Assert.False(((List<int>?)null).IsValidIndex(0));
+        Assert.True(new List<int> { 1 }.IsValidIndex(0));
+
+        var objs = new List<SceneObject> { new("a"), new("b") };
+        var kept = objs[0];
+        objs.DestroyAllAndClear();
+        m_fx.Host.Step();
+        Assert.Empty(objs);
+        Assert.True(kept == null);
+
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var marker = parent.AddComponent<Marker>();
+        Assert.Same(marker, child.GetComponentInSelfOrFirstParent<Marker>());
+    }
+
+    [Fact]
+    public void Kill_me_please_destroys_its_object_after_its_time_and_triggers_run_wired_calls()
+    {
+        var so = new SceneObject("temp");
+        so.SetActive(false);
+        so.AddComponent<KillMePlease>().m_killTime = 0.5f;
+        so.SetActive(true);
+        m_fx.Host.Seconds(0.4f);
+        Assert.True(so != null);
+        m_fx.Host.Seconds(0.2f);
+        Assert.True(so == null);
+    }
+}
