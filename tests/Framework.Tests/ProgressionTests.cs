@@ -358,6 +358,10 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(("Aiden", "Zach", "张伟", "李军 ", "はると", "민준", "Baller"), (order[0], order[61], order[62], order[68], order[82], order[93], order[103]));
         Assert.Equal(("Abigail", "王秀兰", "王秀兰", "はな", "서연", "Venus"), (order[127], order[206], order[207], order[208], order[219], order[252]));
 
+        // Every name can be drawn by the shipped fonts, Han, hiragana and Hangul included.
+        Assert.Equal("", FontCoverage.MissingCharacters(string.Concat(order)));
+        Assert.Equal("", FontCoverage.MissingCharacters(string.Concat(order), Typeface.Display));
+
         var m = RandomAINameManager.Instance!;
         var names = m.Names;
         var first = m.GetRandomName();

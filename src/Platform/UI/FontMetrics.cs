@@ -30,6 +30,9 @@ internal abstract class FontMetrics
     /// <summary>Horizontal advance of a character at a font size (canvas units).</summary>
     public abstract float Advance(char c, float size);
 
+    /// <summary>Horizontal advance in one of the faces (0 text, 1 display); the same in every face unless the metrics know better.</summary>
+    public virtual float Advance(char c, float size, int face) => Advance(c, size);
+
     /// <summary>Extra advance bold text takes (it is drawn thicker).</summary>
     public float BoldExtra(float size) => MathF.Max(1f, size * 0.06f);
 

@@ -17,7 +17,7 @@ public sealed class Text : Graphic
     [NoClone] private readonly List<TextRun> m_runs = new();
     [NoClone] private readonly TextLayout m_layout = new();
     [NoClone] private int m_laidVersion = -1;
-    [NoClone] private int m_laidSize, m_laidGeneration;
+    [NoClone] private int m_laidSize, m_laidGeneration, m_laidFace;
     [NoClone] private bool m_laidRich, m_laidWrap, m_laidBold;
     [NoClone] private float m_laidWidth = float.NaN, m_laidHeight = float.NaN, m_laidSpacing;
     [NoClone] private TextAnchor m_laidAlign;
@@ -78,6 +78,12 @@ public sealed class Text : Graphic
 
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
 
+    /// <summary>The face: text, display, or by size (the default: display for titles and big numbers).</summary>
+    public Typeface Typeface { get; set; } = Typeface.Auto;
+
+    /// <summary>0 for the text face, 1 for the display face, as drawn.</summary>
+    internal int FaceIndex => UiFonts.FaceIndex(Typeface, m_fontSize);
+
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Break lines at word boundaries to fit the rectangle's width.</summary>
@@ -133,7 +139,8 @@ public sealed class Text : Graphic
         var size = RectTransform.Rect.Size;
         int gen = FontMetrics.Generation;
         bool bold = IsBold;
-        if (m_laidVersion == m_textVersion && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
+        int face = FaceIndex;
+        if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
             m_laidAlign == Alignment && m_laidGeneration == gen)
             return;
@@ -148,10 +155,11 @@ public sealed class Text : Graphic
         m_laidSpacing = LineSpacing;
         m_laidAlign = Alignment;
         m_laidGeneration = gen;
+        m_laidFace = face;
 
         var chars = Chars;
         Platform.RichText.Parse(chars, RichText, m_runs);
-        m_layout.Build(chars, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current);
+        m_layout.Build(chars, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current, face);
         Align(size.X, size.Y);
     }
 

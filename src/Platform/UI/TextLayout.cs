@@ -29,12 +29,15 @@ internal sealed class TextLayout
     public readonly List<PlacedGlyph> Glyphs = new();
     public readonly List<LaidLine> Lines = new();
 
+    private int m_face;
+
     public float Width { get; private set; }
     public float Height { get; private set; }
 
     public void Build(ReadOnlySpan<char> text, List<TextRun> runs, float fontSize, float lineSpacing, bool baseBold, bool wrap, float boxWidth,
-        FontMetrics metrics)
+        FontMetrics metrics, int face = 0)
     {
+        m_face = face;
         Glyphs.Clear();
         Lines.Clear();
         Width = 0;
@@ -65,7 +68,7 @@ internal sealed class TextLayout
                     maxSize = 0;
                     continue;
                 }
-                float adv = metrics.Advance(c, size) + (bold ? metrics.BoldExtra(size) : 0f);
+                float adv = metrics.Advance(c, size, m_face) + (bold ? metrics.BoldExtra(size) : 0f);
                 if (canWrap && c != ' ' && x + adv > boxWidth && Glyphs.Count > lineFirst)
                 {
                     int split = breakAt > lineFirst ? breakAt : Glyphs.Count;
@@ -110,7 +113,7 @@ internal sealed class TextLayout
         {
             var pg = Glyphs[g];
             if (pg.Char == ' ') continue;
-            w = pg.X + metrics.Advance(pg.Char, pg.Size);
+            w = pg.X + metrics.Advance(pg.Char, pg.Size, m_face);
             break;
         }
         // Glyphs share a baseline: bottoms meet at the same height whatever their size.

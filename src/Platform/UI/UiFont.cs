@@ -1,135 +1,97 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
 namespace Platform;
 
 /// <summary>
-/// The UI's font: raylib's built-in pixel font, redrawn eight times larger with smoothed edges and
-/// mip-mapped, so it reads cleanly both small (minified with trilinear filtering) and large (no blocks).
+/// Glyph atlases of the UI's font files, rasterised by raylib from the shipped TrueType data, one per file
+/// and size bucket and only when a glyph of that file is first drawn at that size. Buckets step by 1.5x,
+/// and each atlas is mip-mapped with trilinear filtering, so a glyph is never drawn more than 1.5 times
+/// smaller than it was rasterised, and reads smoothly at every size.
 /// </summary>
-internal sealed unsafe class UiFont : FontMetrics, IDisposable
+internal sealed unsafe class UiFont : IDisposable
 {
-    private const int UPSCALE = 8;
-    private const int ATLAS_WIDTH = 1024;
-    private const int TABLE = 256;
+    private static readonly int[] s_buckets = { 12, 18, 27, 40, 60, 90, 135, 200 };
 
-    private readonly Rectangle[] m_src = new Rectangle[TABLE];
-    private readonly Vector2[] m_offset = new Vector2[TABLE];
-    private readonly float[] m_advance = new float[TABLE];
-    private readonly bool[] m_has = new bool[TABLE];
-    private int m_fallback = '?';
-    private Texture2D m_texture;
-    private bool m_loaded;
+    // The CJK files hold few characters but large ones: past this bucket they are scaled up instead.
+    private const int LARGE_FILE_MAX_BUCKET = 5;
 
-    /// <summary>Glyph box height in atlas pixels (the font's base size, upscaled).</summary>
-    public float BaseSize { get; private set; } = 10f * UPSCALE;
+    private Atlas?[][] m_atlases = Array.Empty<Atlas?[]>();
+    private bool m_disposed;
 
-    public Texture2D Texture => m_texture;
+    /// <summary>Atlases built so far and the milliseconds spent building them (start-up cost is measured from these).</summary>
+    public int AtlasCount { get; private set; }
+    public double BuildMilliseconds { get; private set; }
 
+    internal sealed class Atlas
+    {
+        public Texture2D Texture;
+        public Rectangle[] Src = Array.Empty<Rectangle>();
+        public Vector2[] Offset = Array.Empty<Vector2>();
+        public float Size;
+    }
+
+    /// <summary>Reads the font files' tables (no rasterising) and installs their metrics for layout.</summary>
     public void Load()
     {
-        if (m_loaded) return;
-        var def = Raylib.GetFontDefault();
-        var srcImage = Raylib.LoadImageFromTexture(def.Texture);
-        var colors = Raylib.LoadImageColors(srcImage);
-        int sw = srcImage.Width, sh = srcImage.Height;
+        var files = UiFonts.Files;
+        m_atlases = new Atlas?[files.Length][];
+        for (int i = 0; i < files.Length; i++) m_atlases[i] = new Atlas?[s_buckets.Length];
+    }
+
+    /// <summary>The atlas that draws a file's glyphs at a pixel height, built on first use.</summary>
+    public Atlas? Get(FontFile file, float pixelHeight)
+    {
+        if (m_disposed || file.Index >= m_atlases.Length) return null;
+        int max = file.Name.Contains("CJK", StringComparison.Ordinal) || file.Name.Contains("Hangul", StringComparison.Ordinal) ? LARGE_FILE_MAX_BUCKET : s_buckets.Length - 1;
+        int b = 0;
+        while (b < max && s_buckets[b] < pixelHeight) b++;
+        var slots = m_atlases[file.Index];
+        return slots[b] ??= Build(file, s_buckets[b]);
+    }
+
+    private Atlas Build(FontFile file, int size)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var cps = file.Codepoints;
+        // Accented capitals rise above the em box; raylib warns about each one, which is expected here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Font font;
         try
         {
-            BaseSize = def.BaseSize * UPSCALE;
-            int pad = UPSCALE;
-            // Shelf-pack the upscaled glyphs.
-            var placed = new (int glyph, int x, int y, int w, int h)[def.GlyphCount];
-            int cx = 0, cy = 0, rowH = 0;
-            for (int i = 0; i < def.GlyphCount; i++)
-            {
-                var r = def.Recs[i];
-                int w = (int)r.Width * UPSCALE + pad * 2, h = (int)r.Height * UPSCALE + pad * 2;
-                if (cx + w > ATLAS_WIDTH)
-                {
-                    cx = 0;
-                    cy += rowH;
-                    rowH = 0;
-                }
-                placed[i] = (i, cx, cy, w, h);
-                cx += w;
-                rowH = Math.Max(rowH, h);
-            }
-            int atlasH = 1;
-            while (atlasH < cy + rowH) atlasH <<= 1;
-
-            var atlas = Raylib.GenImageColor(ATLAS_WIDTH, atlasH, new Raylib_cs.Color(255, 255, 255, 0));
-            var dst = (byte*)atlas.Data;
-            foreach (var (g, ax, ay, w, h) in placed)
-            {
-                var r = def.Recs[g];
-                int rx = (int)r.X, ry = (int)r.Y, rw = (int)r.Width, rh = (int)r.Height;
-                for (int v = 0; v < h; v++)
-                {
-                    for (int u = 0; u < w; u++)
-                    {
-                        // Bilinear sample of the 1-bit glyph, then a soft threshold: rounds the pixel steps.
-                        float fx = (u - pad + 0.5f) / UPSCALE - 0.5f, fy = (v - pad + 0.5f) / UPSCALE - 0.5f;
-                        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
-                        float tx = fx - x0, ty = fy - y0;
-                        float a = Lerp(Lerp(At(x0, y0), At(x0 + 1, y0), tx), Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx), ty);
-                        float s = Math.Clamp((a - 0.3f) / 0.4f, 0f, 1f);
-                        s = s * s * (3f - 2f * s);
-                        dst[((ay + v) * ATLAS_WIDTH + ax + u) * 4 + 3] = (byte)(s * 255f + 0.5f);
-                    }
-                }
-
-                float At(int x, int y)
-                {
-                    if (x < 0 || y < 0 || x >= rw || y >= rh) return 0f;
-                    int sx = rx + x, sy = ry + y;
-                    if (sx >= sw || sy >= sh) return 0f;
-                    return colors[sy * sw + sx].A > 127 ? 1f : 0f;
-                }
-
-                var info = def.Glyphs[g];
-                int cp = info.Value;
-                if (cp < 0 || cp >= TABLE) continue;
-                m_has[cp] = true;
-                m_src[cp] = new Rectangle(ax, ay, w, h);
-                m_offset[cp] = new Vector2(info.OffsetX * UPSCALE - pad, info.OffsetY * UPSCALE - pad);
-                float adv = info.AdvanceX > 0 ? info.AdvanceX : rw + 1; // raylib spaces glyphs by a tenth of the size
-                m_advance[cp] = adv / def.BaseSize;
-            }
-            m_texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            Raylib.GenTextureMipmaps(ref m_texture);
-            Raylib.SetTextureFilter(m_texture, TextureFilter.Trilinear);
-            if (!m_has['?']) m_fallback = ' ';
-            m_loaded = true;
+            font = Raylib.LoadFontFromMemory(".ttf", file.Data, size, cps, cps.Length);
         }
         finally
         {
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(srcImage);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
-    }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>Atlas rectangle and top-left offset (atlas pixels at <see cref="BaseSize"/>) of a character.</summary>
-    public bool TryGlyph(char c, out Rectangle src, out Vector2 offset)
-    {
-        int cp = c < TABLE && m_has[c] ? c : m_fallback;
-        src = m_src[cp];
-        offset = m_offset[cp];
-        return m_has[cp];
-    }
-
-    public override float Advance(char c, float size)
-    {
-        int cp = c < TABLE && m_has[c] ? c : m_fallback;
-        return m_advance[cp] * size;
+        var atlas = new Atlas { Size = size, Src = new Rectangle[cps.Length], Offset = new Vector2[cps.Length] };
+        if (font.GlyphCount != cps.Length || font.Texture.Id == 0)
+            throw new InvalidOperationException($"raylib could not rasterise {file.Name} at {size} px");
+        for (int i = 0; i < cps.Length; i++)
+        {
+            atlas.Src[i] = font.Recs[i];
+            atlas.Offset[i] = new Vector2(font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY);
+        }
+        // Keep the texture; the font's glyph images and tables are ours no longer.
+        atlas.Texture = font.Texture;
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        Raylib.GenTextureMipmaps(ref atlas.Texture);
+        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Trilinear);
+        AtlasCount++;
+        BuildMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return atlas;
     }
 
     public void Dispose()
     {
-        if (!m_loaded) return;
-        m_loaded = false;
-        Raylib.UnloadTexture(m_texture);
+        if (m_disposed) return;
+        m_disposed = true;
+        foreach (var slots in m_atlases)
+            foreach (var a in slots)
+                if (a is not null && a.Texture.Id != 0) Raylib.UnloadTexture(a.Texture);
+        m_atlases = Array.Empty<Atlas?[]>();
     }
 }

@@ -20,6 +20,9 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
     private readonly Vector2[] m_fan = new Vector2[8];
     private bool m_fontTried;
 
+    /// <summary>Font atlases built so far and their build time, for start-up measurements.</summary>
+    internal UiFont Font => m_font;
+
     // The canvas being drawn: canvas units to pixels.
     private float m_viewX, m_viewBottom, m_scale;
 
@@ -35,7 +38,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             try
             {
                 m_font.Load();
-                FontMetrics.Install(m_font);
+                FontMetrics.Install(new RealFontMetrics());
             }
             catch (Exception e)
             {
@@ -234,10 +237,8 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         float top = m_viewBottom - r.YMax * m_scale;
         float sx = cs.X * m_scale, sy = cs.Y * m_scale;
         float limit = text.TruncateVertically ? rt.Rect.Height : float.MaxValue;
-        var tex = m_font.Texture;
-        if (tex.Id == 0) return;
-        float baseSize = m_font.BaseSize;
         bool labelBold = text.IsBold, labelItalic = text.IsItalic;
+        int face = text.FaceIndex;
 
         var lines = layout.Lines;
         var glyphs = layout.Glyphs;
@@ -248,18 +249,24 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             for (int gi = line.First; gi < line.First + line.Count; gi++)
             {
                 var g = glyphs[gi];
-                if (g.Char == ' ' || !m_font.TryGlyph(g.Char, out var src, out var off)) continue;
+                if (g.Char == ' ') continue;
+                var file = UiFonts.Resolve(g.Char, face, out int slot);
+                if (slot < 0) continue;
+                var atlas = m_font.Get(file, g.Size * sy);
+                if (atlas is null) return;
                 var run = runs[g.Run];
                 var c = run.Color is { } rc ? new Color(rc.R, rc.G, rc.B, rc.A * baseColor.A) : baseColor;
                 var col = ToRl(c, alpha);
                 if (col.A == 0) continue;
-                float k = g.Size / baseSize;
+                var src = atlas.Src[slot];
+                var off = atlas.Offset[slot];
+                float k = g.Size / atlas.Size;
                 float x = left + (g.X + off.X * k) * sx;
                 float y = top + (g.Y + off.Y * k) * sy;
                 float w = src.Width * k * sx, h = src.Height * k * sy;
                 float skew = labelItalic || run.Italic ? h * 0.2f : 0f;
-                Quad(x, y, w, h, skew, src, tex, col);
-                if (labelBold || run.Bold) Quad(x + MathF.Max(1f, g.Size * 0.06f * sx), y, w, h, skew, src, tex, col);
+                Quad(x, y, w, h, skew, src, atlas.Texture, col);
+                if (labelBold || run.Bold) Quad(x + MathF.Max(1f, g.Size * 0.06f * sx), y, w, h, skew, src, atlas.Texture, col);
             }
         }
         Rlgl.SetTexture(0);

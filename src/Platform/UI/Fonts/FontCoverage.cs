@@ -1,0 +1,24 @@
+namespace Platform;
+
+/// <summary>Which characters the UI's shipped fonts can draw.</summary>
+public static class FontCoverage
+{
+    /// <summary>The characters of a text that no file of the face has (white space and line breaks never count), in order, once each.</summary>
+    public static string MissingCharacters(ReadOnlySpan<char> text, Typeface face = Typeface.Text)
+    {
+        int index = face == Typeface.Display ? 1 : 0;
+        var missing = new System.Text.StringBuilder();
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || missing.ToString().Contains(c)) continue;
+            if (!Has(c, index)) missing.Append(c);
+        }
+        return missing.ToString();
+    }
+
+    private static bool Has(char c, int face)
+    {
+        UiFonts.Resolve(c, face, out int slot);
+        return slot >= 0 && UiFonts.Resolve(c, face, out _).Codepoints[slot] == c;
+    }
+}
