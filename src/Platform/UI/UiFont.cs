@@ -7,8 +7,8 @@ namespace Platform;
 /// <summary>
 /// Glyph atlases of the UI's font files, rasterised by raylib from the shipped TrueType data, one per file
 /// and size bucket and only when a glyph of that file is first drawn at that size. Buckets step by 1.5x,
-/// and each atlas is mip-mapped with trilinear filtering, so a glyph is never drawn more than 1.5 times
-/// smaller than it was rasterised, and reads smoothly at every size.
+/// so a glyph is never drawn more than 1.5 times smaller than it was rasterised and bilinear filtering
+/// keeps it smooth at every size.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
@@ -20,9 +20,9 @@ internal sealed unsafe class UiFont : IDisposable
     private Atlas?[][] m_atlases = Array.Empty<Atlas?[]>();
     private bool m_disposed;
 
-    /// <summary>Atlases built so far and the milliseconds spent building them (start-up cost is measured from these).</summary>
-    public int AtlasCount { get; private set; }
-    public double BuildMilliseconds { get; private set; }
+    /// <summary>Atlases built in this process and the milliseconds spent building them (start-up cost is measured from these).</summary>
+    public static int AtlasCount { get; private set; }
+    public static double BuildMilliseconds { get; private set; }
 
     internal sealed class Atlas
     {
@@ -78,8 +78,9 @@ internal sealed unsafe class UiFont : IDisposable
         atlas.Texture = font.Texture;
         Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
         Raylib.MemFree(font.Recs);
-        Raylib.GenTextureMipmaps(ref atlas.Texture);
-        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Trilinear);
+        // A glyph is drawn at most 1.5 times smaller than rasterised, so bilinear filtering is enough:
+        // no mip chain to build (that was most of an atlas's cost under software GL).
+        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         AtlasCount++;
         BuildMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return atlas;

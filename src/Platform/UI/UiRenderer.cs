@@ -20,9 +20,6 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
     private readonly Vector2[] m_fan = new Vector2[8];
     private bool m_fontTried;
 
-    /// <summary>Font atlases built so far and their build time, for start-up measurements.</summary>
-    internal UiFont Font => m_font;
-
     // The canvas being drawn: canvas units to pixels.
     private float m_viewX, m_viewBottom, m_scale;
 
