@@ -45,14 +45,19 @@ public class ProgressionBenchmarks
     [Benchmark]
     public void CountingWidgetsFrame()
     {
-        if (m_tick++ % 30 == 0)
-        {
-            SimpleBank.Instance!.AddMoney(12_345);
-            ResourcesManager.Instance!.Add(ProgressionScenes.GEMS, 250);
-            ExperienceManager.Instance!.GiveXP(7);
-        }
+        if (m_tick++ % 30 == 0) NewValues();
         m_host!.Step();
     }
+
+    /// <summary>New targets for every counter (stores the values, so it allocates their text).</summary>
+    public void NewValues()
+    {
+        SimpleBank.Instance!.AddMoney(12_345);
+        ResourcesManager.Instance!.Add(ProgressionScenes.GEMS, 250);
+        ExperienceManager.Instance!.GiveXP(7);
+    }
+
+    public void Frame() => m_host!.Step();
 }
 
 internal static class ProgressionScenes
@@ -121,13 +126,31 @@ public sealed class ProgressionQuick : ICustomBench
         try
         {
             Measure("ranking re-sort, 100 players, 5 changes", frames, b.RankingResort100);
-            Measure("frame with 10 counting widgets and a timer", frames, b.CountingWidgetsFrame);
+            Measure("frame with 10 counting widgets and a timer, new values every 30 frames", frames, b.CountingWidgetsFrame);
+            SteadyFrames(b, frames);
         }
         finally
         {
             b.Cleanup();
         }
         return 0;
+    }
+
+    // The frames alone, new values set between them outside the count: what a counting frame costs.
+    private static void SteadyFrames(ProgressionBenchmarks b, int n)
+    {
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < n; i++)
+        {
+            if (i % 30 == 0) b.NewValues();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            b.Frame();
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"counting frames alone: {sw.Elapsed.TotalMicroseconds / n:F2} us, {(double)bytes / n:F2} B per frame ({bytes} B over {n})");
     }
 
     private static void Measure(string what, int n, Action op)
