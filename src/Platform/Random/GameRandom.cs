@@ -12,6 +12,13 @@ public static class GameRandom
 
     static GameRandom() => InitState(Environment.TickCount);
 
+    /// <summary>Where the sequence stands, to put it back after a draw that must not disturb a seeded run.</summary>
+    public static (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = value;
+    }
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public static void InitState(int seed)
     {

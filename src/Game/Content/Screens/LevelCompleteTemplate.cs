@@ -33,18 +33,32 @@ internal static class LevelCompleteTemplate
         Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.Pink, 95);
         Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
 
+        var rewards = root.AddComponent<LevelRewards>();
         var stars = Node(card.Transform, "Stars", Middle, new Vector2(0, 250), new Vector2(720, 280));
         Star(stars.Transform, "StarLeft", new Vector2(-220, -30), 200);
         Star(stars.Transform, "StarMiddle", new Vector2(0, 20), 260);
         Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
 
-        Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
-        var score = Node(card.Transform, "Score", Middle, new Vector2(0, -105), new Vector2(640, 180));
-        Label(score.Transform, "ScoreLabel", "SCORE", 44, Middle, new Vector2(0, 50), new Vector2(640, 60), ScreenPalette.Lilac, shadow: false);
-        screen.m_score = Label(score.Transform, "ScoreValue", "0", 108, Middle, new Vector2(0, -25), new Vector2(640, 120), ScreenPalette.White);
-        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -268), new Vector2(640, 130));
-        Label(best.Transform, "BestLabel", "BEST SCORE", 38, Middle, new Vector2(0, 35), new Vector2(640, 50), ScreenPalette.Lilac, shadow: false);
-        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 64, Middle, new Vector2(0, -22), new Vector2(640, 80), ScreenPalette.Gold);
+        var great = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
+        // Every few levels the rivals board takes the place of the stars and the cheer.
+        var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
+        rewards.m_board = board;
+        rewards.m_boardCaption = boardCaption;
+        rewards.m_hiddenByBoard = new[] { stars, great.SceneObject, great.Transform.Parent!.Find("GreatShadow")?.SceneObject! };
+
+        // This run's score beside the best.
+        var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));
+        Label(best.Transform, "ScoreLabel", "SCORE", 46, Middle, new Vector2(-200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White);
+        Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold);
+
+        // What the level paid, counted up by the widgets.
+        var earned = Node(t, "Earned", Middle, new Vector2(0, -600), new Vector2(1000, 260));
+        ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
+        rewards.m_coinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
+        ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
+        rewards.m_xpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();

@@ -12,6 +12,7 @@ internal static class StartScreenTemplate
     {
         var root = Root("StartScreen");
         var screen = root.AddComponent<StartScreen>();
+        root.AddComponent<EnsureProgression>();
         screen.m_screenID = UI.ScreenID.START_SCREEN;
         var t = root.Transform;
 
@@ -33,6 +34,11 @@ internal static class StartScreenTemplate
             align: TextAnchor.MiddleLeft);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 72, Middle, new Vector2(150, 0), new Vector2(250, 90), ScreenPalette.White,
             align: TextAnchor.MiddleLeft);
+
+        // The bank balance and the experience level.
+        var progress = Node(t, "Progress", Top, new Vector2(0, -1180), new Vector2(1000, 130));
+        ProgressionParts.Coins(progress.Transform, new Vector2(-230, 0), 420);
+        ProgressionParts.Level(progress.Transform, new Vector2(230, 0), 420);
 
         var bottom = Fill(t, "Bottom");
         bottom.AddComponent<CanvasGroup>();

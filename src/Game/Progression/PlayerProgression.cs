@@ -1,0 +1,143 @@
+using Platform;
+using ZQGameplay;
+
+/// <summary>
+/// The player's progression beyond the level counter: each won level pays coins into the bank and
+/// experience into the experience levels (more for a higher peak multiplier), and a few computer-named
+/// rivals race the player's best score on a board every few levels. Lives on its own persistent object
+/// with the framework's managers, made on first use.
+/// </summary>
+public sealed class PlayerProgression : Component
+{
+    public const int COINS_BASE = 20;
+    public const int COINS_PER_MULTIPLIER = 10;
+    public const int XP_BASE = 50;
+    public const int XP_PER_MULTIPLIER = 10;
+    public const int RIVAL_COUNT = 9;
+    /// <summary>The rivals board shows on the level-complete screen of every this many levels won.</summary>
+    public const int BOARD_EVERY = 3;
+
+    /// <summary>What one won level paid.</summary>
+    public readonly record struct Reward(int DisplayLevel, int PeakMultiplier, int Score, int Coins, int Xp, bool LevelUp);
+
+    private static PlayerProgression? s_current;
+    private static Engine? s_engine;
+
+    [NoClone] private readonly List<RankedPlayer> m_rivals = new();
+    [NoClone] private readonly List<Reward> m_paid = new();
+    [NoClone] private RankedPlayer? m_player;
+    [NoClone] private int m_peakMultiplier = 1;
+    [NoClone] private int m_runScore;
+    [NoClone] private BasicDelegate? m_onStarted;
+
+    /// <summary>Rewards paid this process, in order.</summary>
+    public IReadOnlyList<Reward> Paid => m_paid;
+
+    /// <summary>The highest multiplier of the attempt in play (or just won).</summary>
+    public int PeakMultiplier => m_peakMultiplier;
+
+    /// <summary>The score of the attempt in play (or just won).</summary>
+    public int RunScore => m_runScore;
+
+    public static int CoinsFor(int peakMultiplier) => COINS_BASE + COINS_PER_MULTIPLIER * Math.Clamp(peakMultiplier, 1, 6);
+
+    public static int XpFor(int peakMultiplier) => XP_BASE + XP_PER_MULTIPLIER * Math.Clamp(peakMultiplier, 1, 6);
+
+    public static bool BoardDue(int wonDisplayLevel) => wonDisplayLevel > 0 && wonDisplayLevel % BOARD_EVERY == 0;
+
+    /// <summary>The experience thresholds: running totals of 100, 140, 180 ... points for 99 levels.</summary>
+    public static ExpData Thresholds() => ExpData.Accumulative(99, first: 100, growth: 40);
+
+    /// <summary>The one instance, with the bank, the experience levels and the rivals, made on first use.</summary>
+    public static PlayerProgression Ensure()
+    {
+        if (s_current != null && ReferenceEquals(s_engine, Engine.Current)) return s_current;
+        // The rival names are shuffled from the clock, which reseeds the shared generator: put it back, so a
+        // seeded run plays the same whether or not progression was touched.
+        var state = GameRandom.State;
+        try
+        {
+            var so = new SceneObject("Progression");
+            so.SetActive(false);
+            so.AddComponent<Experience>().m_xpData = Thresholds();
+            so.AddComponent<ExperienceManager>().m_saveBetweenBoots = true;
+            so.AddComponent<SimpleBank>();
+            so.AddComponent<Ranking>();
+            so.AddComponent<RandomAINameManager>();
+            s_current = so.AddComponent<PlayerProgression>();
+            s_engine = Engine.Current;
+            so.SetActive(true);
+            SceneObject.DontDestroyOnLoad(so);
+            return s_current;
+        }
+        finally
+        {
+            GameRandom.State = state;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        s_current = this;
+        m_onStarted = OnGameStarted;
+        GameplayEvents.GameStarted += m_onStarted;
+        var names = RandomAINameManager.Instance!;
+        for (int i = 0; i < RIVAL_COUNT; i++)
+        {
+            var rival = new SceneObject("Rival", Transform).AddComponent<RankedPlayer>();
+            rival.Init(names.GetRandomName().Trim(), false);
+            m_rivals.Add(rival);
+        }
+        m_player = new SceneObject("Player", Transform).AddComponent<RankedPlayer>();
+        m_player.Init("You", true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_onStarted != null) GameplayEvents.GameStarted -= m_onStarted;
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    private void OnGameStarted()
+    {
+        m_peakMultiplier = 1;
+        m_runScore = 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen hud)
+        {
+            if (hud.Multiplier > m_peakMultiplier) m_peakMultiplier = hud.Multiplier;
+            m_runScore = hud.CurrentScore;
+        }
+    }
+
+    /// <summary>Pays the level just won into the bank and the experience levels.</summary>
+    public Reward PayLevel(int wonDisplayLevel)
+    {
+        int coins = CoinsFor(m_peakMultiplier), xp = XpFor(m_peakMultiplier);
+        var experience = ExperienceManager.Instance!;
+        int before = experience.Level;
+        SimpleBank.Instance!.AddMoney(coins);
+        experience.GiveXP(xp);
+        var reward = new Reward(wonDisplayLevel, m_peakMultiplier, m_runScore, coins, xp, experience.Level != before);
+        m_paid.Add(reward);
+        return reward;
+    }
+
+    /// <summary>
+    /// Sets the board for the player's best: the player on their best score, each rival a fixed share of it
+    /// (from well below to a little above), so the player climbs as their best grows. Sorted at once.
+    /// </summary>
+    public void PrepareBoard(int bestScore)
+    {
+        m_player!.SetPoints(bestScore);
+        for (int i = 0; i < m_rivals.Count; i++)
+        {
+            float share = 1.35f - 0.11f * i;
+            m_rivals[i].SetPoints(Math.Max(1, (int)(bestScore * share) + 40 - 10 * i));
+        }
+        Ranking.Instance!.SortIfChanged();
+    }
+}

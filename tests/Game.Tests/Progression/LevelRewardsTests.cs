@@ -1,0 +1,61 @@
+using Game.Tests.Tools;
+using Platform;
+using ZQGameplay;
+
+namespace Game.Tests.Progression;
+
+public sealed class LevelRewardsTests
+{
+    [Fact]
+    public void Three_autoplayed_levels_pay_coins_and_experience_by_the_rules_and_the_third_shows_the_rivals()
+    {
+        using var run = new AutoRun(seed: 11, levels: 3);
+        var seen = new List<(int won, bool board, string firstRow, string bank)>();
+        LevelRewards? last = null;
+        long frames = 0;
+        while (!run.Session.Over && frames++ < 5 * 60 * 60)
+        {
+            run.Host.Step();
+            run.Session.AfterFrame(0);
+            if (UI.ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen screen && screen.GetComponent<LevelRewards>() is { } rewards &&
+                !ReferenceEquals(rewards, last))
+            {
+                last = rewards;
+                run.Host.Step(); // its first frame: paid
+                var board = rewards.m_board!;
+                var names = board.GetComponent<RealTimeRankingWidget>()!.m_rankingNames;
+                seen.Add((rewards.Reward.DisplayLevel, board.ActiveSelf, names[0].Value, Settings.GetString("Bank")));
+            }
+        }
+        Assert.True(run.Session.Done, "three levels were not won");
+
+        var won = run.Session.Recorder.Reports.Where(r => r.Result == "won").ToList();
+        Assert.Equal(3, won.Count);
+        long coins = won.Sum(r => (long)PlayerProgression.CoinsFor(r.MaxMultiplier));
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Settings.GetString(SimpleBank.PREFS_BANK));
+
+        // The same awards on a fresh experience table give the stored level and points.
+        var xp = new SceneObject("check").AddComponent<Experience>();
+        xp.m_xpData = PlayerProgression.Thresholds();
+        xp.Init(0, 0);
+        foreach (var r in won) xp.GiveXP(PlayerProgression.XpFor(r.MaxMultiplier));
+        Assert.Equal(xp.Level, Settings.GetInt(ExperienceManager.CURRENT_LEVEL));
+        Assert.Equal(xp.CurrentXP, Settings.GetInt(ExperienceManager.CURRENT_XP));
+        Assert.True(xp.CurrentXP >= 3 * PlayerProgression.XpFor(1));
+
+        Assert.Equal(new[] { 1, 2, 3 }, seen.Select(s => s.won));
+        Assert.Equal(new[] { false, false, true }, seen.Select(s => s.board));
+        Assert.NotEqual("", seen[2].firstRow); // a rival's name or the player's
+    }
+
+    [Theory]
+    [InlineData(1, 30, 60)]
+    [InlineData(3, 50, 80)]
+    [InlineData(6, 80, 110)]
+    [InlineData(9, 80, 110)]
+    public void A_higher_peak_multiplier_pays_more(int peak, int coins, int xp)
+    {
+        Assert.Equal((coins, xp), (PlayerProgression.CoinsFor(peak), PlayerProgression.XpFor(peak)));
+        Assert.Equal((false, true, false), (PlayerProgression.BoardDue(2), PlayerProgression.BoardDue(3), PlayerProgression.BoardDue(0)));
+    }
+}
