@@ -81,11 +81,10 @@ public sealed class PlayerProgression : Component
         s_current = this;
         m_onStarted = OnGameStarted;
         GameplayEvents.GameStarted += m_onStarted;
-        var names = RandomAINameManager.Instance!;
-        for (int i = 0; i < RIVAL_COUNT; i++)
+        foreach (var name in RivalNames(RandomAINameManager.Instance!, RIVAL_COUNT))
         {
             var rival = new SceneObject("Rival", Transform).AddComponent<RankedPlayer>();
-            rival.Init(names.GetRandomName().Trim(), false);
+            rival.Init(name, false);
             m_rivals.Add(rival);
         }
         m_player = new SceneObject("Player", Transform).AddComponent<RankedPlayer>();
@@ -96,6 +95,50 @@ public sealed class PlayerProgression : Component
     {
         if (m_onStarted != null) GameplayEvents.GameStarted -= m_onStarted;
         if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    /// <summary>
+    /// Names in the manager's shuffled order, but with at least one Han, one kana and one Hangul name among
+    /// them near the top of the board, so the rivals read as players from around the world.
+    /// </summary>
+    public static List<string> RivalNames(RandomAINameManager names, int count)
+    {
+        var picked = new List<string>();
+        var scripts = new string?[3];
+        var others = new List<string>();
+        for (int i = 0; i < RandomAINameManager.NAME_COUNT && (others.Count < count || Array.IndexOf(scripts, null) >= 0); i++)
+        {
+            string name = names.GetRandomName().Trim();
+            int script = ScriptOf(name);
+            if (script >= 0 && scripts[script] is null) scripts[script] = name;
+            else if (!others.Contains(name) && Array.IndexOf(scripts, name) < 0) others.Add(name);
+        }
+        int o = 0, s = 0;
+        for (int i = 0; i < count; i++)
+        {
+            // Slots 0, 1 and 3 (the top of the board) take the three scripts.
+            if ((i == 0 || i == 1 || i == 3) && s < 3 && scripts[s] is { } scripted)
+            {
+                picked.Add(scripted);
+                s++;
+            }
+            else if (o < others.Count)
+            {
+                picked.Add(others[o++]);
+            }
+        }
+        return picked;
+    }
+
+    private static int ScriptOf(string name)
+    {
+        foreach (char c in name)
+        {
+            if (c >= 0x4E00 && c <= 0x9FFF) return 0;
+            if (c >= 0x3040 && c <= 0x30FF) return 1;
+            if (c >= 0xAC00 && c <= 0xD7AF) return 2;
+        }
+        return -1;
     }
 
     private void OnGameStarted()

@@ -44,14 +44,14 @@ internal static class ProgressionParts
         return widget;
     }
 
-    /// <summary>The rivals board: five live rows and an extra row with the player's place when below them.</summary>
+    /// <summary>The rivals board: four live rows and an extra row with the player's place when below them.</summary>
     public static (SceneObject board, Text caption) RivalsBoard(Transform parent, Vector2 pos)
     {
-        const int ROWS = 5;
-        const float W = 760, ROW_H = 70;
-        var board = Node(parent, "Rivals", Middle, pos, new Vector2(W, 520));
+        const int ROWS = 4;
+        const float W = 760, ROW_H = 62;
+        var board = Node(parent, "Rivals", Middle, pos, new Vector2(W, 500));
         board.SetActive(false);
-        var caption = Label(board.Transform, "Caption", "RIVALS", 40, Top, new Vector2(0, -30), new Vector2(W, 56), ScreenPalette.Lilac, shadow: false);
+        var caption = Label(board.Transform, "Caption", "RIVALS", 36, Top, new Vector2(0, -26), new Vector2(W, 50), ScreenPalette.Lilac, shadow: false);
         var w = board.AddComponent<RealTimeRankingWidget>();
         w.m_elements = new SceneObject[ROWS];
         w.m_rankingRenderers = new Image[ROWS];
@@ -64,14 +64,14 @@ internal static class ProgressionParts
         w.m_otherPlayerTextColour = ScreenPalette.White;
         for (int i = 0; i < ROWS; i++)
         {
-            var (row, name, points) = Row(board.Transform, "Row" + i, new Vector2(0, -100 - i * (ROW_H + 8)), W, ROW_H, w.m_otherColor,
+            var (row, name, points) = Row(board.Transform, "Row" + i, new Vector2(0, -90 - i * (ROW_H + 8)), W, ROW_H, w.m_otherColor,
                 (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i switch { 0 => ScreenPalette.Gold, 1 => ScreenPalette.Lilac, 2 => ScreenPalette.PinkLight, _ => ScreenPalette.WhiteSoft });
             w.m_elements[i] = row.SceneObject;
             w.m_rankingRenderers[i] = row;
             w.m_rankingNames[i] = name;
             w.m_rankingPoints[i] = points;
         }
-        var (extra, extraName, extraPoints) = Row(board.Transform, "Extra", new Vector2(0, -100 - ROWS * (ROW_H + 8) - 6), W, ROW_H, ScreenPalette.Mint, "", ScreenPalette.Ink);
+        var (extra, extraName, extraPoints) = Row(board.Transform, "Extra", new Vector2(0, -90 - ROWS * (ROW_H + 8) - 6), W, ROW_H, ScreenPalette.Mint, "", ScreenPalette.Ink);
         extraName.Color = extraPoints.Color = ScreenPalette.Ink;
         w.m_extraElement = extra.SceneObject;
         w.m_rankingExtraRenderer = extra;
