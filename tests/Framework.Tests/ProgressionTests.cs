@@ -191,9 +191,11 @@ public sealed class ExperienceTests : IDisposable
         m_fx.Restart();
         int warnings = GameLog.WarningCount;
         m = Make(true);
-        Assert.Equal(0, m.Level);
+        Assert.Equal((0, 130), (m.Level, m.CurrentXP)); // the points are kept
         Assert.True(GameLog.WarningCount > warnings);
         Assert.Equal(9, Settings.GetInt("current_level")); // nothing overwritten until the player earns points
+        m.GiveXP(5);
+        Assert.Equal((1, 135), (Settings.GetInt("current_level"), Settings.GetInt("current_xp")));
     }
 }
 

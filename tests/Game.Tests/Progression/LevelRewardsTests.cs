@@ -59,3 +59,33 @@ public sealed class LevelRewardsTests
         Assert.Equal((false, true, false), (PlayerProgression.BoardDue(2), PlayerProgression.BoardDue(3), PlayerProgression.BoardDue(0)));
     }
 }
+
+public sealed class DamagedProgressionTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gulp-prog-damaged-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir)) Directory.Delete(m_dir, true);
+    }
+
+    [Fact]
+    public void Damaged_stored_progression_is_reported_the_game_plays_on_and_the_store_is_mended()
+    {
+        Directory.CreateDirectory(m_dir);
+        var store = new SettingsStore(m_dir);
+        store.SetString(SimpleBank.PREFS_BANK, "12 coins");
+        store.SetInt(ExperienceManager.CURRENT_LEVEL, 500);
+        store.SetInt(ExperienceManager.CURRENT_XP, 7);
+        store.Flush();
+
+        var (code, errors) = Game.Tests.App.StartupRobustnessTests.RunMain("--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", m_dir);
+        Assert.True(code == 0, string.Join("\n", errors));
+
+        var after = new SettingsStore(m_dir);
+        long bank = long.Parse(after.GetString(SimpleBank.PREFS_BANK, ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(bank, PlayerProgression.CoinsFor(1), PlayerProgression.CoinsFor(6)); // the unreadable balance counted as 0
+        Assert.InRange(after.GetInt(ExperienceManager.CURRENT_LEVEL, -1), 0, 1); // a level the table has
+        Assert.InRange(after.GetInt(ExperienceManager.CURRENT_XP, -1), 7 + PlayerProgression.XpFor(1), 7 + PlayerProgression.XpFor(6));
+    }
+}

@@ -15,6 +15,7 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     public bool m_saveBetweenBoots;
 
     [NoClone] private Experience? m_xp;
+    [NoClone] private bool m_storedLevelBad;
 
     /// <summary>Normalised progress after every award.</summary>
     public static event Action<float>? XPChanged;
@@ -48,9 +49,11 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
             }
             catch (IndexOutOfRangeException e)
             {
-                // A stored level the table does not have: say so and keep the stored values untouched.
+                // A stored level the table does not have: say so, start at the first level with the stored
+                // points, and replace the stored level with the first points earned.
                 GameLog.Warning($"ExperienceManager: {e.Message}; starting at level 1 this run");
-                if (!m_xp.IsInitialized) m_xp.Init(0, 0);
+                m_xp.Init(0, Math.Max(0, xp));
+                m_storedLevelBad = true;
             }
         }
         else if (!m_xp.IsInitialized)
@@ -68,7 +71,12 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
             if (m_saveBetweenBoots) Settings.SetInt(CURRENT_LEVEL, m_xp.Level);
         }
         SendXPChangedEvent(CurrentXPNormalized);
-        if (m_saveBetweenBoots) Settings.SetInt(CURRENT_XP, m_xp.CurrentXP);
+        if (m_saveBetweenBoots)
+        {
+            if (m_storedLevelBad) Settings.SetInt(CURRENT_LEVEL, m_xp.Level);
+            m_storedLevelBad = false;
+            Settings.SetInt(CURRENT_XP, m_xp.CurrentXP);
+        }
     }
 
     public static void SendXPChangedEvent(float normalizedValue) => XPChanged?.Invoke(normalizedValue);
