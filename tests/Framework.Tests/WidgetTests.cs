@@ -533,3 +533,40 @@ public sealed class TimerAndWriterTests : IDisposable
         Assert.Equal(2, seen.Count);
     }
 }
+
+public sealed class WidgetFacadeAudioTests : IDisposable
+{
+    private readonly FreshHost m_fx = new();
+
+    public void Dispose() => m_fx.Dispose();
+
+    [Fact]
+    public void Without_a_scene_service_the_widgets_play_and_switch_through_the_audio_facade()
+    {
+        var audio = new Framework.Tests.Core.RecordingAudio();
+        ZQCore.Umbrella.Instance.InitialiseAudioUmbrella(audio);
+        GameplayAudio.PlayNewRecord();
+        GameplayAudio.PlayTalk();
+        Assert.Equal(new[] { "play clip ch2 delay0 force=True loop=False cb=none pitch1", "play clip ch2 delay0 force=True loop=False cb=none pitch1" }, audio.Calls);
+
+        var so = new SceneObject("toggle");
+        so.SetActive(false);
+        var on = new SceneObject("on", so.Transform);
+        var off = new SceneObject("off", so.Transform);
+        var w = so.AddComponent<SoundToggleWidget>();
+        (w.m_on, w.m_off) = (on, off);
+        so.SetActive(true);
+        m_fx.Host.Step();
+        w.OnMusicTooglePressed();
+        Assert.Equal((false, false, true), (audio.MusicEnabled, audio.SFXEnabled, off.ActiveSelf));
+    }
+
+    [Fact]
+    public void With_no_audio_at_all_the_widgets_are_silent_and_read_sound_as_on()
+    {
+        GameplayAudio.PlayNewRecord();
+        Assert.True(GameplayAudio.MusicEnabled && GameplayAudio.SfxEnabled);
+        GameplayAudio.MusicEnabled = false; // nowhere to store it: still on
+        Assert.True(GameplayAudio.MusicEnabled);
+    }
+}

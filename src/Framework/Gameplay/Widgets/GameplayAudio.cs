@@ -1,6 +1,8 @@
+using ZQCore;
+
 namespace ZQGameplay;
 
-/// <summary>The sounds and switches the gameplay widgets use, as an audio service provides them.</summary>
+/// <summary>The sounds and switches the gameplay widgets use, when a scene supplies its own audio.</summary>
 public interface IGameplayAudio
 {
     /// <summary>The record sound of a new best score.</summary>
@@ -14,33 +16,46 @@ public interface IGameplayAudio
 }
 
 /// <summary>
-/// Where the widgets reach audio. Without a service installed every sound is silent and both switches read
-/// on (their stored default), so the widgets work in any scene.
+/// Where the widgets reach audio: a scene's own <see cref="Service"/> if it installed one, otherwise the
+/// audio facade (the standard sound list's NewRecord and Talk on the effects channel). Without either,
+/// every sound is silent and both switches read on, their stored default.
 /// </summary>
 public static class GameplayAudio
 {
-    /// <summary>The audio service; null plays nothing.</summary>
+    /// <summary>A scene's own audio; null uses the facade.</summary>
     public static IGameplayAudio? Service { get; set; }
 
-    public static void PlayNewRecord() => Service?.PlayNewRecord();
+    private static AudioAccess? Facade => Umbrella.Instance.Audio;
 
-    public static void PlayTalk() => Service?.PlayTalk();
+    public static void PlayNewRecord()
+    {
+        if (Service is { } s) s.PlayNewRecord();
+        else if (Facade?.AudioSoundList is { } list) Tovali.PlaySFX(list.NewRecord, 0, true, false, null, AudioAccess.CHANNEL_SFX, 1f);
+    }
+
+    public static void PlayTalk()
+    {
+        if (Service is { } s) s.PlayTalk();
+        else if (Facade?.AudioSoundList is { } list) Tovali.PlaySFX(list.Talk, 0, true, false, null, AudioAccess.CHANNEL_SFX, 1f);
+    }
 
     public static bool MusicEnabled
     {
-        get => Service?.MusicEnabled ?? true;
+        get => Service?.MusicEnabled ?? Facade?.MusicEnabled ?? true;
         set
         {
             if (Service is { } s) s.MusicEnabled = value;
+            else if (Facade is { } a) a.MusicEnabled = value;
         }
     }
 
     public static bool SfxEnabled
     {
-        get => Service?.SfxEnabled ?? true;
+        get => Service?.SfxEnabled ?? Facade?.SFXEnabled ?? true;
         set
         {
             if (Service is { } s) s.SfxEnabled = value;
+            else if (Facade is { } a) a.SFXEnabled = value;
         }
     }
 }
