@@ -165,7 +165,10 @@ public sealed class ProgressionQuick : ICustomBench
     }
 }
 
-/// <summary>"ui-fonts": the first frame of the UI showcase (atlases built on demand) against the steady frames (needs a display).</summary>
+/// <summary>
+/// "ui-fonts [game]": the first frame of the UI showcase, or of the game's start screen, with the font
+/// atlases it builds on demand, against the steady frames after it (needs a display).
+/// </summary>
 public sealed class UiFontsBench : ICustomBench
 {
     public string Name => "ui-fonts";
@@ -183,10 +186,18 @@ public sealed class UiFontsBench : ICustomBench
             return 2;
         }
         using var engine = new Engine(backend, new EngineOptions { InMemory = true, TargetFrameRate = 0 });
-        var canvas = UiScenes.MakeCanvas();
-        UiScenes.BuildShowcase(canvas);
-        UiScenes.Label(canvas.Transform, "Names", "王秀兰 はると 민준", 24, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 20),
-            new System.Numerics.Vector2(400, 30));
+        if (args.Length > 0 && args[0] == "game")
+        {
+            GameScene.Register(engine, LevelScriptFile.Load(null));
+            engine.Scenes.Load(GameScene.NAME);
+        }
+        else
+        {
+            var canvas = UiScenes.MakeCanvas();
+            UiScenes.BuildShowcase(canvas);
+            UiScenes.Label(canvas.Transform, "Names", "王秀兰 はると 민준", 24, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 20),
+                new System.Numerics.Vector2(400, 30));
+        }
         var sw = Stopwatch.StartNew();
         engine.Frame(1f / 60f);
         double first = sw.Elapsed.TotalMilliseconds;
@@ -200,7 +211,8 @@ public sealed class UiFontsBench : ICustomBench
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         times.Sort();
-        Console.WriteLine($"first frame {first:F1} ms ({atlases} font atlases built in {build:F1} ms); steady frames median {times[times.Count / 2]:F2} ms");
+        Console.WriteLine($"first frame {first:F1} ms (font files read in {UiFont.ReadMilliseconds:F1} ms, {atlases} atlases built in {build:F1} ms); " +
+            $"steady frames median {times[times.Count / 2]:F2} ms");
         return 0;
     }
 }

@@ -24,6 +24,9 @@ internal sealed unsafe class UiFont : IDisposable
     public static int AtlasCount { get; private set; }
     public static double BuildMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds spent reading the font files' tables (once per process).</summary>
+    public static double ReadMilliseconds { get; private set; }
+
     internal sealed class Atlas
     {
         public Texture2D Texture;
@@ -35,7 +38,9 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Reads the font files' tables (no rasterising) and installs their metrics for layout.</summary>
     public void Load()
     {
+        long t0 = Stopwatch.GetTimestamp();
         var files = UiFonts.Files;
+        ReadMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         m_atlases = new Atlas?[files.Length][];
         for (int i = 0; i < files.Length; i++) m_atlases[i] = new Atlas?[s_buckets.Length];
     }
