@@ -60,29 +60,41 @@ internal sealed unsafe class UiFont : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         var cps = file.Codepoints;
+        GlyphInfo* glyphs;
         // Accented capitals rise above the em box; raylib warns about each one, which is expected here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Font font;
         try
         {
-            font = Raylib.LoadFontFromMemory(".ttf", file.Data, size, cps, cps.Length);
+            fixed (byte* data = file.Data)
+            fixed (int* codepoints = cps)
+                glyphs = Raylib.LoadFontData(data, file.Data.Length, size, codepoints, cps.Length, FontType.Default);
         }
         finally
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+        if (glyphs == null) throw new InvalidOperationException($"raylib could not rasterise {file.Name} at {size} px");
+        Rectangle* recs = null;
         var atlas = new Atlas { Size = size, Src = new Rectangle[cps.Length], Offset = new Vector2[cps.Length] };
-        if (font.GlyphCount != cps.Length || font.Texture.Id == 0)
-            throw new InvalidOperationException($"raylib could not rasterise {file.Name} at {size} px");
-        for (int i = 0; i < cps.Length; i++)
+        try
         {
-            atlas.Src[i] = font.Recs[i];
-            atlas.Offset[i] = new Vector2(font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY);
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 4, 0);
+            // Grey-and-alpha atlases sample slowly in software GL; plain RGBA is the fast path everywhere.
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            atlas.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                atlas.Src[i] = recs[i];
+                atlas.Offset[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
+            }
         }
-        // Keep the texture; the font's glyph images and tables are ours no longer.
-        atlas.Texture = font.Texture;
-        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-        Raylib.MemFree(font.Recs);
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (recs != null) Raylib.MemFree(recs);
+        }
+        if (atlas.Texture.Id == 0) throw new InvalidOperationException($"the {file.Name} atlas at {size} px could not be uploaded");
         // A glyph is drawn at most 1.5 times smaller than rasterised, so bilinear filtering is enough:
         // no mip chain to build (that was most of an atlas's cost under software GL).
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
