@@ -83,6 +83,14 @@ public sealed class ValueWidgetTests : IDisposable
         Assert.InRange(coins.Shown, 67, 85);
         m_fx.Host.Seconds(1f);
         Assert.Equal(100, coins.Shown);
+
+        // Hidden (its routine ends with the object) and shown again, it counts on.
+        coins.SceneObject.SetActive(false);
+        SimpleBank.Instance!.AddMoney(100);
+        m_fx.Host.Seconds(0.2f);
+        coins.SceneObject.SetActive(true);
+        m_fx.Host.Seconds(1f);
+        Assert.Equal(200, coins.Shown);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public abstract class CountingWidget : BaseBehaviour
     [NoClone] protected long m_value;
     [NoClone] protected long m_followValue;
     [NoClone] private WaitSeconds? m_wait;
+    [NoClone] private bool m_counting;
 
     /// <summary>The value being counted to.</summary>
     public long Target => m_value;
@@ -36,7 +37,20 @@ public abstract class CountingWidget : BaseBehaviour
 
     protected abstract void WriteText();
 
-    protected void StartCounting() => StartRoutine(Count());
+    protected void StartCounting()
+    {
+        if (m_counting) return;
+        m_counting = true;
+        StartRoutine(Count());
+    }
+
+    // Deactivating the object ends its routines; a widget shown again counts on.
+    protected override void OnEnable()
+    {
+        if (m_wait != null) StartCounting();
+    }
+
+    protected override void OnDisable() => m_counting = false;
 
     /// <summary>One step of the count (the routine's body; tools and tests may drive it directly).</summary>
     public void Tick()

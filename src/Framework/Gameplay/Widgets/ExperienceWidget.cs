@@ -23,6 +23,7 @@ public sealed class ExperienceWidget : BaseBehaviour
     [NoClone] private float m_value;
     [NoClone] private float m_followValue;
     [NoClone] private WaitSeconds? m_wait;
+    [NoClone] private bool m_filling;
     [NoClone] private Action<float>? m_onXp;
     [NoClone] private Action<int>? m_onLevel;
 
@@ -36,8 +37,23 @@ public sealed class ExperienceWidget : BaseBehaviour
         ExperienceManager.XPChanged += m_onXp;
         ExperienceManager.LevelUp += m_onLevel;
         Init();
+        StartFilling();
+    }
+
+    private void StartFilling()
+    {
+        if (m_filling) return;
+        m_filling = true;
         StartRoutine(Fill());
     }
+
+    // Deactivating the object ends its routines; a widget shown again fills on.
+    protected override void OnEnable()
+    {
+        if (m_wait != null) StartFilling();
+    }
+
+    protected override void OnDisable() => m_filling = false;
 
     protected override void OnDestroy()
     {
