@@ -16,9 +16,10 @@ public static class FontCoverage
         return missing.ToString();
     }
 
+    // Resolve falls back to '?' for a character no file has; only a slot holding the character itself counts.
     private static bool Has(char c, int face)
     {
-        UiFonts.Resolve(c, face, out int slot);
-        return slot >= 0 && UiFonts.Resolve(c, face, out _).Codepoints[slot] == c;
+        var file = UiFonts.Resolve(c, face, out int slot);
+        return slot >= 0 && file.Codepoints[slot] == c;
     }
 }
