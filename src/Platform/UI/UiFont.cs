@@ -49,7 +49,7 @@ internal sealed unsafe class UiFont : IDisposable
     public Atlas? Get(FontFile file, float pixelHeight)
     {
         if (m_disposed || file.Index >= m_atlases.Length) return null;
-        int max = file.Name.Contains("CJK", StringComparison.Ordinal) || file.Name.Contains("Hangul", StringComparison.Ordinal) ? LARGE_FILE_MAX_BUCKET : s_buckets.Length - 1;
+        int max = file.IsWide ? LARGE_FILE_MAX_BUCKET : s_buckets.Length - 1;
         int b = 0;
         while (b < max && s_buckets[b] < pixelHeight) b++;
         var slots = m_atlases[file.Index];

@@ -77,6 +77,7 @@ internal sealed class FontFile
     {
         Index = index;
         Name = name;
+        IsWide = name.Contains("CJK", StringComparison.Ordinal) || name.Contains("Hangul", StringComparison.Ordinal);
         Data = data;
         var ttf = new TrueTypeFile(data);
         Array.Fill(m_fast, (short)-1);
@@ -98,6 +99,9 @@ internal sealed class FontFile
     }
 
     public int Index { get; }
+
+    /// <summary>A file of full-width (Han, kana, Hangul) glyphs: its atlases stop at a smaller size.</summary>
+    public bool IsWide { get; }
     public string Name { get; }
     public byte[] Data { get; }
 
