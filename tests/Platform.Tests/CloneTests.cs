@@ -83,4 +83,158 @@ public class CloneTests
         using var host = new TestHost();
         Assert.Null(host.Engine.Templates.Load("Prefabs/Nowhere"));
     }
+
+    private struct Waypoint
+    {
+        public Transform? Target;
+        public List<int>? Marks;
+        public float Weight;
+    }
+
+    [Serializable]
+    private sealed class Row
+    {
+        public string Name = "";
+        public SceneObject? Spawn;
+        public List<Transform> Path = new();
+    }
+
+    [ShareOnClone]
+    private sealed class Table
+    {
+        public int[] Values = { 1, 2, 3 };
+    }
+
+    private sealed class Scratch
+    {
+        public int Hits;
+    }
+
+    private sealed class Collections : Component
+    {
+        public Dictionary<string, Transform> ByName = new();
+        public readonly Dictionary<Transform, int> Owned = new();
+        public HashSet<SceneObject> Members = new();
+        public Waypoint[] Points = Array.Empty<Waypoint>();
+        public List<Waypoint> Route = new();
+        public Waypoint Single;
+        public List<Row> Rows = new();
+        public Table? Levels;
+        [ShareOnClone] public Scratch? SharedOnPurpose;
+        [NoClone] public Scratch Own = new();
+    }
+
+    [Fact]
+    public void Collections_structs_and_data_rows_are_copied_with_references_remapped_and_marked_fields_keep_their_rule()
+    {
+        using var host = new TestHost();
+        var outside = new SceneObject("outside");
+        var template = SceneObject.CreateDetached("t");
+        var child = new SceneObject("child", template.Transform);
+        var c = template.AddComponent<Collections>();
+        c.ByName["child"] = child.Transform;
+        c.ByName["out"] = outside.Transform;
+        c.Owned[child.Transform] = 5;
+        c.Members.Add(child);
+        c.Members.Add(outside);
+        c.Points = new[] { new Waypoint { Target = child.Transform, Marks = new() { 1 }, Weight = 2f } };
+        c.Route.Add(new Waypoint { Target = outside.Transform, Marks = new() { 2 } });
+        c.Single = new Waypoint { Target = child.Transform, Marks = new() { 3 } };
+        c.Rows.Add(new Row { Name = "a", Spawn = child, Path = { child.Transform } });
+        c.Levels = new Table();
+        c.SharedOnPurpose = new Scratch();
+        c.Own.Hits = 4;
+
+        var clone = SceneObject.Instantiate(template);
+        var k = clone.GetComponent<Collections>()!;
+        var kchild = clone.Transform.GetChild(0);
+
+        Assert.NotSame(c.ByName, k.ByName);
+        Assert.Same(kchild, k.ByName["child"]);
+        Assert.Same(outside.Transform, k.ByName["out"]);
+        Assert.Equal(5, k.Owned[kchild]); // keys are remapped too, and the readonly dictionary is filled
+        Assert.False(k.Owned.ContainsKey(child.Transform));
+        Assert.NotSame(c.Members, k.Members);
+        Assert.True(k.Members.SetEquals(new[] { kchild.SceneObject, outside }));
+
+        var p = Assert.Single(k.Points);
+        Assert.Same(kchild, p.Target);
+        Assert.NotSame(c.Points[0].Marks, p.Marks);
+        Assert.Equal(new[] { 1 }, p.Marks!.ToArray());
+        Assert.Equal(2f, p.Weight);
+        Assert.Same(outside.Transform, Assert.Single(k.Route).Target);
+        Assert.NotSame(c.Route[0].Marks, k.Route[0].Marks);
+        Assert.Same(kchild, k.Single.Target);
+        Assert.NotSame(c.Single.Marks, k.Single.Marks);
+
+        var row = Assert.Single(k.Rows);
+        Assert.NotSame(c.Rows[0], row);
+        Assert.Equal("a", row.Name);
+        Assert.Same(kchild.SceneObject, row.Spawn);
+        Assert.Same(kchild, Assert.Single(row.Path));
+        Assert.NotSame(c.Rows[0].Path, row.Path);
+
+        Assert.Same(c.Levels, k.Levels);
+        Assert.Same(c.SharedOnPurpose, k.SharedOnPurpose);
+        Assert.NotSame(c.Own, k.Own);
+        Assert.Equal(0, k.Own.Hits);
+
+        // Changing the clone's copies leaves the template alone.
+        k.Points[0].Marks!.Add(9);
+        k.Rows[0].Name = "b";
+        Assert.Equal(new[] { 1 }, c.Points[0].Marks!.ToArray());
+        Assert.Equal("a", c.Rows[0].Name);
+    }
+
+    private sealed class SharesByAccident : Component
+    {
+        public int Fine = 1;
+        public Scratch? Counter = new();
+    }
+
+    private sealed class KeepsReadonlyObject : Component
+    {
+        public readonly Scratch Counter = new();
+    }
+
+    private sealed class HoldsAnything : Component
+    {
+        public object? Payload = 1;
+        public IList<int>? Numbers = new List<int>();
+    }
+
+    private sealed class HoldsUnmarkedElements : Component
+    {
+        public Dictionary<int, Scratch> ByIndex = new();
+    }
+
+    private sealed class SharesReadonly : Component
+    {
+        [ShareOnClone] public readonly Scratch Counter = new();
+    }
+
+    [Theory]
+    [InlineData(typeof(SharesByAccident), "Counter (Scratch)")]
+    [InlineData(typeof(KeepsReadonlyObject), "Counter (Scratch): readonly")]
+    [InlineData(typeof(HoldsAnything), "Payload (Object)")]
+    [InlineData(typeof(HoldsAnything), "Numbers (IList<Int32>)")]
+    [InlineData(typeof(HoldsUnmarkedElements), "its elements (Scratch)")]
+    [InlineData(typeof(SharesReadonly), "a readonly field cannot be shared")]
+    public void A_component_with_a_field_cloning_would_share_by_accident_is_refused_naming_the_type_and_field(Type type, string expected)
+    {
+        using var host = new TestHost();
+        var template = SceneObject.CreateDetached("t");
+        template.AddComponent(type);
+        int before = host.Engine.Scenes.ActiveScene.RootCount;
+
+        var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template));
+        Assert.Contains(type.FullName!, e.Message);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => CloneRules.Check(type));
+        // Nothing half-made reaches the scene, and cloning goes on working.
+        Assert.Equal(before, host.Engine.Scenes.ActiveScene.RootCount);
+        var ok = SceneObject.CreateDetached("ok");
+        ok.AddComponent<Holder>().Number = 3;
+        Assert.Equal(3, SceneObject.Instantiate(ok).GetComponent<Holder>()!.Number);
+    }
 }

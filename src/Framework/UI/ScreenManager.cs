@@ -9,7 +9,7 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
 {
     private Canvas? m_canvas;
     private CanvasScaler? m_canvasScaler;
-    private readonly Stack<Screen> m_screenStack = new();
+    [NoClone] private readonly Stack<Screen> m_screenStack = new();
     private readonly List<Screen> m_screensToDestory = new();
 
     public void SetRootCanvas(Canvas? canvas)

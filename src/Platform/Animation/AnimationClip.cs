@@ -7,6 +7,7 @@ public sealed record CurveBinding(string Path, Type TargetType, string PropertyN
 /// Keyframed curves on properties plus timed events, shared by every animator that plays it.
 /// Its length is set or, when not set, the latest key or event time.
 /// </summary>
+[ShareOnClone]
 public sealed class AnimationClip
 {
     private readonly List<CurveBinding> m_curves = new();

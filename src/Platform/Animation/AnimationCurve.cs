@@ -4,6 +4,7 @@ namespace Platform;
 /// A float over time from keyframes with cubic Hermite segments. An infinite tangent on either
 /// side of a segment makes it a step that holds the earlier key's value.
 /// </summary>
+[ShareOnClone]
 public sealed class AnimationCurve
 {
     private Keyframe[] m_keys;

@@ -4,6 +4,7 @@ namespace Platform;
 /// The states an animator can play, per layer, with each layer's default state (the first added
 /// unless set). Shared by every animator that uses it, as clips are.
 /// </summary>
+[ShareOnClone]
 public sealed class AnimatorController
 {
     private readonly List<List<AnimatorState>> m_layers = new() { new List<AnimatorState>() };

@@ -1,6 +1,7 @@
 namespace Platform;
 
 /// <summary>Sound as PCM float samples (interleaved when stereo), made in code; shared by every source that plays it.</summary>
+[ShareOnClone]
 public sealed class AudioClip
 {
     public const int DEFAULT_SAMPLE_RATE = 44100;

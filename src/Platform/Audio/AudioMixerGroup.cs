@@ -4,6 +4,7 @@ namespace Platform;
 /// A bus of an <see cref="AudioMixer"/> that sources route to. Its volume is in decibels:
 /// 0 dB passes sound unchanged, -80 dB or less is silence; a group's gain multiplies its parent's.
 /// </summary>
+[ShareOnClone]
 public sealed class AudioMixerGroup
 {
     public const float MIN_DB = -80f;

@@ -69,6 +69,7 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
+    internal Cloner Cloner { get; } = new();
 
     /// <summary>Plays the pointer each frame after the backend has read it (the built-in player); null for none.</summary>
     public IPointerSource? PointerSource { get; set; }

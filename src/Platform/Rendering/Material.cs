@@ -1,6 +1,7 @@
 namespace Platform;
 
 /// <summary>How a surface is drawn: its main colour, whether it is transparent and whether light shades it.</summary>
+[ShareOnClone]
 public sealed class Material
 {
     public const string INSTANCE_SUFFIX = " (Instance)";

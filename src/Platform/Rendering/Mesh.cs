@@ -6,6 +6,7 @@ namespace Platform;
 /// Triangles with per-vertex normals and colours, in our left-handed local space; front faces wind
 /// clockwise seen from outside. The GPU copy is made on first draw and remade after <see cref="SetData"/>.
 /// </summary>
+[ShareOnClone]
 public sealed class Mesh : IDisposable
 {
     /// <summary>Raylib indexes vertices with 16 bits.</summary>

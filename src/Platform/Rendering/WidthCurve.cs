@@ -4,6 +4,7 @@ namespace Platform;
 public readonly record struct WidthKey(float Time, float Value);
 
 /// <summary>A line's width along its length: keys joined linearly, held flat before the first and after the last. Immutable, so lines may share one.</summary>
+[ShareOnClone]
 public sealed class WidthCurve
 {
     private readonly WidthKey[] m_keys;

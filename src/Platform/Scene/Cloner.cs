@@ -6,15 +6,18 @@ using System.Reflection;
 namespace Platform;
 
 /// <summary>
-/// Deep copies of object hierarchies. Every component field is copied; references to objects,
-/// transforms and components inside the original point to their clones, references outside stay;
-/// lists and arrays are copied, not shared. Delegates and [NoClone] fields keep the clone's constructed value.
+/// Deep copies of object hierarchies, one per engine (its scratch buffers are the engine's). Every
+/// component field is copied by the rules of <see cref="CloneRules"/>: references to objects, transforms
+/// and components inside the original point to their clones, references outside stay; lists, arrays,
+/// dictionaries and sets are copied with their elements remapped.
 /// </summary>
-internal static class Cloner
+internal sealed class Cloner
 {
-    private static readonly CloneScratch s_scratch = new();
+    // Stamps are unique across engines, so an object can never be mistaken for part of another engine's clone.
     private static int s_stamp;
-    private static bool s_busy;
+
+    private readonly CloneScratch m_scratch = new();
+    private bool m_busy;
 
     private sealed class CloneScratch
     {
@@ -22,7 +25,7 @@ internal static class Cloner
         public int Count;
         public readonly List<(Component src, Component dst, TypeCloner cloner)> Pairs = new(1024);
 
-        public int Add(EngineObject original, EngineObject clone)
+        public int Add(EngineObject clone)
         {
             if (Count == Clones.Length) Array.Resize(ref Clones, Clones.Length * 2);
             Clones[Count] = clone;
@@ -37,7 +40,7 @@ internal static class Cloner
         }
     }
 
-    public static T InstantiateComponent<T>(T original, Transform? parent) where T : Component
+    public T InstantiateComponent<T>(T original, Transform? parent) where T : Component
     {
         // The component sits on the clone's root at the same place in its list.
         int index = original.SceneObject.m_components.IndexOf(original);
@@ -45,17 +48,17 @@ internal static class Cloner
         return (T)clone.m_components[index];
     }
 
-    public static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
+    public SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.m_destroyed) throw new ArgumentException("Cannot clone a destroyed object.", nameof(original));
         // A creation hook of a clone may clone again: such a nested clone gets scratch of its own.
-        bool nested = s_busy;
-        var scratch = nested ? new CloneScratch() : s_scratch;
-        s_busy = true;
+        bool nested = m_busy;
+        var scratch = nested ? new CloneScratch() : m_scratch;
+        m_busy = true;
         try
         {
-            int stamp = ++s_stamp;
+            int stamp = Interlocked.Increment(ref s_stamp);
             var clone = CloneTree(original, scratch, stamp);
             var remap = new Remapper(scratch.Clones, stamp);
             var pairs = scratch.Pairs;
@@ -68,7 +71,7 @@ internal static class Cloner
             {
                 // Hooks of the clone may clone again; the copy pass is done, so hand the scratch back now.
                 scratch.Clear();
-                s_busy = false;
+                m_busy = false;
             }
             Place(clone, position, rotation, parent, worldSpace);
             return clone;
@@ -78,7 +81,7 @@ internal static class Cloner
             if (!nested)
             {
                 scratch.Clear();
-                s_busy = false;
+                m_busy = false;
             }
         }
     }
@@ -137,7 +140,7 @@ internal static class Cloner
     private static void Mark(EngineObject original, EngineObject clone, CloneScratch scratch, int stamp)
     {
         original.m_cloneStamp = stamp;
-        original.m_cloneIndex = scratch.Add(original, clone);
+        original.m_cloneIndex = scratch.Add(clone);
     }
 }
 
@@ -154,42 +157,33 @@ internal readonly struct Remapper
     }
 
     public EngineObject? Remap(EngineObject? obj) => obj is not null && obj.m_cloneStamp == m_stamp ? m_clones[obj.m_cloneIndex] : obj;
+}
 
-    public static T[]? CopyArray<T>(T[]? src, Remapper m)
+/// <summary>
+/// What cloning does with each field of a component, decided once per type when its copier is built:
+/// <list type="bullet">
+/// <item>numbers, strings, enums, and structs made only of those are copied;</item>
+/// <item>references to scene objects, transforms and components are remapped into the clone when they point inside the original;</item>
+/// <item>arrays, lists, dictionaries and hash sets are new collections whose elements (keys too) follow these same rules,
+/// so a list of structs holding object references is remapped; a readonly one is filled in place;</item>
+/// <item>structs that hold any of the above are copied field by field by these rules, and so are the game's own classes
+/// marked [Serializable] (plain data such as a level's table row: a new instance each clone);</item>
+/// <item>delegates, and fields marked [NoClone], keep the clone's constructed value;</item>
+/// <item>fields marked [ShareOnClone], and fields whose type is marked so, are assigned as they are (the clone shares them).</item>
+/// </list>
+/// A field of any other reference type (another class, an interface, object, another collection), or a readonly field
+/// that is neither a plain value nor a collection, must say what it wants: its component type is refused with one
+/// error naming the type and the fields.
+/// </summary>
+public static class CloneRules
+{
+    /// <summary>Builds the copier of a component type now; throws an <see cref="InvalidOperationException"/> naming every field cloning cannot copy safely.</summary>
+    public static void Check(Type componentType)
     {
-        if (src is null) return null;
-        var dst = new T[src.Length];
-        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
-        {
-            for (int i = 0; i < src.Length; i++) dst[i] = (T)(object)m.Remap((EngineObject?)(object?)src[i])!;
-        }
-        else
-        {
-            Array.Copy(src, dst, src.Length);
-        }
-        return dst;
-    }
-
-    public static List<T>? CopyList<T>(List<T>? src, Remapper m)
-    {
-        if (src is null) return null;
-        var dst = new List<T>(src.Count);
-        CopyListInto(src, dst, m);
-        return dst;
-    }
-
-    public static void CopyListInto<T>(List<T>? src, List<T>? dst, Remapper m)
-    {
-        if (src is null || dst is null) return;
-        dst.Clear();
-        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
-        {
-            for (int i = 0; i < src.Count; i++) dst.Add((T)(object)m.Remap((EngineObject?)(object?)src[i])!);
-        }
-        else
-        {
-            dst.AddRange(src);
-        }
+        ArgumentNullException.ThrowIfNull(componentType);
+        if (!typeof(Component).IsAssignableFrom(componentType) || componentType.IsAbstract || componentType.ContainsGenericParameters)
+            throw new ArgumentException($"{componentType.FullName} is not a component type that can be cloned.", nameof(componentType));
+        TypeCloner.For(componentType);
     }
 }
 
@@ -230,51 +224,290 @@ internal sealed class TypeCloner
             Expression.Assign(dst, Expression.Convert(d, type)),
         };
 
+        var problems = new List<string>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var copy = FieldCopy(f, src, dst, m);
-                if (copy is not null) body.Add(copy);
+                var copy = FieldCopies.FieldInto(f, src, dst, m, out var problem);
+                if (problem is not null) problems.Add($"{FieldCopies.NameOf(f)} ({FieldCopies.Describe(f.FieldType)}): {problem}");
+                else if (copy is not null) body.Add(copy);
             }
         }
+        if (problems.Count > 0)
+            throw new InvalidOperationException($"{type.FullName} cannot be cloned safely: {string.Join("; ", problems)}.");
 
         var lambda = Expression.Lambda<Action<Component, Component, Remapper>>(Expression.Block(new[] { src, dst }, body), s, d, m);
         return new TypeCloner(type, create, lambda.Compile());
     }
+}
 
-    private static Expression? FieldCopy(FieldInfo f, ParameterExpression src, ParameterExpression dst, ParameterExpression m)
+/// <summary>Builds the expressions that copy one value by the cloning rules.</summary>
+internal static class FieldCopies
+{
+    private const string UNMARKED = "mark it [NoClone] to keep the clone's constructed value, or [ShareOnClone] to share it";
+
+    private static readonly ConcurrentDictionary<Type, bool> s_plain = new();
+    private static readonly ConcurrentDictionary<Type, Delegate?> s_elementCopiers = new();
+    private static readonly ConcurrentDictionary<Assembly, bool> s_ours = new();
+    [ThreadStatic] private static HashSet<Type>? s_building; // data classes being built, to refuse one that holds itself
+
+    private static MethodInfo Helper(string name) => typeof(FieldCopies).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+
+    /// <summary>The field's name, or its property's for an auto-property's backing field.</summary>
+    public static string NameOf(FieldInfo f) => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
+
+    public static string Describe(Type t) => t.IsGenericType
+        ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
+        : t.Name;
+
+    /// <summary>Copies one field of <paramref name="src"/> into <paramref name="dst"/>; null when the field keeps the constructed value.</summary>
+    public static Expression? FieldInto(FieldInfo f, Expression src, Expression dst, ParameterExpression m, out string? problem)
     {
-        if (f.IsDefined(typeof(NoCloneAttribute)) || f.IsLiteral) return null;
+        problem = null;
         var ft = f.FieldType;
+        if (f.IsDefined(typeof(NoCloneAttribute)) || f.IsLiteral) return null;
         if (typeof(Delegate).IsAssignableFrom(ft) || ft.IsPointer || ft.IsByRefLike) return null;
         var from = Expression.Field(src, f);
         var to = Expression.Field(dst, f);
-        bool isList = ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>);
+
+        if (f.IsDefined(typeof(ShareOnCloneAttribute)))
+        {
+            if (f.IsInitOnly) problem = "a readonly field cannot be shared; drop readonly, or mark it [NoClone] to keep the constructed value";
+            return f.IsInitOnly ? null : Expression.Assign(to, from);
+        }
 
         if (f.IsInitOnly)
         {
-            // A readonly list was made by the constructor: fill it rather than share the original's.
-            if (!isList) return null;
-            var into = typeof(Remapper).GetMethod(nameof(Remapper.CopyListInto))!.MakeGenericMethod(ft.GetGenericArguments()[0]);
-            return Expression.Call(into, from, to, m);
+            // Every clone is built by the parameterless constructor, so a readonly plain value already equals the original's.
+            if (IsPlain(ft)) return null;
+            var fill = FillInto(ft, from, to, m);
+            if (fill is null)
+                problem = "readonly, so cloning would keep the constructed value; mark it [NoClone] to say so, or make it writable";
+            return fill;
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(ft))
+        var copy = Copy(ft, from, m, out problem);
+        return problem is null ? Expression.Assign(to, copy) : null;
+    }
+
+    /// <summary>A value that copying by assignment cannot share by accident.</summary>
+    public static bool IsPlain(Type t) => s_plain.GetOrAdd(t, static t => ComputePlain(t));
+
+    private static bool ComputePlain(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || typeof(Type).IsAssignableFrom(t)) return true;
+        if (t.IsDefined(typeof(ShareOnCloneAttribute), true)) return true;
+        if (typeof(Delegate).IsAssignableFrom(t)) return true; // immutable
+        if (!t.IsValueType || t.IsPointer || t.IsByRefLike) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!IsPlain(f.FieldType)) return false;
+        return true;
+    }
+
+    /// <summary>An expression that yields a copy of <paramref name="value"/>, or a reason in <paramref name="problem"/>.</summary>
+    public static Expression Copy(Type t, Expression value, ParameterExpression m, out string? problem)
+    {
+        problem = null;
+        if (IsPlain(t)) return value;
+        if (typeof(EngineObject).IsAssignableFrom(t))
         {
-            var remap = Expression.Call(m, typeof(Remapper).GetMethod(nameof(Remapper.Remap))!, Expression.Convert(from, typeof(EngineObject)));
-            return Expression.Assign(to, Expression.Convert(remap, ft));
+            var remap = Expression.Call(m, typeof(Remapper).GetMethod(nameof(Remapper.Remap))!, Expression.Convert(value, typeof(EngineObject)));
+            return Expression.Convert(remap, t);
         }
-        if (ft.IsArray && ft.GetArrayRank() == 1)
+        if (t.IsArray)
         {
-            var copyArray = typeof(Remapper).GetMethod(nameof(Remapper.CopyArray))!.MakeGenericMethod(ft.GetElementType()!);
-            return Expression.Assign(to, Expression.Call(copyArray, from, m));
+            if (t.GetArrayRank() != 1) { problem = "only one-dimensional arrays are copied; " + UNMARKED; return value; }
+            var e = t.GetElementType()!;
+            if (!ElementCopier(e, out problem, out var copier)) return value;
+            return Expression.Call(Helper(nameof(CopyArray)).MakeGenericMethod(e), value, m, Expression.Constant(copier, ElementCopierType(e)));
         }
-        if (isList)
+        if (IsCollection(t, out var def, out var args))
         {
-            var copyList = typeof(Remapper).GetMethod(nameof(Remapper.CopyList))!.MakeGenericMethod(ft.GetGenericArguments()[0]);
-            return Expression.Assign(to, Expression.Call(copyList, from, m));
+            var copiers = new List<Expression>();
+            foreach (var a in args)
+            {
+                if (!ElementCopier(a, out problem, out var c)) return value;
+                copiers.Add(Expression.Constant(c, ElementCopierType(a)));
+            }
+            var name = def == typeof(List<>) ? nameof(CopyList) : def == typeof(HashSet<>) ? nameof(CopySet) : nameof(CopyDictionary);
+            return Expression.Call(Helper(name).MakeGenericMethod(args), new[] { value, m }.Concat(copiers));
         }
-        return Expression.Assign(to, from);
+        if (t.IsValueType)
+        {
+            // A struct holding references: copy it whole, then copy each field that needs more than assignment.
+            var tmp = Expression.Variable(t, "v");
+            var steps = new List<Expression> { Expression.Assign(tmp, value) };
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (IsPlain(f.FieldType)) continue;
+                if (f.IsInitOnly) { problem = $"its field {f.Name} is readonly and holds references; {UNMARKED}"; return value; }
+                var inner = Copy(f.FieldType, Expression.Field(tmp, f), m, out problem);
+                if (problem is not null) { problem = $"its field {f.Name}: {problem}"; return value; }
+                steps.Add(Expression.Assign(Expression.Field(tmp, f), inner));
+            }
+            steps.Add(tmp);
+            return Expression.Block(t, new[] { tmp }, steps);
+        }
+        if (t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && IsOurs(t.Assembly)) return CopyByValue(t, value, m, out problem);
+        problem = t.IsInterface || t == typeof(object) || t.IsAbstract
+            ? "its objects may be of any kind; " + UNMARKED
+            : "a mutable object the clone would share with its original; " + UNMARKED;
+        return value;
+    }
+
+    // Only the game's own data classes: the runtime marks many of its classes [Serializable] (object itself among them).
+    private static bool IsOurs(Assembly a) => s_ours.GetOrAdd(a, static a =>
+        a == typeof(FieldCopies).Assembly || a.GetReferencedAssemblies().Any(r => r.Name == typeof(FieldCopies).Assembly.GetName().Name));
+
+    /// <summary>A [Serializable] data class: a new instance from its parameterless constructor, each field copied by these rules.</summary>
+    private static Expression CopyByValue(Type t, Expression value, ParameterExpression m, out string? problem)
+    {
+        problem = null;
+        if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            problem = "a [Serializable] class is copied as a new instance, but it has no parameterless constructor";
+            return value;
+        }
+        var building = s_building ??= new HashSet<Type>();
+        if (!building.Add(t))
+        {
+            problem = "a [Serializable] class that holds itself cannot be copied by value; " + UNMARKED;
+            return value;
+        }
+        try
+        {
+            var src = Expression.Variable(t, "src");
+            var dst = Expression.Variable(t, "dst");
+            var steps = new List<Expression> { Expression.Assign(dst, Expression.New(t)) };
+            for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+            {
+                foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var step = FieldInto(f, src, dst, m, out problem);
+                    if (problem is not null) { problem = $"its field {NameOf(f)}: {problem}"; return value; }
+                    if (step is not null) steps.Add(step);
+                }
+            }
+            steps.Add(dst);
+            var copy = Expression.Block(t, new[] { dst }, steps);
+            var isNull = Expression.ReferenceEqual(src, Expression.Constant(null, t));
+            return Expression.Block(t, new[] { src }, Expression.Assign(src, value), Expression.Condition(isNull, Expression.Constant(null, t), copy, t));
+        }
+        finally
+        {
+            building.Remove(t);
+        }
+    }
+
+    /// <summary>For a readonly collection field: clear the constructed collection and fill it with the original's elements.</summary>
+    public static Expression? FillInto(Type t, Expression from, Expression to, ParameterExpression m)
+    {
+        if (!IsCollection(t, out var def, out var args)) return null;
+        var copiers = new List<Expression>();
+        foreach (var a in args)
+        {
+            if (!ElementCopier(a, out _, out var c)) return null;
+            copiers.Add(Expression.Constant(c, ElementCopierType(a)));
+        }
+        var name = def == typeof(List<>) ? nameof(FillList) : def == typeof(HashSet<>) ? nameof(FillSet) : nameof(FillDictionary);
+        return Expression.Call(Helper(name).MakeGenericMethod(args), new[] { from, to, m }.Concat(copiers));
+    }
+
+    private static bool IsCollection(Type t, out Type def, out Type[] args)
+    {
+        def = t.IsGenericType ? t.GetGenericTypeDefinition() : t;
+        args = t.IsGenericType ? t.GetGenericArguments() : Type.EmptyTypes;
+        return def == typeof(List<>) || def == typeof(HashSet<>) || def == typeof(Dictionary<,>);
+    }
+
+    private static Type ElementCopierType(Type e) => typeof(Func<,,>).MakeGenericType(e, typeof(Remapper), e);
+
+    /// <summary>Null for elements that copy by assignment; else a compiled copier. False when the element type is refused.</summary>
+    private static bool ElementCopier(Type e, out string? problem, out Delegate? copier)
+    {
+        problem = null;
+        copier = null;
+        if (IsPlain(e)) return true;
+        string? found = null;
+        copier = s_elementCopiers.GetOrAdd(e, t =>
+        {
+            var v = Expression.Parameter(t, "v");
+            var m = Expression.Parameter(typeof(Remapper), "m");
+            var body = Copy(t, v, m, out found);
+            return found is null ? Expression.Lambda(ElementCopierType(t), body, v, m).Compile() : null;
+        });
+        if (copier is not null) return true;
+        // A refused element type is cached as null; work the reason out again for the message.
+        if (found is null) Copy(e, Expression.Parameter(e), Expression.Parameter(typeof(Remapper)), out found);
+        problem = $"its elements ({Describe(e)}) {found}";
+        return false;
+    }
+
+    private static T[]? CopyArray<T>(T[]? src, Remapper m, Func<T, Remapper, T>? copy)
+    {
+        if (src is null) return null;
+        var dst = new T[src.Length];
+        if (copy is null) Array.Copy(src, dst, src.Length);
+        else for (int i = 0; i < src.Length; i++) dst[i] = copy(src[i], m);
+        return dst;
+    }
+
+    private static List<T>? CopyList<T>(List<T>? src, Remapper m, Func<T, Remapper, T>? copy)
+    {
+        if (src is null) return null;
+        var dst = new List<T>(src.Count);
+        FillList(src, dst, m, copy);
+        return dst;
+    }
+
+    private static void FillList<T>(List<T>? src, List<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
+    {
+        if (dst is null) { ThrowIfLost(src); return; }
+        dst.Clear();
+        if (src is null) return;
+        if (copy is null) dst.AddRange(src);
+        else for (int i = 0; i < src.Count; i++) dst.Add(copy(src[i], m));
+    }
+
+    private static HashSet<T>? CopySet<T>(HashSet<T>? src, Remapper m, Func<T, Remapper, T>? copy)
+    {
+        if (src is null) return null;
+        var dst = new HashSet<T>(src.Count, src.Comparer);
+        FillSet(src, dst, m, copy);
+        return dst;
+    }
+
+    private static void FillSet<T>(HashSet<T>? src, HashSet<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
+    {
+        if (dst is null) { ThrowIfLost(src); return; }
+        dst.Clear();
+        if (src is null) return;
+        foreach (var v in src) dst.Add(copy is null ? v : copy(v, m));
+    }
+
+    private static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Remapper m,
+        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
+    {
+        if (src is null) return null;
+        var dst = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        FillDictionary(src, dst, m, copyKey, copyValue);
+        return dst;
+    }
+
+    private static void FillDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Dictionary<TKey, TValue>? dst, Remapper m,
+        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
+    {
+        if (dst is null) { ThrowIfLost(src); return; }
+        dst.Clear();
+        if (src is null) return;
+        foreach (var (k, v) in src)
+            dst[copyKey is null ? k : copyKey(k, m)] = copyValue is null ? v : copyValue(v, m);
+    }
+
+    private static void ThrowIfLost(object? src)
+    {
+        // A readonly collection the constructor left null cannot take the original's elements.
+        if (src is not null) throw new InvalidOperationException("A readonly collection field is null in the clone's constructed value, so the original's elements cannot be copied into it.");
     }
 }

@@ -92,17 +92,17 @@ public abstract class Component : EngineObject
     /// <summary>Destroys an object or component at once, running its hooks now.</summary>
     public static void DestroyImmediate(EngineObject? obj) => Lifecycle.DestroyImmediate(obj);
 
-    public static SceneObject Instantiate(SceneObject original) => Cloner.Instantiate(original, null, null, null, false);
+    public static SceneObject Instantiate(SceneObject original) => Engine.Current.Cloner.Instantiate(original, null, null, null, false);
 
-    public static SceneObject Instantiate(SceneObject original, Transform? parent) => Cloner.Instantiate(original, null, null, parent, false);
+    public static SceneObject Instantiate(SceneObject original, Transform? parent) => Engine.Current.Cloner.Instantiate(original, null, null, parent, false);
 
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Cloner.Instantiate(original, position, rotation, parent, true);
+        Engine.Current.Cloner.Instantiate(original, position, rotation, parent, true);
 
     /// <summary>Clones the object a component sits on and returns the clone's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        return Cloner.InstantiateComponent(original, parent);
+        return Engine.Current.Cloner.InstantiateComponent(original, parent);
     }
 
     public override string ToString() => m_sceneObject is null ? GetType().Name : $"{m_sceneObject.Name} ({GetType().Name})";

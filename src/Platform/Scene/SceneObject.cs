@@ -214,10 +214,10 @@ public sealed class SceneObject : EngineObject
     public static void DestroyImmediate(EngineObject? obj) => Lifecycle.DestroyImmediate(obj);
 
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Cloner.Instantiate(original, position, rotation, parent, true);
+        Engine.Current.Cloner.Instantiate(original, position, rotation, parent, true);
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        Cloner.Instantiate(original, null, null, parent, false);
+        Engine.Current.Cloner.Instantiate(original, null, null, parent, false);
 
     /// <summary>Keeps a root object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject obj) => Engine.Current.Scenes.KeepAcrossLoads(obj);

@@ -4,6 +4,7 @@ namespace Platform;
 /// A picture made in code: RGBA pixels, top row first. The desktop renderer uploads it on first use;
 /// headless hosts never do. Pixels are copied, so changing the source array later changes nothing.
 /// </summary>
+[ShareOnClone]
 public sealed class Sprite
 {
     private readonly byte[] m_pixels;

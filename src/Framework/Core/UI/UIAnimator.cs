@@ -11,6 +11,7 @@ namespace ZQCore.UI;
 public class UIAnimator : BaseBehaviour
 {
     /// <summary>A state this component may play, with its position mode.</summary>
+    [Serializable]
     public sealed class UIAnimState
     {
         public string animationName = "";
