@@ -103,13 +103,38 @@ public sealed class GameplayEventsTests : IDisposable
     }
 
     [Fact]
-    public void Concurrent_subscriptions_are_not_lost()
+    public void Threads_that_subscribe_and_unsubscribe_at_once_lose_nothing()
     {
-        var listeners = Enumerable.Range(0, 64).Select(i => new Listener(i.ToString(), m_calls)).ToArray();
+        const int THREADS = 8, ROUNDS = 100;
         int before = GameplayEvents.SubscriberCounts()["StopRunningEvent"];
-        Parallel.ForEach(listeners, l => GameplayEvents.StopRunningEvent += l.GameplayEvents_GameStarted);
-        Assert.Equal(before + 64, GameplayEvents.SubscriberCounts()["StopRunningEvent"]);
-        Parallel.ForEach(listeners, l => GameplayEvents.StopRunningEvent -= l.GameplayEvents_GameStarted);
+        var kept = new List<Listener>();
+        using var start = new Barrier(THREADS);
+        var threads = Enumerable.Range(0, THREADS).Select(t => new Thread(() =>
+        {
+            for (int r = 0; r < ROUNDS; r++)
+            {
+                var stays = new Listener($"{t}.{r}", m_calls);
+                var goes = new Listener("gone", m_calls);
+                start.SignalAndWait(); // all threads subscribe in the same instant, every round
+                GameplayEvents.StopRunningEvent += stays.GameplayEvents_GameStarted;
+                GameplayEvents.StopRunningEvent += goes.GameplayEvents_GameStarted;
+                GameplayEvents.StopRunningEvent -= goes.GameplayEvents_GameStarted;
+                lock (kept) kept.Add(stays);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        try
+        {
+            Assert.Equal(before + THREADS * ROUNDS, GameplayEvents.SubscriberCounts()["StopRunningEvent"]);
+            GameplayEvents.SendStopRunningEvent();
+            Assert.Equal(THREADS * ROUNDS, m_calls.Count);
+            Assert.Equal(THREADS * ROUNDS, m_calls.Distinct().Count());
+        }
+        finally
+        {
+            foreach (var l in kept) GameplayEvents.StopRunningEvent -= l.GameplayEvents_GameStarted;
+        }
         Assert.Equal(before, GameplayEvents.SubscriberCounts()["StopRunningEvent"]);
     }
 

@@ -1,5 +1,4 @@
 using Platform;
-using ZQCore.Events;
 
 /// <summary>Carries a counted piece: a good one with its points, or a bad one.</summary>
 public delegate void ScoreDelegate(bool positive, float damage);
@@ -18,7 +17,7 @@ public delegate void BasicDelegate();
 /// </summary>
 public static class GameplayEvents
 {
-    private static readonly CallbackList<ScoreDelegate> s_blockAteEvent = new();
+    private static readonly CallbackList<ScoreDelegate> s_blockAteEvent = new("BlockAteEvent");
 
     /// <summary>One piece that is not a bomb has fallen far enough into the hole to count: a good piece with its points, or a bad piece.</summary>
     public static event ScoreDelegate BlockAteEvent
@@ -27,24 +26,10 @@ public static class GameplayEvents
         remove => s_blockAteEvent.Remove(value);
     }
 
-    public static void SendBlockAteEvent(bool positive, float damage)
-    {
-        var handlers = s_blockAteEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i](positive, damage);
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of BlockAteEvent", e);
-            }
-        }
-    }
+    public static void SendBlockAteEvent(bool positive, float damage) =>
+        s_blockAteEvent.Raise((positive, damage), static (h, a) => h(a.positive, a.damage));
 
-    private static readonly CallbackList<MultiplierDelegate> s_multiplierUpdateEvent = new();
+    private static readonly CallbackList<MultiplierDelegate> s_multiplierUpdateEvent = new("MultiplierUpdateEvent");
 
     /// <summary>The HUD's score multiplier changed (the game's sounds chime on it).</summary>
     public static event MultiplierDelegate MultiplierUpdateEvent
@@ -53,24 +38,9 @@ public static class GameplayEvents
         remove => s_multiplierUpdateEvent.Remove(value);
     }
 
-    public static void SendMultiplierUpdateEvent(int multiplier)
-    {
-        var handlers = s_multiplierUpdateEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i](multiplier);
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of MultiplierUpdateEvent", e);
-            }
-        }
-    }
+    public static void SendMultiplierUpdateEvent(int multiplier) => s_multiplierUpdateEvent.Raise(multiplier, static (h, a) => h(a));
 
-    private static readonly CallbackList<BasicDelegate> s_allCubesAteEvent = new();
+    private static readonly CallbackList<BasicDelegate> s_allCubesAteEvent = new("AllCubesAteEvent");
 
     /// <summary>The level target has been reached; the run switches to the finish.</summary>
     public static event BasicDelegate AllCubesAteEvent
@@ -79,24 +49,9 @@ public static class GameplayEvents
         remove => s_allCubesAteEvent.Remove(value);
     }
 
-    public static void SendAllCubesAteEvent()
-    {
-        var handlers = s_allCubesAteEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of AllCubesAteEvent", e);
-            }
-        }
-    }
+    public static void SendAllCubesAteEvent() => s_allCubesAteEvent.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_stopRunningEvent = new();
+    private static readonly CallbackList<BasicDelegate> s_stopRunningEvent = new("StopRunningEvent");
 
     /// <summary>The run should stop (nothing raises or handles it yet).</summary>
     public static event BasicDelegate StopRunningEvent
@@ -105,24 +60,9 @@ public static class GameplayEvents
         remove => s_stopRunningEvent.Remove(value);
     }
 
-    public static void SendStopRunningEvent()
-    {
-        var handlers = s_stopRunningEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of StopRunningEvent", e);
-            }
-        }
-    }
+    public static void SendStopRunningEvent() => s_stopRunningEvent.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_recolourEvent = new();
+    private static readonly CallbackList<BasicDelegate> s_recolourEvent = new("RecolourEvent");
 
     /// <summary>Recolour the scene from the current palette.</summary>
     public static event BasicDelegate RecolourEvent
@@ -131,24 +71,9 @@ public static class GameplayEvents
         remove => s_recolourEvent.Remove(value);
     }
 
-    public static void SendRecolourEvent()
-    {
-        var handlers = s_recolourEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of RecolourEvent", e);
-            }
-        }
-    }
+    public static void SendRecolourEvent() => s_recolourEvent.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_resetGameScreenEvent = new();
+    private static readonly CallbackList<BasicDelegate> s_resetGameScreenEvent = new("ResetGameScreenEvent");
 
     /// <summary>A bomb has gone off; the attempt is reset behind a screen transition.</summary>
     public static event BasicDelegate ResetGameScreenEvent
@@ -157,24 +82,9 @@ public static class GameplayEvents
         remove => s_resetGameScreenEvent.Remove(value);
     }
 
-    public static void SendResetGameScreenEvent()
-    {
-        var handlers = s_resetGameScreenEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of ResetGameScreenEvent", e);
-            }
-        }
-    }
+    public static void SendResetGameScreenEvent() => s_resetGameScreenEvent.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_idleComboDrainEvent = new();
+    private static readonly CallbackList<BasicDelegate> s_idleComboDrainEvent = new("IdleComboDrainEvent");
 
     /// <summary>One drain tick while the hole is closed during the run.</summary>
     public static event BasicDelegate IdleComboDrainEvent
@@ -183,24 +93,9 @@ public static class GameplayEvents
         remove => s_idleComboDrainEvent.Remove(value);
     }
 
-    public static void SendIdleComboDrainEvent()
-    {
-        var handlers = s_idleComboDrainEvent.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of IdleComboDrainEvent", e);
-            }
-        }
-    }
+    public static void SendIdleComboDrainEvent() => s_idleComboDrainEvent.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_levelComplete = new();
+    private static readonly CallbackList<BasicDelegate> s_levelComplete = new("LevelComplete");
 
     /// <summary>The hole has rolled into the finish circle; the level is won.</summary>
     public static event BasicDelegate LevelComplete
@@ -209,24 +104,9 @@ public static class GameplayEvents
         remove => s_levelComplete.Remove(value);
     }
 
-    public static void SendLevelCompleteEvent()
-    {
-        var handlers = s_levelComplete.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of LevelComplete", e);
-            }
-        }
-    }
+    public static void SendLevelCompleteEvent() => s_levelComplete.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_gameOver = new();
+    private static readonly CallbackList<BasicDelegate> s_gameOver = new("GameOver");
 
     /// <summary>The game is over (nothing raises or handles it yet).</summary>
     public static event BasicDelegate GameOver
@@ -235,24 +115,9 @@ public static class GameplayEvents
         remove => s_gameOver.Remove(value);
     }
 
-    public static void SendGameOverEvent()
-    {
-        var handlers = s_gameOver.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of GameOver", e);
-            }
-        }
-    }
+    public static void SendGameOverEvent() => s_gameOver.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_restartedGame = new();
+    private static readonly CallbackList<BasicDelegate> s_restartedGame = new("RestartedGame");
 
     /// <summary>A fresh attempt is being set up: every listener returns to its start state.</summary>
     public static event BasicDelegate RestartedGame
@@ -261,24 +126,9 @@ public static class GameplayEvents
         remove => s_restartedGame.Remove(value);
     }
 
-    public static void SendRestartGameEvent()
-    {
-        var handlers = s_restartedGame.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of RestartedGame", e);
-            }
-        }
-    }
+    public static void SendRestartGameEvent() => s_restartedGame.Raise(static h => h());
 
-    private static readonly CallbackList<BasicDelegate> s_gameStarted = new();
+    private static readonly CallbackList<BasicDelegate> s_gameStarted = new("GameStarted");
 
     /// <summary>The player has tapped start; the run begins.</summary>
     public static event BasicDelegate GameStarted
@@ -287,22 +137,7 @@ public static class GameplayEvents
         remove => s_gameStarted.Remove(value);
     }
 
-    public static void SendGameStartedEvent()
-    {
-        var handlers = s_gameStarted.Snapshot;
-        for (int i = 0; i < handlers.Length; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception e)
-            {
-                // One failing listener must not keep the event from the others.
-                GameLog.Exception("a handler of GameStarted", e);
-            }
-        }
-    }
+    public static void SendGameStartedEvent() => s_gameStarted.Raise(static h => h());
 
     /// <summary>Number of handlers of every event, by event name, for leak checks.</summary>
     public static IReadOnlyDictionary<string, int> SubscriberCounts() => new Dictionary<string, int>

@@ -7,99 +7,46 @@ namespace Platform;
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> m_listeners = new();
-    private Action[] m_snapshot = Array.Empty<Action>();
-    private bool m_changed;
+    private readonly CallbackList<Action> m_listeners = new("a UI event");
 
     public int Count => m_listeners.Count;
+
+    /// <summary>The listeners as they are now, for tests and tools.</summary>
+    public ReadOnlySpan<Action> Listeners => m_listeners.Snapshot;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         m_listeners.Add(listener);
-        m_changed = true;
     }
 
-    public void RemoveListener(Action listener)
-    {
-        if (m_listeners.Remove(listener)) m_changed = true;
-    }
+    public void RemoveListener(Action listener) => m_listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        m_listeners.Clear();
-        m_changed = true;
-    }
+    public void RemoveAllListeners() => m_listeners.Clear();
 
-    /// <summary>Runs every listener in order; one that throws is logged and the rest still run.</summary>
-    public void Invoke()
-    {
-        // A listener may add or remove listeners; run the list as it was.
-        if (m_changed)
-        {
-            m_snapshot = m_listeners.ToArray();
-            m_changed = false;
-        }
-        var list = m_snapshot;
-        for (int i = 0; i < list.Length; i++)
-        {
-            try
-            {
-                list[i]();
-            }
-            catch (Exception e)
-            {
-                GameLog.Exception("a UI callback", e);
-            }
-        }
-    }
+    /// <summary>Runs the listeners as they were when it began, in order; one that throws is logged and the rest still run.</summary>
+    public void Invoke() => m_listeners.Raise(static h => h());
 }
 
 /// <summary>A list of callbacks that take one value (a toggle's state, a slider's value).</summary>
 public sealed class UiEvent<T>
 {
-    private readonly List<Action<T>> m_listeners = new();
-    private Action<T>[] m_snapshot = Array.Empty<Action<T>>();
-    private bool m_changed;
+    private readonly CallbackList<Action<T>> m_listeners = new("a UI event");
 
     public int Count => m_listeners.Count;
+
+    /// <summary>The listeners as they are now, for tests and tools.</summary>
+    public ReadOnlySpan<Action<T>> Listeners => m_listeners.Snapshot;
 
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         m_listeners.Add(listener);
-        m_changed = true;
     }
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (m_listeners.Remove(listener)) m_changed = true;
-    }
+    public void RemoveListener(Action<T> listener) => m_listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        m_listeners.Clear();
-        m_changed = true;
-    }
+    public void RemoveAllListeners() => m_listeners.Clear();
 
-    public void Invoke(T value)
-    {
-        if (m_changed)
-        {
-            m_snapshot = m_listeners.ToArray();
-            m_changed = false;
-        }
-        var list = m_snapshot;
-        for (int i = 0; i < list.Length; i++)
-        {
-            try
-            {
-                list[i](value);
-            }
-            catch (Exception e)
-            {
-                GameLog.Exception("a UI callback", e);
-            }
-        }
-    }
+    public void Invoke(T value) => m_listeners.Raise(value, static (h, v) => h(v));
 }
