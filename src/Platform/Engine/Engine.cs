@@ -13,7 +13,11 @@ public sealed class Engine : IDisposable
     private const int MAX_FIXED_STEPS = 17; // enough for the largest clamped delta
     private const double AUTOSAVE_SECONDS = 2.0;
 
-    private static Engine? s_current;
+    // The engine of this thread: engines on different threads run side by side (tests run in parallel).
+    [ThreadStatic] private static Engine? t_current;
+    // The one engine alive in the process, if only one is: threads that run none (audio, physics workers) see it.
+    private static Engine? s_only;
+    private static readonly List<Engine> s_alive = new();
 
     private readonly List<IEngineModule> m_modules = new();
     private readonly List<IDrawLayer> m_drawLayers = new();
@@ -27,8 +31,8 @@ public sealed class Engine : IDisposable
 
     public Engine(IBackend backend, EngineOptions? options = null)
     {
-        if (s_current is not null && !s_current.m_disposed)
-            throw new InvalidOperationException("An engine is already running in this process; dispose it first.");
+        if (t_current is not null && !t_current.m_disposed)
+            throw new InvalidOperationException("An engine is already running on this thread; dispose it first.");
         Backend = backend;
         Screen.SetSize(backend.ScreenSize);
         Options = options ?? new EngineOptions();
@@ -42,22 +46,27 @@ public sealed class Engine : IDisposable
         Components = new ComponentRegistry();
         Routines = new RoutineScheduler(this);
         DataDir = Options.ResolveDataDir();
-        s_current = this;
+        t_current = this;
+        lock (s_alive)
+        {
+            s_alive.Add(this);
+            Volatile.Write(ref s_only, s_alive.Count == 1 ? this : null);
+        }
         try
         {
             Settings = Options.InMemory ? new SettingsStore() : OpenSettings(DataDir);
         }
         catch
         {
-            s_current = null;
+            Forget();
             throw;
         }
     }
 
-    /// <summary>The engine of this process. Throws when none runs.</summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>The engine running on this thread (on a thread that runs none, the process's only engine). Throws when there is none.</summary>
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
 
-    public static Engine? CurrentOrNull => s_current;
+    public static Engine? CurrentOrNull => t_current ?? Volatile.Read(ref s_only);
 
     public IBackend Backend { get; }
     public EngineOptions Options { get; }
@@ -70,6 +79,11 @@ public sealed class Engine : IDisposable
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal Cloner Cloner { get; } = new();
+    internal LayerMatrix CollisionLayers { get; } = new();
+    internal LifecycleScratch LifecycleScratch { get; } = new();
+
+    /// <summary>Called when an object's layer changes (its physics world refreshes the body's filtering).</summary>
+    internal Action<SceneObject>? LayerChanged;
 
     /// <summary>Plays the pointer each frame after the backend has read it (the built-in player); null for none.</summary>
     public IPointerSource? PointerSource { get; set; }
@@ -254,6 +268,16 @@ public sealed class Engine : IDisposable
         m_destroySwap.Clear();
     }
 
+    private void Forget()
+    {
+        if (ReferenceEquals(t_current, this)) t_current = null;
+        lock (s_alive)
+        {
+            s_alive.Remove(this);
+            Volatile.Write(ref s_only, s_alive.Count == 1 ? s_alive[0] : null);
+        }
+    }
+
     private static SettingsStore OpenSettings(string dir)
     {
         try
@@ -283,7 +307,7 @@ public sealed class Engine : IDisposable
         finally
         {
             m_disposed = true;
-            if (ReferenceEquals(s_current, this)) s_current = null;
+            Forget();
         }
     }
 }

@@ -1,56 +1,63 @@
 namespace Platform;
 
-/// <summary>The layer collision matrix shared by every physics world (all pairs collide by default).</summary>
+/// <summary>The layer collision matrix of the running engine (all pairs collide by default).</summary>
 public static class Physics
 {
-    // Bit b of s_masks[a] set: layers a and b collide. Read by the broad phase on worker threads.
-    private static readonly uint[] s_masks = NewMatrix();
-
-    private static uint[] NewMatrix()
-    {
-        var m = new uint[Layers.COUNT];
-        Array.Fill(m, uint.MaxValue);
-        return m;
-    }
-
     /// <summary>Makes two layers pass through each other (or collide again). Pairs already touching part from the next step.</summary>
-    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
+        Engine.Current.CollisionLayers.Ignore(layerA, layerB, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => !Engine.Current.CollisionLayers.Collide(layerA, layerB);
+
+    /// <summary>Every layer collides with every layer again.</summary>
+    public static void ResetLayerCollisions() => Engine.Current.CollisionLayers.Reset();
+}
+
+/// <summary>Which of the 32 layers collide with which: one per engine, read by its physics world's broad phase on worker threads.</summary>
+internal sealed class LayerMatrix
+{
+    // Bit b of m_masks[a] set: layers a and b collide.
+    private readonly uint[] m_masks = new uint[Layers.COUNT];
+
+    public LayerMatrix() => Array.Fill(m_masks, uint.MaxValue);
+
+    /// <summary>Bumped by every change, so the physics world knows to rebuild its pairs.</summary>
+    public int Version { get; private set; }
+
+    public void Ignore(int layerA, int layerB, bool ignore)
     {
         Check(layerA, nameof(layerA));
         Check(layerB, nameof(layerB));
         if (ignore)
         {
-            s_masks[layerA] &= ~(1u << layerB);
-            s_masks[layerB] &= ~(1u << layerA);
+            m_masks[layerA] &= ~(1u << layerB);
+            m_masks[layerB] &= ~(1u << layerA);
         }
         else
         {
-            s_masks[layerA] |= 1u << layerB;
-            s_masks[layerB] |= 1u << layerA;
+            m_masks[layerA] |= 1u << layerB;
+            m_masks[layerB] |= 1u << layerA;
         }
         Version++;
     }
 
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB)
+    public bool Collide(int layerA, int layerB)
     {
         Check(layerA, nameof(layerA));
         Check(layerB, nameof(layerB));
-        return (s_masks[layerA] & (1u << layerB)) == 0;
+        return LayersCollide(layerA, layerB);
     }
 
-    /// <summary>Every layer collides with every layer again.</summary>
-    public static void ResetLayerCollisions()
+    public void Reset()
     {
-        Array.Fill(s_masks, uint.MaxValue);
+        Array.Fill(m_masks, uint.MaxValue);
         Version++;
     }
 
-    internal static int Version { get; private set; }
-
-    internal static bool LayersCollide(int a, int b) => (s_masks[a] & (1u << b)) != 0;
+    public bool LayersCollide(int a, int b) => (m_masks[a] & (1u << b)) != 0;
 
     /// <summary>Bit b set: the layer collides with layer b.</summary>
-    internal static uint CollisionMask(int layer) => s_masks[layer];
+    public uint CollisionMask(int layer) => m_masks[layer];
 
     private static void Check(int layer, string name)
     {

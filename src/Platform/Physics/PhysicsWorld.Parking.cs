@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
 
     private bool CanPark(RigidBody rb)
     {
-        if ((Physics.CollisionMask(rb.SceneObject.Layer) & m_dynamicLayers) != 0) return false;
+        if ((m_layers.CollisionMask(rb.SceneObject.Layer) & m_dynamicLayers) != 0) return false;
         var cs = rb.m_colliders;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i].IsTrigger) return false;
@@ -96,14 +96,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Parked colliders overlapping one trigger, added to this step's pairs.</summary>
     private void FindParkedPairs(Collider trigger, ColliderShape shape, in JBoundingBox box)
     {
-        if ((Physics.CollisionMask(shape.Layer) & m_parkedLayers) == 0) return;
+        if ((m_layers.CollisionMask(shape.Layer) & m_parkedLayers) == 0) return;
         var qa = shape.RigidBody.Orientation;
         var pa = shape.RigidBody.Position;
         for (int i = 0; i < m_parked.Count; i++)
         {
             var rb = m_parked[i];
             var obj = rb.SceneObject;
-            if (!Physics.LayersCollide(shape.Layer, obj.Layer) || ReferenceEquals(obj, trigger.SceneObject)) continue;
+            if (!m_layers.LayersCollide(shape.Layer, obj.Layer) || ReferenceEquals(obj, trigger.SceneObject)) continue;
             var p = rb.m_parkedPosition;
             var cs = rb.m_colliders;
             for (int k = 0; k < cs.Count; k++)

@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
                 if (oc is null) continue;
                 if (oc.m_attachedBody is { IsParked: true }) continue; // stale in the tree: tested below
                 if (ReferenceEquals(oc.SceneObject, trigger.SceneObject)) continue;
-                if (!Physics.LayersCollide(shape.Layer, other.Layer)) continue;
+                if (!m_layers.LayersCollide(shape.Layer, other.Layer)) continue;
                 long key = PairKey(trigger.m_id, oc.m_id);
                 if (m_pairs.ContainsKey(key)) continue; // two triggers find each other twice
                 if (!Overlaps(shape, body.Orientation, body.Position, other, otherBody.Orientation, otherBody.Position, box)) continue;

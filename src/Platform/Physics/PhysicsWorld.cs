@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld : IEngineModule
     private readonly int[] m_dynamicCounts = new int[Layers.COUNT];
     private uint m_dynamicLayers; // bit L: some dynamic body is on layer L
     private uint m_parkedLayers;  // bit L: some parked body is on layer L (as of the last step)
+    private readonly Engine m_engine;
+    private readonly LayerMatrix m_layers;
     private readonly Action<SceneObject> m_onLayerChanged;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_treeFilter;
     private int m_nextColliderId;
@@ -47,17 +49,20 @@ public sealed partial class PhysicsWorld : IEngineModule
     private int m_matrixVersion;
     private bool m_shutDown;
 
-    private PhysicsWorld()
+    private PhysicsWorld(Engine engine)
     {
         WarmUp();
+        m_engine = engine;
+        m_layers = engine.CollisionLayers;
         m_world = new World();
         m_world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
-        m_world.BroadPhaseFilter = new LayerFilter();
-        m_treeFilter = LayerFilter.TreeFilter;
+        var filter = new LayerFilter(m_layers);
+        m_world.BroadPhaseFilter = filter;
+        m_treeFilter = filter.TreeFilter;
         m_world.DynamicTree.Filter = m_treeFilter;
-        m_matrixVersion = Physics.Version;
+        m_matrixVersion = m_layers.Version;
         m_onLayerChanged = OnLayerChanged;
-        SceneObject.LayerChanged += m_onLayerChanged;
+        engine.LayerChanged += m_onLayerChanged;
     }
 
     private static bool s_warmedUp;
@@ -92,7 +97,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         var world = engine.GetModule<PhysicsWorld>();
         if (world is null)
         {
-            world = new PhysicsWorld();
+            world = new PhysicsWorld(engine);
             engine.AddModule(world);
         }
         return world;
@@ -141,7 +146,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         if (m_shutDown) return;
         m_shutDown = true;
-        SceneObject.LayerChanged -= m_onLayerChanged;
+        m_engine.LayerChanged -= m_onLayerChanged;
         m_world.Dispose();
     }
 
@@ -149,9 +154,9 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         if (m_shutDown) return;
         long start = Stopwatch.GetTimestamp();
-        if (m_matrixVersion != Physics.Version)
+        if (m_matrixVersion != m_layers.Version)
         {
-            m_matrixVersion = Physics.Version;
+            m_matrixVersion = m_layers.Version;
             // Setting the filter again makes the tree rebuild its pairs under the new matrix.
             m_world.DynamicTree.Filter = m_treeFilter;
             ClearAllContacts();

@@ -3,16 +3,9 @@ namespace Platform;
 /// <summary>Activation, enabling and destruction of objects and components, with their hooks.</summary>
 internal static class Lifecycle
 {
-    // Activation can nest (a hook activates another object), so scratch lists come from a small stack.
-    private static readonly Stack<List<Component>> s_scratch = new();
+    private static List<Component> RentScratch() => Engine.Current.LifecycleScratch.Rent();
 
-    private static List<Component> RentScratch() => s_scratch.Count > 0 ? s_scratch.Pop() : new List<Component>(32);
-
-    private static void ReturnScratch(List<Component> list)
-    {
-        list.Clear();
-        s_scratch.Push(list);
-    }
+    private static void ReturnScratch(List<Component> list) => Engine.Current.LifecycleScratch.Return(list);
 
     public static Component Attach(SceneObject obj, Component component)
     {
@@ -203,5 +196,19 @@ internal static class Lifecycle
         obj.Transform.m_destroyed = true;
         var children = obj.Transform.m_children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].SceneObject);
+    }
+}
+
+/// <summary>The lists activation and destruction walk with, one stack per engine: activation can nest (a hook activates another object).</summary>
+internal sealed class LifecycleScratch
+{
+    private readonly Stack<List<Component>> m_free = new();
+
+    public List<Component> Rent() => m_free.Count > 0 ? m_free.Pop() : new List<Component>(32);
+
+    public void Return(List<Component> list)
+    {
+        list.Clear();
+        m_free.Push(list);
     }
 }

@@ -61,12 +61,10 @@ public sealed class SceneObject : EngineObject
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
             if (m_layer == value) return;
             m_layer = value;
-            LayerChanged?.Invoke(this);
+            Engine.CurrentOrNull?.LayerChanged?.Invoke(this);
         }
     }
 
-    /// <summary>Raised when the layer changes (physics refreshes the body's filtering).</summary>
-    internal static event Action<SceneObject>? LayerChanged;
 
     public Transform Transform => m_transform;
     public bool ActiveSelf => m_activeSelf;
