@@ -81,6 +81,7 @@ public sealed class Engine : IDisposable
     internal Cloner Cloner { get; } = new();
     internal LayerMatrix CollisionLayers { get; } = new();
     internal LifecycleScratch LifecycleScratch { get; } = new();
+    internal RenderState Render { get; } = new();
 
     /// <summary>Called when an object's layer changes (its physics world refreshes the body's filtering).</summary>
     internal Action<SceneObject>? LayerChanged;

@@ -10,8 +10,6 @@ public sealed class Camera : Component
 {
     public const string MAIN_TAG = "MainCamera";
 
-    private static readonly List<Camera> s_cameras = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
     public float NearClipPlane = 0.3f;
@@ -27,14 +25,15 @@ public sealed class Camera : Component
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Enabled cameras, in enable order.</summary>
-    internal static List<Camera> All => s_cameras;
+    internal static List<Camera> All => Engine.Current.Render.Cameras;
 
     public static Camera? Main
     {
         get
         {
             Camera? first = null;
-            foreach (var c in s_cameras)
+            if (Engine.CurrentOrNull is not { } engine) return null;
+            foreach (var c in engine.Render.Cameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.SceneObject.Tag == MAIN_TAG) return c;
@@ -92,11 +91,11 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
-        if (!s_cameras.Contains(this)) s_cameras.Add(this);
+        RenderState.Enabled(Engine.Current.Render.Cameras, this);
         WorldRenderer.Of(Engine.Current);
     }
 
-    protected internal override void OnDisable() => s_cameras.Remove(this);
+    protected internal override void OnDisable() => Engine.Current.Render.Cameras.Remove(this);
 
-    protected internal override void OnDestroy() => s_cameras.Remove(this);
+    protected internal override void OnDestroy() => Engine.Current.Render.Cameras.Remove(this);
 }

@@ -14,27 +14,27 @@ public static class DebugDraw
     }
 
     private const int SPHERE_SEGMENTS = 24;
-    private const int MAX_LINES = 65536;
-    private static Line[] s_lines = new Line[256];
-    private static int s_count;
 
-    /// <summary>Draw the queued lines (off by default: they belong to development views).</summary>
-    public static bool Visible { get; set; }
+    /// <summary>Draw the running engine's queued lines (off by default: they belong to development views).</summary>
+    public static bool Visible
+    {
+        get => Engine.CurrentOrNull?.Render.DebugVisible ?? false;
+        set => Engine.Current.Render.DebugVisible = value;
+    }
 
-    internal static int Count => s_count;
-    internal static ref Line At(int i) => ref s_lines[i];
+    /// <summary>Lines queued in the running engine.</summary>
+    internal static int Count => Engine.CurrentOrNull?.Render.DebugLines.Count ?? 0;
 
-    /// <summary>A line for this frame, or for a number of unscaled seconds.</summary>
+    /// <summary>A line for this frame, or for a number of unscaled seconds (nothing without a running engine).</summary>
     public static void Line3D(Vector3 a, Vector3 b, Color color, float duration = 0f)
     {
-        if (s_count == MAX_LINES) return; // a runaway caller must not eat memory
-        if (s_count == s_lines.Length) Array.Resize(ref s_lines, s_lines.Length * 2);
         var e = Engine.CurrentOrNull;
-        if (e is not null) WorldRenderer.Of(e); // it prunes the lines each frame
-        float now = e is null ? 0f : (float)e.Clock.UnscaledSeconds;
+        if (e is null) return;
+        WorldRenderer.Of(e); // it prunes the lines each frame
+        float now = (float)e.Clock.UnscaledSeconds;
         // Added between frames, it belongs to the next one.
-        int frame = e is null ? 0 : e.InFrame ? e.Clock.FrameCount : e.Clock.FrameCount + 1;
-        s_lines[s_count++] = new Line { A = a, B = b, Color = color, Until = now + MathF.Max(0f, duration), Frame = frame };
+        int frame = e.InFrame ? e.Clock.FrameCount : e.Clock.FrameCount + 1;
+        e.Render.DebugLines.Add(new Line { A = a, B = b, Color = color, Until = now + MathF.Max(0f, duration), Frame = frame });
     }
 
     /// <summary>Three circles around a centre.</summary>
@@ -50,14 +50,34 @@ public static class DebugDraw
         }
     }
 
-    /// <summary>Drops lines from earlier frames whose time is over; runs before each frame is drawn.</summary>
-    internal static void Prune(float now, int frame)
+    public static void Clear() => Engine.CurrentOrNull?.Render.DebugLines.Clear();
+}
+
+/// <summary>One engine's queued debug lines.</summary>
+internal sealed class DebugLines
+{
+    private const int MAX_LINES = 65536;
+    private DebugDraw.Line[] m_lines = new DebugDraw.Line[256];
+    private int m_count;
+
+    public int Count => m_count;
+    public ref DebugDraw.Line At(int i) => ref m_lines[i];
+
+    public void Add(in DebugDraw.Line line)
     {
-        int w = 0;
-        for (int i = 0; i < s_count; i++)
-            if (s_lines[i].Frame >= frame || s_lines[i].Until >= now) s_lines[w++] = s_lines[i];
-        s_count = w;
+        if (m_count == MAX_LINES) return; // a runaway caller must not eat memory
+        if (m_count == m_lines.Length) Array.Resize(ref m_lines, m_lines.Length * 2);
+        m_lines[m_count++] = line;
     }
 
-    public static void Clear() => s_count = 0;
+    /// <summary>Drops lines from earlier frames whose time is over; runs before each frame is drawn.</summary>
+    public void Prune(float now, int frame)
+    {
+        int w = 0;
+        for (int i = 0; i < m_count; i++)
+            if (m_lines[i].Frame >= frame || m_lines[i].Until >= now) m_lines[w++] = m_lines[i];
+        m_count = w;
+    }
+
+    public void Clear() => m_count = 0;
 }

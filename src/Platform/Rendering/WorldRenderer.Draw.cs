@@ -145,7 +145,7 @@ public sealed unsafe partial class WorldRenderer
     private void SortCameras()
     {
         m_cameraOrder.Clear();
-        var all = Camera.All;
+        var all = m_engine.Render.Cameras;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -219,7 +219,7 @@ public sealed unsafe partial class WorldRenderer
 
     private void SetLight()
     {
-        var ambient = RenderSettings.AmbientColor;
+        var ambient = m_engine.Render.AmbientColor;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B);
         var dir = new Vector3(0f, -1f, 0f);
         var col = Vector3.Zero;

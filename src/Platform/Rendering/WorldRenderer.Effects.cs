@@ -101,12 +101,14 @@ public sealed partial class WorldRenderer
         }
     }
 
-    private static void DrawDebug()
+    private void DrawDebug()
     {
-        if (!DebugDraw.Visible || DebugDraw.Count == 0) return;
-        for (int i = 0; i < DebugDraw.Count; i++)
+        var render = m_engine.Render;
+        var lines = render.DebugLines;
+        if (!render.DebugVisible || lines.Count == 0) return;
+        for (int i = 0; i < lines.Count; i++)
         {
-            ref var line = ref DebugDraw.At(i);
+            ref var line = ref lines.At(i);
             Raylib.DrawLine3D(RenderSpace.Point(line.A), RenderSpace.Point(line.B), RaylibColor.Of(line.Color));
         }
     }

@@ -18,7 +18,6 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
     private WorldRenderer(Engine engine)
     {
         m_engine = engine;
-        DebugDraw.Clear(); // lines of an earlier engine in this process are not this one's
     }
 
     /// <summary>The engine's world renderer, created and attached on first use.</summary>
@@ -77,7 +76,7 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
         if (i != last) setIndex(moved, i);
     }
 
-    void IEngineModule.OnRender() => DebugDraw.Prune((float)m_engine.Clock.UnscaledSeconds, m_engine.Clock.FrameCount);
+    void IEngineModule.OnRender() => m_engine.Render.DebugLines.Prune((float)m_engine.Clock.UnscaledSeconds, m_engine.Clock.FrameCount);
 
     void IEngineModule.OnShutdown() => ReleaseGpu();
 }
