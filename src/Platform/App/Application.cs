@@ -9,9 +9,9 @@ public static class Application
 {
     private const double REACHABILITY_CACHE_SECONDS = 5.0;
 
-    private static int s_targetFrameRate = 60;
     private static InternetReachability s_reachability;
     private static long s_reachabilityCheckedAt = long.MinValue;
+    // Reachability is the machine's, so every engine in the process shares the cached answer.
     private static readonly object s_lock = new();
 
     /// <summary>The folder for files that outlive the process (settings, logs).</summary>
@@ -23,11 +23,17 @@ public static class Application
     /// <summary>Frames per second the window aims for; 0 or less for as fast as it can. Headless hosts only remember it.</summary>
     public static int TargetFrameRate
     {
-        get => Engine.CurrentOrNull?.Backend is DesktopBackend d ? d.TargetFrameRate : s_targetFrameRate;
+        get
+        {
+            var e = Engine.CurrentOrNull;
+            return e?.Backend is DesktopBackend d ? d.TargetFrameRate : e?.TargetFrameRate ?? 60;
+        }
         set
         {
-            s_targetFrameRate = Math.Max(0, value);
-            if (Engine.CurrentOrNull?.Backend is DesktopBackend d) d.TargetFrameRate = s_targetFrameRate;
+            var e = Engine.CurrentOrNull;
+            if (e is null) return; // nothing runs that could aim for it
+            e.TargetFrameRate = Math.Max(0, value);
+            if (e.Backend is DesktopBackend d) d.TargetFrameRate = e.TargetFrameRate;
         }
     }
 

@@ -34,7 +34,7 @@ public sealed class Engine : IDisposable
         if (t_current is not null && !t_current.m_disposed)
             throw new InvalidOperationException("An engine is already running on this thread; dispose it first.");
         Backend = backend;
-        Screen.SetSize(backend.ScreenSize);
+        ScreenState.SetSize(backend.ScreenSize);
         Options = options ?? new EngineOptions();
         if (Options.Seed is { } seed) GameRandom.InitState(seed);
         // Everything the log and the hooks read exists before the engine is published:
@@ -82,6 +82,10 @@ public sealed class Engine : IDisposable
     internal LayerMatrix CollisionLayers { get; } = new();
     internal LifecycleScratch LifecycleScratch { get; } = new();
     internal RenderState Render { get; } = new();
+    internal ScreenState ScreenState { get; } = new();
+
+    /// <summary>What headless hosts remember of <see cref="Application.TargetFrameRate"/>.</summary>
+    internal int TargetFrameRate = 60;
 
     /// <summary>Called when an object's layer changes (its physics world refreshes the body's filtering).</summary>
     internal Action<SceneObject>? LayerChanged;
