@@ -13,14 +13,18 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Un
 /// <summary>
 /// The error log the game writes its own messages to. Keeps the recent lines in memory so tests
 /// and tools can read them, echoes to standard error when asked, and raises an event per line.
+/// The lines and counts kept are the running engine's (<see cref="LogBook"/>), or the thread's while it runs
+/// none: an engine starts with what its thread logged before it and hands its lines back to that thread when
+/// disposed, so a program sees one log from start to end, and engines side by side (tests in parallel) do not
+/// see each other's lines. Echoing and <see cref="Logged"/> are the process's.
 /// </summary>
 public static class GameLog
 {
-    private const int KEEP = 2000;
-    private static readonly object s_lock = new();
-    private static readonly Queue<LogEntry> s_recent = new();
-    private static int s_errors;
-    private static int s_warnings;
+    [ThreadStatic] private static LogBook? s_threadBook;
+
+    private static LogBook ThreadBook => s_threadBook ??= new LogBook();
+
+    private static LogBook Book => Engine.CurrentOrNull?.Log ?? ThreadBook;
 
     /// <summary>Write warnings and errors to standard error (the game turns this on; tests leave it off).</summary>
     public static bool EchoToStandardError { get; set; }
@@ -31,8 +35,8 @@ public static class GameLog
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
 
-    public static int ErrorCount { get { lock (s_lock) return s_errors; } }
-    public static int WarningCount { get { lock (s_lock) return s_warnings; } }
+    public static int ErrorCount => Book.ErrorCount;
+    public static int WarningCount => Book.WarningCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -50,13 +54,7 @@ public static class GameLog
         message = LogText.Printable(message);
         double t = Engine.CurrentOrNull?.Clock?.UnscaledSeconds ?? 0;
         var entry = new LogEntry(level, trace is null ? message : message + "\n" + trace, t);
-        lock (s_lock)
-        {
-            s_recent.Enqueue(entry);
-            if (s_recent.Count > KEEP) s_recent.Dequeue();
-            if (level == LogLevel.Error) s_errors++;
-            else if (level == LogLevel.Warning) s_warnings++;
-        }
+        Book.Add(entry);
         if (EchoToStandardError && (level != LogLevel.Info || EchoInfo))
         {
             Console.Error.WriteLine(level switch
@@ -70,30 +68,106 @@ public static class GameLog
     }
 
     /// <summary>The lines kept in memory, oldest first.</summary>
-    public static LogEntry[] Recent()
-    {
-        lock (s_lock) return s_recent.ToArray();
-    }
+    public static LogEntry[] Recent() => Book.Recent();
 
     /// <summary>Lines of one level containing a text (all lines of the level for an empty text).</summary>
-    public static int Count(LogLevel level, string contains = "")
+    public static int Count(LogLevel level, string contains = "") => Book.Count(level, contains);
+
+    public static void Clear() => Book.Clear();
+
+    /// <summary>A new engine's book: it starts with what its thread has logged so far.</summary>
+    internal static LogBook ForkThreadBook() => ThreadBook.Fork();
+
+    /// <summary>A disposed engine's lines go back to the thread that disposes it.</summary>
+    internal static void Return(LogBook book) => ThreadBook.Absorb(book);
+}
+
+/// <summary>Recent log lines and counts, kept for one engine or for a thread that runs none.</summary>
+internal sealed class LogBook
+{
+    private const int KEEP = 2000;
+    private readonly object m_lock = new();
+    private readonly Queue<LogEntry> m_recent = new();
+    private readonly Queue<LogEntry> m_own = new(); // written here since the fork
+    private int m_errors, m_warnings, m_ownErrors, m_ownWarnings;
+
+    public int ErrorCount { get { lock (m_lock) return m_errors; } }
+    public int WarningCount { get { lock (m_lock) return m_warnings; } }
+
+    public void Add(LogEntry entry)
+    {
+        lock (m_lock)
+        {
+            Keep(m_recent, entry);
+            Keep(m_own, entry);
+            if (entry.Level == LogLevel.Error) { m_errors++; m_ownErrors++; }
+            else if (entry.Level == LogLevel.Warning) { m_warnings++; m_ownWarnings++; }
+        }
+    }
+
+    private static void Keep(Queue<LogEntry> q, LogEntry entry)
+    {
+        q.Enqueue(entry);
+        if (q.Count > KEEP) q.Dequeue();
+    }
+
+    public LogEntry[] Recent()
+    {
+        lock (m_lock) return m_recent.ToArray();
+    }
+
+    public int Count(LogLevel level, string contains)
     {
         int n = 0;
-        lock (s_lock)
+        lock (m_lock)
         {
-            foreach (var e in s_recent)
+            foreach (var e in m_recent)
                 if (e.Level == level && e.Message.Contains(contains, StringComparison.Ordinal)) n++;
         }
         return n;
     }
 
-    public static void Clear()
+    public void Clear()
     {
-        lock (s_lock)
+        lock (m_lock)
         {
-            s_recent.Clear();
-            s_errors = 0;
-            s_warnings = 0;
+            m_recent.Clear();
+            m_own.Clear();
+            m_errors = m_warnings = m_ownErrors = m_ownWarnings = 0;
+        }
+    }
+
+    public LogBook Fork()
+    {
+        var fork = new LogBook();
+        lock (m_lock)
+        {
+            foreach (var e in m_recent) fork.m_recent.Enqueue(e);
+            fork.m_errors = m_errors;
+            fork.m_warnings = m_warnings;
+        }
+        return fork;
+    }
+
+    public void Absorb(LogBook other)
+    {
+        LogEntry[] lines;
+        int errors, warnings;
+        lock (other.m_lock)
+        {
+            lines = other.m_own.ToArray();
+            errors = other.m_ownErrors;
+            warnings = other.m_ownWarnings;
+        }
+        lock (m_lock)
+        {
+            foreach (var e in lines) Keep(m_recent, e);
+            foreach (var e in lines) Keep(m_own, e);
+            // Counted whole, though the kept lines are capped.
+            m_errors += errors;
+            m_warnings += warnings;
+            m_ownErrors += errors;
+            m_ownWarnings += warnings;
         }
     }
 }

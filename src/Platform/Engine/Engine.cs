@@ -14,10 +14,7 @@ public sealed class Engine : IDisposable
     private const double AUTOSAVE_SECONDS = 2.0;
 
     // The engine of this thread: engines on different threads run side by side (tests run in parallel).
-    [ThreadStatic] private static Engine? t_current;
-    // The one engine alive in the process, if only one is: threads that run none (audio, physics workers) see it.
-    private static Engine? s_only;
-    private static readonly List<Engine> s_alive = new();
+    [ThreadStatic] private static Engine? s_current;
 
     private readonly List<IEngineModule> m_modules = new();
     private readonly List<IDrawLayer> m_drawLayers = new();
@@ -31,7 +28,7 @@ public sealed class Engine : IDisposable
 
     public Engine(IBackend backend, EngineOptions? options = null)
     {
-        if (t_current is not null && !t_current.m_disposed)
+        if (s_current is not null && !s_current.m_disposed)
             throw new InvalidOperationException("An engine is already running on this thread; dispose it first.");
         Backend = backend;
         ScreenState.SetSize(backend.ScreenSize);
@@ -46,27 +43,25 @@ public sealed class Engine : IDisposable
         Components = new ComponentRegistry();
         Routines = new RoutineScheduler(this);
         DataDir = Options.ResolveDataDir();
-        t_current = this;
-        lock (s_alive)
-        {
-            s_alive.Add(this);
-            Volatile.Write(ref s_only, s_alive.Count == 1 ? this : null);
-        }
+        s_current = this;
         try
         {
             Settings = Options.InMemory ? new SettingsStore() : OpenSettings(DataDir);
         }
         catch
         {
-            Forget();
+            s_current = null;
             throw;
         }
     }
 
-    /// <summary>The engine running on this thread (on a thread that runs none, the process's only engine). Throws when there is none.</summary>
-    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>
+    /// The engine running on this thread. Throws when there is none. The engine and everything it owns are used
+    /// from its own thread only (physics worker threads run no code of ours that asks for it).
+    /// </summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    public static Engine? CurrentOrNull => t_current ?? Volatile.Read(ref s_only);
+    public static Engine? CurrentOrNull => s_current;
 
     public IBackend Backend { get; }
     public EngineOptions Options { get; }
@@ -79,6 +74,7 @@ public sealed class Engine : IDisposable
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal Cloner Cloner { get; } = new();
+    internal LogBook Log { get; } = GameLog.ForkThreadBook();
     internal LayerMatrix CollisionLayers { get; } = new();
     internal LifecycleScratch LifecycleScratch { get; } = new();
     internal RenderState Render { get; } = new();
@@ -273,16 +269,6 @@ public sealed class Engine : IDisposable
         m_destroySwap.Clear();
     }
 
-    private void Forget()
-    {
-        if (ReferenceEquals(t_current, this)) t_current = null;
-        lock (s_alive)
-        {
-            s_alive.Remove(this);
-            Volatile.Write(ref s_only, s_alive.Count == 1 ? s_alive[0] : null);
-        }
-    }
-
     private static SettingsStore OpenSettings(string dir)
     {
         try
@@ -312,7 +298,8 @@ public sealed class Engine : IDisposable
         finally
         {
             m_disposed = true;
-            Forget();
+            if (ReferenceEquals(s_current, this)) s_current = null;
+            GameLog.Return(Log);
         }
     }
 }
