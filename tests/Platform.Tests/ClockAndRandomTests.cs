@@ -2,6 +2,7 @@ using Platform;
 
 namespace Platform.Tests;
 
+[Collection(SharedRandom.NAME)]
 public class ClockAndRandomTests
 {
     private sealed class FixedCounter : Component

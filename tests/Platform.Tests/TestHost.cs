@@ -1,10 +1,15 @@
 using Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Platform.Tests;
 
-/// <summary>A headless engine for one test, stepped by hand.</summary>
+/// <summary>Tests that seed or read the one process-wide random generator run alone, after the parallel ones.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class SharedRandom
+{
+    public const string NAME = "Shared random generator";
+}
+
+/// <summary>A headless engine for one test, stepped by hand (each test's engine runs on its own thread).</summary>
 public sealed class TestHost : IDisposable
 {
     public TestHost(string? dataDir = null, int seed = 1)

@@ -8,7 +8,8 @@ namespace Platform;
 /// </summary>
 public static class GameRandom
 {
-    private static uint s0, s1, s2, s3;
+    // One generator for the whole process, shared by every engine: seeding restarts it for all of them.
+    private static uint s_state0, s_state1, s_state2, s_state3;
 
     static GameRandom() => InitState(Environment.TickCount);
 
@@ -24,11 +25,11 @@ public static class GameRandom
     {
         // SplitMix32 spreads the seed over the four words of state.
         uint x = unchecked((uint)seed);
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        s_state0 = SplitMix(ref x);
+        s_state1 = SplitMix(ref x);
+        s_state2 = SplitMix(ref x);
+        s_state3 = SplitMix(ref x);
+        if ((s_state0 | s_state1 | s_state2 | s_state3) == 0) s_state0 = 1;
     }
 
     private static uint SplitMix(ref uint x)
@@ -46,14 +47,14 @@ public static class GameRandom
     {
         unchecked
         {
-            uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-            uint t = s1 << 9;
-            s2 ^= s0;
-            s3 ^= s1;
-            s1 ^= s2;
-            s0 ^= s3;
-            s2 ^= t;
-            s3 = BitOperations.RotateLeft(s3, 11);
+            uint result = BitOperations.RotateLeft(s_state1 * 5, 7) * 9;
+            uint t = s_state1 << 9;
+            s_state2 ^= s_state0;
+            s_state3 ^= s_state1;
+            s_state1 ^= s_state2;
+            s_state0 ^= s_state3;
+            s_state2 ^= t;
+            s_state3 = BitOperations.RotateLeft(s_state3, 11);
             return result;
         }
     }
