@@ -132,7 +132,7 @@ internal sealed class RoutineScheduler
             {
                 if (r.Nested.Count > 0)
                 {
-                    (r.Nested.Pop() as IDisposable)?.Dispose();
+                    Dispose(r.Nested.Pop(), r.Owner);
                     continue; // the outer routine goes on at once
                 }
                 Finish(r);
@@ -174,12 +174,27 @@ internal sealed class RoutineScheduler
         r.Alive = false;
         r.Generation++;
         m_dead++;
-        while (r.Nested.Count > 0) (r.Nested.Pop() as IDisposable)?.Dispose();
-        (r.Root as IDisposable)?.Dispose();
-        r.Owner?.m_routines?.Remove(r);
+        var owner = r.Owner;
+        // Disposing runs each iterator's finally blocks, innermost first; one that throws must not skip the others.
+        while (r.Nested.Count > 0) Dispose(r.Nested.Pop(), owner);
+        Dispose(r.Root, owner);
+        owner?.m_routines?.Remove(r);
         r.Owner = null;
         r.Root = null;
         r.Until = null;
+    }
+
+    private static void Dispose(IEnumerator? routine, Component? owner)
+    {
+        if (routine is not IDisposable d) return;
+        try
+        {
+            d.Dispose();
+        }
+        catch (Exception e)
+        {
+            GameLog.Exception($"clean-up of a routine on {owner}", e);
+        }
     }
 
     private void Sweep()
