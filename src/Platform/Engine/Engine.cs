@@ -81,10 +81,12 @@ public sealed class Engine : IDisposable
     internal ScreenState ScreenState { get; } = new();
 
     /// <summary>What headless hosts remember of <see cref="Application.TargetFrameRate"/>.</summary>
-    internal int TargetFrameRate = 60;
+    internal int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Called when an object's layer changes (its physics world refreshes the body's filtering).</summary>
-    internal Action<SceneObject>? LayerChanged;
+    /// <summary>Raised when an object's layer changes (its physics world refreshes the body's filtering).</summary>
+    internal event Action<SceneObject>? LayerChanged;
+
+    internal void OnLayerChanged(SceneObject obj) => LayerChanged?.Invoke(obj);
 
     /// <summary>Plays the pointer each frame after the backend has read it (the built-in player); null for none.</summary>
     public IPointerSource? PointerSource { get; set; }

@@ -3,8 +3,8 @@ namespace Platform;
 /// <summary>A vertical gradient drawn behind the world in every camera's rectangle; the first enabled one is used.</summary>
 public sealed class BackgroundGradient : Component
 {
-    public Color Top = new(0.55f, 0.8f, 1f);
-    public Color Bottom = new(0.98f, 0.85f, 0.95f);
+    public Color Top { get; set; } = new(0.55f, 0.8f, 1f);
+    public Color Bottom { get; set; } = new(0.98f, 0.85f, 0.95f);
 
     internal static BackgroundGradient? Active => Engine.CurrentOrNull is { } e ? RenderState.FirstActive(e.Render.Gradients) : null;
 

@@ -11,18 +11,18 @@ public sealed class Camera : Component
     public const string MAIN_TAG = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 60f;
-    public float NearClipPlane = 0.3f;
-    public float FarClipPlane = 1000f;
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Where in the game view it draws.</summary>
-    public ViewRect Rect = ViewRect.Full;
+    public ViewRect Rect { get; set; } = ViewRect.Full;
 
     /// <summary>Cameras draw lowest depth first.</summary>
-    public int Depth;
+    public int Depth { get; set; }
 
     /// <summary>Fills the camera's rectangle before the world is drawn (behind any background gradient).</summary>
-    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Enabled cameras, in enable order.</summary>
     internal static List<Camera> All => Engine.Current.Render.Cameras;

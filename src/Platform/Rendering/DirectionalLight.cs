@@ -5,8 +5,8 @@ namespace Platform;
 /// <summary>Parallel light shining along its object's +z; the first enabled one lights the world.</summary>
 public sealed class DirectionalLight : Component
 {
-    public Color Color = new(1f, 0.97f, 0.92f);
-    public float Intensity = 1f;
+    public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
+    public float Intensity { get; set; } = 1f;
 
     /// <summary>The light in use, or null (then only ambient light shades the world).</summary>
     public static DirectionalLight? Active => Engine.CurrentOrNull is { } e ? RenderState.FirstActive(e.Render.Lights) : null;

@@ -10,10 +10,10 @@ namespace Platform;
 public sealed class HoleGround : Component
 {
     /// <summary>The object whose position and scale place and size the opening.</summary>
-    public Transform? Hole;
+    public Transform? Hole { get; set; }
 
     /// <summary>Radius of the opening at scale 1.</summary>
-    public float Radius = 0.5f;
+    public float Radius { get; set; } = 0.5f;
 
     [NoClone] private MeshRenderer? m_renderer;
 

@@ -8,15 +8,15 @@ public sealed class LineRenderer : Component
     private readonly List<Vector3> m_positions = new();
 
     /// <summary>Points are world positions; off, they are local to this object.</summary>
-    public bool UseWorldSpace = true;
+    public bool UseWorldSpace { get; set; } = true;
 
     /// <summary>Width along the line (0 at the first point, 1 at the last), times <see cref="WidthMultiplier"/>.</summary>
-    public WidthCurve WidthCurve = WidthCurve.Constant(0.1f);
+    public WidthCurve WidthCurve { get; set; } = WidthCurve.Constant(0.1f);
 
-    public float WidthMultiplier = 1f;
+    public float WidthMultiplier { get; set; } = 1f;
 
     /// <summary>Its colour is the line's colour; none draws white.</summary>
-    public Material? Material;
+    public Material? Material { get; set; }
 
     [NoClone] internal int m_registryIndex = -1;
 

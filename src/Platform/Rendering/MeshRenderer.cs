@@ -9,7 +9,7 @@ namespace Platform;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh;
+    public Mesh? Mesh { get; set; }
     private Material? m_material;
     [NoClone] private bool m_ownsMaterial; // a clone shares the reference until it asks for its own copy
     [NoClone] internal int m_registryIndex = -1;

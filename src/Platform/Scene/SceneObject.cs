@@ -61,7 +61,7 @@ public sealed class SceneObject : EngineObject
             if ((uint)value >= Layers.COUNT) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
             if (m_layer == value) return;
             m_layer = value;
-            Engine.CurrentOrNull?.LayerChanged?.Invoke(this);
+            Engine.CurrentOrNull?.OnLayerChanged(this);
         }
     }
 

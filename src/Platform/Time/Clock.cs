@@ -15,7 +15,7 @@ public sealed class Clock
     public double FixedSeconds { get; private set; }
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
-    internal double FixedAccumulator;
+    internal double FixedAccumulator { get; set; }
 
     public float TimeScale
     {

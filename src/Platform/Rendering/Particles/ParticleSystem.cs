@@ -17,10 +17,14 @@ public sealed class ParticleSystem : Component
         public float Size, Age, Lifetime, Rotation, Spin;
     }
 
-    public MainModule Main = MainModule.Default;
-    public EmissionModule Emission = EmissionModule.Default;
-    public ShapeModule Shape = ShapeModule.Default;
-    public OverLifetimeModule OverLifetime = OverLifetimeModule.Default;
+    private MainModule m_main = MainModule.Default;
+    public ref MainModule Main => ref m_main;
+    private EmissionModule m_emission = EmissionModule.Default;
+    public ref EmissionModule Emission => ref m_emission;
+    private ShapeModule m_shape = ShapeModule.Default;
+    public ref ShapeModule Shape => ref m_shape;
+    private OverLifetimeModule m_overLifetime = OverLifetimeModule.Default;
+    public ref OverLifetimeModule OverLifetime => ref m_overLifetime;
     public readonly List<ParticleBurst> Bursts = new();
 
     [NoClone] private Particle[] m_particles = Array.Empty<Particle>();
