@@ -3,21 +3,21 @@ namespace Platform;
 /// <summary>One animated property of a clip resolved on one animator's hierarchy.</summary>
 internal sealed class BoundProperty
 {
-    public required object Target;
-    public required EngineObject Owner; // the object or component whose destruction ends the binding
-    public required AnimationProperty Property;
-    public required AnimationCurve?[] Curves;
-    public bool AllChannels;
+    public required object Target { get; set; }
+    public required EngineObject Owner { get; set; } // the object or component whose destruction ends the binding
+    public required AnimationProperty Property { get; set; }
+    public required AnimationCurve?[] Curves { get; set; }
+    public bool AllChannels { get; set; }
 }
 
 /// <summary>A clip resolved against one animator: property targets and event receivers.</summary>
 internal sealed class ClipBinding
 {
-    public required AnimationClip Clip;
-    public required int Version;
-    public required BoundProperty[] Properties;
-    public AnimationEventCall[][] Events = Array.Empty<AnimationEventCall[]>();
-    public int EventComponentCount = -1;
+    public required AnimationClip Clip { get; set; }
+    public required int Version { get; set; }
+    public required BoundProperty[] Properties { get; set; }
+    public AnimationEventCall[][] Events { get; set; } = Array.Empty<AnimationEventCall[]>();
+    public int EventComponentCount { get; set; } = -1;
 
     public static ClipBinding Build(AnimationClip clip, Transform root)
     {

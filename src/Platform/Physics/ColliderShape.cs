@@ -18,18 +18,18 @@ internal enum ShapeKind
 internal sealed class ColliderShape : RigidBodyShape
 {
     // Null while the shape waits in the world's spares, so it keeps no destroyed object alive.
-    public Collider? Owner;
-    public ShapeKind Kind;
-    public JVector Offset;      // centre in the body's frame, scaled
-    public JVector HalfExtents; // box
-    public float Radius;        // sphere, capsule
-    public float HalfSegment;   // capsule: half the length of the straight part
-    public JVector AxisVector = JVector.UnitY; // capsule
-    public float BoundRadius;   // from the body origin: a sphere holding the shape in any orientation
+    public Collider? Owner { get; set; }
+    public ShapeKind Kind { get; set; }
+    public JVector Offset { get; set; }      // centre in the body's frame, scaled
+    public JVector HalfExtents { get; set; } // box
+    public float Radius { get; set; }        // sphere, capsule
+    public float HalfSegment { get; set; }   // capsule: half the length of the straight part
+    public JVector AxisVector { get; set; } = JVector.UnitY; // capsule
+    public float BoundRadius { get; set; }   // from the body origin: a sphere holding the shape in any orientation
 
     // Written on the main thread between steps, read by the filter during a step.
-    public int Layer;
-    public bool IsTrigger;
+    public int Layer { get; set; }
+    public bool IsTrigger { get; set; }
 
     public ColliderShape(Collider owner)
     {

@@ -8,8 +8,8 @@ internal sealed class RenderState
     public readonly List<DirectionalLight> Lights = new();
     public readonly List<BackgroundGradient> Gradients = new();
     public readonly DebugLines DebugLines = new();
-    public Color AmbientColor = new(0.45f, 0.47f, 0.52f);
-    public bool DebugVisible;
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
+    public bool DebugVisible { get; set; }
 
     /// <summary>The first enabled component of a list kept by enable and disable hooks.</summary>
     public static T? FirstActive<T>(List<T> list) where T : Component

@@ -36,15 +36,15 @@ internal enum WaitKind
 /// <summary>One running iterator; pooled, with a generation that grows each time it is reused.</summary>
 internal sealed class Routine
 {
-    public int Generation;
-    public bool Alive;
-    public Component? Owner;
-    public IEnumerator? Root;
+    public int Generation { get; set; }
+    public bool Alive { get; set; }
+    public Component? Owner { get; set; }
+    public IEnumerator? Root { get; set; }
     public readonly Stack<IEnumerator> Nested = new();
-    public WaitKind Wait;
-    public double ResumeAt;
-    public Func<bool>? Until;
-    public int LastStepFrame = -1;
+    public WaitKind Wait { get; set; }
+    public double ResumeAt { get; set; }
+    public Func<bool>? Until { get; set; }
+    public int LastStepFrame { get; set; } = -1;
 
     public IEnumerator? Top => Nested.Count > 0 ? Nested.Peek() : Root;
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class GpuMesh
     public Mesh Source { get; private set; } = null!;
 
     /// <summary>Engine frame in which this was last drawn.</summary>
-    public int LastUsedFrame;
+    public int LastUsedFrame { get; set; }
 
     public ref Raylib_cs.Mesh Handle => ref m_mesh;
 
