@@ -4,10 +4,10 @@ namespace Platform;
 internal sealed class RenderState
 {
     /// <summary>Enabled cameras, in enable order.</summary>
-    public readonly List<Camera> Cameras = new();
-    public readonly List<DirectionalLight> Lights = new();
-    public readonly List<BackgroundGradient> Gradients = new();
-    public readonly DebugLines DebugLines = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<DirectionalLight> Lights { get; } = new();
+    public List<BackgroundGradient> Gradients { get; } = new();
+    public DebugLines DebugLines { get; } = new();
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
     public bool DebugVisible { get; set; }
 

@@ -8,15 +8,17 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>Instances of one mesh with one material, refilled every frame.</summary>
     private sealed class Batch
     {
-        public Mesh Mesh = null!;
-        public Material Material = null!;
-        public Matrix4x4[] Matrices = new Matrix4x4[16];
-        public int Count;
+        private Matrix4x4[] m_matrices = new Matrix4x4[16];
+
+        public Mesh Mesh { get; set; } = null!;
+        public Material Material { get; set; } = null!;
+        public Matrix4x4[] Matrices => m_matrices;
+        public int Count { get; set; }
 
         public void Add(in Matrix4x4 m)
         {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-            Matrices[Count++] = m;
+            if (Count == m_matrices.Length) Array.Resize(ref m_matrices, Count * 2);
+            m_matrices[Count++] = m;
         }
     }
 

@@ -40,7 +40,7 @@ internal sealed class Routine
     public bool Alive { get; set; }
     public Component? Owner { get; set; }
     public IEnumerator? Root { get; set; }
-    public readonly Stack<IEnumerator> Nested = new();
+    public Stack<IEnumerator> Nested { get; } = new();
     public WaitKind Wait { get; set; }
     public double ResumeAt { get; set; }
     public Func<bool>? Until { get; set; }

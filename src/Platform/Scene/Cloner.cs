@@ -21,21 +21,23 @@ internal sealed class Cloner
 
     private sealed class CloneScratch
     {
-        public EngineObject[] Clones = new EngineObject[1024];
-        public int Count;
-        public readonly List<(Component src, Component dst, TypeCloner cloner)> Pairs = new(1024);
+        private EngineObject[] m_clones = new EngineObject[1024];
+        private int m_count;
+
+        public EngineObject[] Clones => m_clones;
+        public List<(Component src, Component dst, TypeCloner cloner)> Pairs { get; } = new(1024);
 
         public int Add(EngineObject clone)
         {
-            if (Count == Clones.Length) Array.Resize(ref Clones, Clones.Length * 2);
-            Clones[Count] = clone;
-            return Count++;
+            if (m_count == m_clones.Length) Array.Resize(ref m_clones, m_clones.Length * 2);
+            m_clones[m_count] = clone;
+            return m_count++;
         }
 
         public void Clear()
         {
-            Array.Clear(Clones, 0, Count);
-            Count = 0;
+            Array.Clear(m_clones, 0, m_count);
+            m_count = 0;
             Pairs.Clear();
         }
     }
@@ -192,8 +194,8 @@ internal sealed class TypeCloner
 {
     private static readonly ConcurrentDictionary<Type, TypeCloner> s_cache = new();
 
-    public readonly Func<Component> Create;
-    public readonly HookMask Hooks;
+    public Func<Component> Create { get; }
+    public HookMask Hooks { get; }
     private readonly Action<Component, Component, Remapper> m_copy;
 
     private TypeCloner(Type type, Func<Component> create, Action<Component, Component, Remapper> copy)

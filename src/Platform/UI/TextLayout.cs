@@ -26,8 +26,8 @@ internal struct LaidLine
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly List<PlacedGlyph> Glyphs = new();
-    public readonly List<LaidLine> Lines = new();
+    public List<PlacedGlyph> Glyphs { get; } = new();
+    public List<LaidLine> Lines { get; } = new();
 
     private int m_face;
 

@@ -63,7 +63,7 @@ internal sealed unsafe class LitShader
 
     private readonly int m_lightDir, m_lightColor, m_ambient, m_lit, m_cut;
     private float m_litValue = -1f;
-    public Raylib_cs.Material Material;
+    private Raylib_cs.Material m_material;
 
     private LitShader(bool cut)
     {
@@ -76,15 +76,15 @@ internal sealed unsafe class LitShader
         m_ambient = Raylib.GetShaderLocation(shader, "ambient");
         m_lit = Raylib.GetShaderLocation(shader, "lit");
         m_cut = cut ? Raylib.GetShaderLocation(shader, "cut") : -1;
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
+        m_material = Raylib.LoadMaterialDefault();
+        m_material.Shader = shader;
     }
 
     public static LitShader Create(bool cut) => new(cut);
 
     public void SetLight(Vector3 renderDirection, Vector3 color, Vector3 ambient)
     {
-        var s = Material.Shader;
+        var s = m_material.Shader;
         Raylib.SetShaderValue(s, m_lightDir, &renderDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, m_lightColor, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, m_ambient, &ambient, ShaderUniformDataType.Vec3);
@@ -93,7 +93,7 @@ internal sealed unsafe class LitShader
 
     public void SetCut(Vector4 cut)
     {
-        Raylib.SetShaderValue(Material.Shader, m_cut, &cut, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(m_material.Shader, m_cut, &cut, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Draws instances with a colour; matrices are in raylib's convention.</summary>
@@ -103,19 +103,19 @@ internal sealed unsafe class LitShader
         if (l != m_litValue)
         {
             m_litValue = l;
-            Raylib.SetShaderValue(Material.Shader, m_lit, &l, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(m_material.Shader, m_lit, &l, ShaderUniformDataType.Float);
         }
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.Of(color);
-        Raylib.DrawMeshInstanced(mesh.Handle, Material, matrices, count);
+        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.Of(color);
+        Raylib.DrawMeshInstanced(mesh.Handle, m_material, matrices, count);
     }
 
     public void Unload()
     {
-        Raylib.UnloadShader(Material.Shader);
-        Material.Shader = default;
+        Raylib.UnloadShader(m_material.Shader);
+        m_material.Shader = default;
         // The default material's maps are raylib's own; only free the array.
-        Raylib.MemFree(Material.Maps);
-        Material.Maps = null;
+        Raylib.MemFree(m_material.Maps);
+        m_material.Maps = null;
     }
 }
 

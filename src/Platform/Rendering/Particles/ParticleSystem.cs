@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Component
     public ref ShapeModule Shape => ref m_shape;
     private OverLifetimeModule m_overLifetime = OverLifetimeModule.Default;
     public ref OverLifetimeModule OverLifetime => ref m_overLifetime;
-    public readonly List<ParticleBurst> Bursts = new();
+    public List<ParticleBurst> Bursts { get; } = new();
 
     [NoClone] private Particle[] m_particles = Array.Empty<Particle>();
     [NoClone] private int m_count;
