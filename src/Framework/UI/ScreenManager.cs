@@ -29,7 +29,8 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
         return new Vector2(r.Width, r.Height);
     }
 
-    public Stack<Screen> GetScreenStack() => m_screenStack;
+    /// <summary>The open screens, top first: the stack itself, read-only (screens change only through push, replace and pop).</summary>
+    public IReadOnlyCollection<Screen> GetScreenStack() => m_screenStack;
 
     public int GetScreenStackCount() => m_screenStack.Count;
 
