@@ -455,61 +455,48 @@ internal static class FieldCopies
         return dst;
     }
 
-    private static List<T>? CopyList<T>(List<T>? src, Remapper m, Func<T, Remapper, T>? copy)
-    {
-        if (src is null) return null;
-        var dst = new List<T>(src.Count);
-        FillList(src, dst, m, copy);
-        return dst;
-    }
+    private static List<T>? CopyList<T>(List<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
+        src is null ? null : FillList(src, new List<T>(src.Count), m, copy);
 
-    private static void FillList<T>(List<T>? src, List<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
-    {
-        if (dst is null) { ThrowIfLost(src); return; }
-        dst.Clear();
-        if (src is null) return;
-        if (copy is null) dst.AddRange(src);
-        else for (int i = 0; i < src.Count; i++) dst.Add(copy(src[i], m));
-    }
-
-    private static HashSet<T>? CopySet<T>(HashSet<T>? src, Remapper m, Func<T, Remapper, T>? copy)
-    {
-        if (src is null) return null;
-        var dst = new HashSet<T>(src.Count, src.Comparer);
-        FillSet(src, dst, m, copy);
-        return dst;
-    }
-
-    private static void FillSet<T>(HashSet<T>? src, HashSet<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
-    {
-        if (dst is null) { ThrowIfLost(src); return; }
-        dst.Clear();
-        if (src is null) return;
-        foreach (var v in src) dst.Add(copy is null ? v : copy(v, m));
-    }
+    private static HashSet<T>? CopySet<T>(HashSet<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
+        src is null ? null : FillSet(src, new HashSet<T>(src.Count, src.Comparer), m, copy);
 
     private static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Remapper m,
-        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
+        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull =>
+        src is null ? null : FillDictionary(src, new Dictionary<TKey, TValue>(src.Count, src.Comparer), m, copyKey, copyValue);
+
+    // The fills empty the destination and add the source's elements, copied; a readonly field is filled in place.
+    private static List<T>? FillList<T>(List<T>? src, List<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
     {
-        if (src is null) return null;
-        var dst = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
-        FillDictionary(src, dst, m, copyKey, copyValue);
+        if (dst is null) return ThrowIfLost(src, dst);
+        dst.Clear();
+        if (src is null) return dst;
+        if (copy is null) dst.AddRange(src);
+        else foreach (var v in src) dst.Add(copy(v, m));
         return dst;
     }
 
-    private static void FillDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Dictionary<TKey, TValue>? dst, Remapper m,
-        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
+    private static HashSet<T>? FillSet<T>(HashSet<T>? src, HashSet<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
     {
-        if (dst is null) { ThrowIfLost(src); return; }
+        if (dst is null) return ThrowIfLost(src, dst);
         dst.Clear();
-        if (src is null) return;
-        foreach (var (k, v) in src)
-            dst[copyKey is null ? k : copyKey(k, m)] = copyValue is null ? v : copyValue(v, m);
+        if (src is not null) foreach (var v in src) dst.Add(copy is null ? v : copy(v, m));
+        return dst;
     }
 
-    private static void ThrowIfLost(object? src)
+    private static Dictionary<TKey, TValue>? FillDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Dictionary<TKey, TValue>? dst, Remapper m,
+        Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
+    {
+        if (dst is null) return ThrowIfLost(src, dst);
+        dst.Clear();
+        if (src is not null) foreach (var (k, v) in src) dst[copyKey is null ? k : copyKey(k, m)] = copyValue is null ? v : copyValue(v, m);
+        return dst;
+    }
+
+    private static TDst? ThrowIfLost<TDst>(object? src, TDst? dst) where TDst : class
     {
         // A readonly collection the constructor left null cannot take the original's elements.
         if (src is not null) throw new InvalidOperationException("A readonly collection field is null in the clone's constructed value, so the original's elements cannot be copied into it.");
+        return dst;
     }
 }
