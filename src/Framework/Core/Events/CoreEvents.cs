@@ -1,3 +1,5 @@
+using Platform;
+
 namespace ZQCore.Events;
 
 /// <summary>Application lifecycle events of the core framework: the back button, pause and quit, each before and after the services.</summary>
@@ -6,11 +8,11 @@ public static class CoreEvents
     public delegate void BasicEvent();
     public delegate void BasicEvent1ArgBool(bool value);
 
-    private static readonly CallbackList<BasicEvent> s_systemBackPressed = new();
-    private static readonly CallbackList<BasicEvent1ArgBool> s_highPriorityAppPause = new();
-    private static readonly CallbackList<BasicEvent1ArgBool> s_lowPriorityAppPause = new();
-    private static readonly CallbackList<BasicEvent> s_highPriorityAppQuit = new();
-    private static readonly CallbackList<BasicEvent> s_lowPriorityAppQuit = new();
+    private static readonly CallbackList<BasicEvent> s_systemBackPressed = new("SystemBackPressed");
+    private static readonly CallbackList<BasicEvent1ArgBool> s_highPriorityAppPause = new("highPriorityAppPause");
+    private static readonly CallbackList<BasicEvent1ArgBool> s_lowPriorityAppPause = new("lowPriorityAppPause");
+    private static readonly CallbackList<BasicEvent> s_highPriorityAppQuit = new("highPriorityAppQuit");
+    private static readonly CallbackList<BasicEvent> s_lowPriorityAppQuit = new("lowPriorityAppQuit");
 
     public static event BasicEvent SystemBackPressed { add => s_systemBackPressed.Add(value); remove => s_systemBackPressed.Remove(value); }
     public static event BasicEvent1ArgBool highPriorityAppPause { add => s_highPriorityAppPause.Add(value); remove => s_highPriorityAppPause.Remove(value); }
@@ -20,21 +22,9 @@ public static class CoreEvents
 
     public static int SystemBackPressedCount => s_systemBackPressed.Count;
 
-    public static void SendSystemBackPressedEvent() => Raise(s_systemBackPressed);
-    public static void SendHighPriorityAppPauseEvent(bool paused) => Raise(s_highPriorityAppPause, paused);
-    public static void SendLowPriorityAppPauseEvent(bool paused) => Raise(s_lowPriorityAppPause, paused);
-    public static void SendHighPriorityAppQuitEvent() => Raise(s_highPriorityAppQuit);
-    public static void SendLowPriorityAppQuitEvent() => Raise(s_lowPriorityAppQuit);
-
-    private static void Raise(CallbackList<BasicEvent> list)
-    {
-        var items = list.Snapshot;
-        for (int i = 0; i < items.Length; i++) items[i]();
-    }
-
-    private static void Raise(CallbackList<BasicEvent1ArgBool> list, bool value)
-    {
-        var items = list.Snapshot;
-        for (int i = 0; i < items.Length; i++) items[i](value);
-    }
+    public static void SendSystemBackPressedEvent() => s_systemBackPressed.Raise(static h => h());
+    public static void SendHighPriorityAppPauseEvent(bool paused) => s_highPriorityAppPause.Raise(paused, static (h, p) => h(p));
+    public static void SendLowPriorityAppPauseEvent(bool paused) => s_lowPriorityAppPause.Raise(paused, static (h, p) => h(p));
+    public static void SendHighPriorityAppQuitEvent() => s_highPriorityAppQuit.Raise(static h => h());
+    public static void SendLowPriorityAppQuitEvent() => s_lowPriorityAppQuit.Raise(static h => h());
 }
