@@ -4,6 +4,7 @@ namespace Platform;
 /// Named groups in order (the root first) that sources route to, and snapshots of their volumes
 /// with timed transitions. Volumes are decibels; transitions run on real (unscaled) time.
 /// </summary>
+[ShareOnClone]
 public sealed class AudioMixer
 {
     private readonly List<AudioMixerGroup> m_groups = new();

@@ -1,6 +1,7 @@
 namespace Platform;
 
 /// <summary>A set of group volumes (decibels) a mixer can move to; groups it does not set are at 0 dB.</summary>
+[ShareOnClone]
 public sealed class AudioMixerSnapshot
 {
     private readonly List<float> m_volumes = new();

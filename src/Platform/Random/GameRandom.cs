@@ -16,8 +16,8 @@ public static class GameRandom
     /// <summary>Where the sequence stands, to put it back after a draw that must not disturb a seeded run.</summary>
     public static (uint, uint, uint, uint) State
     {
-        get => (s0, s1, s2, s3);
-        set => (s0, s1, s2, s3) = value;
+        get => (s_state0, s_state1, s_state2, s_state3);
+        set => (s_state0, s_state1, s_state2, s_state3) = value;
     }
 
     /// <summary>Restarts the sequence from a seed.</summary>

@@ -9,6 +9,7 @@ public struct LevelData
 }
 
 /// <summary>A table of experience thresholds; entry i ends level i, and the entry count is the number of levels.</summary>
+[Platform.ShareOnClone]
 public sealed class ExpData
 {
     public LevelData[] levelData = Array.Empty<LevelData>();

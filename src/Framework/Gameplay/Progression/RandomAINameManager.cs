@@ -1,3 +1,4 @@
+using Platform;
 using ZQCore.Utils;
 
 namespace ZQGameplay;
@@ -50,7 +51,7 @@ public sealed class RandomAINameManager : MonoSingleton<RandomAINameManager>
         "Twister", "Venus",
     };
 
-    private readonly string[] m_nameList = (string[])s_constructionOrder.Clone();
+    [NoClone] private readonly string[] m_nameList = (string[])s_constructionOrder.Clone(); // each instance shuffles its own
     private int m_currentIndex;
 
     /// <summary>The list as it stands (shuffled after start-up).</summary>
