@@ -10,11 +10,11 @@ public sealed class SoundToggle : Component
         Effects,
     }
 
-    public Switch m_switch;
-    public Image? m_icon;
-    public SceneObject? m_slash;
-    public Color m_onColour = Color.White;
-    public Color m_offColour = new(1f, 1f, 1f, 0.45f);
+    public Switch Controls { get; set; }
+    public Image? Icon { get; set; }
+    public SceneObject? Slash { get; set; }
+    public Color OnColour { get; set; } = Color.White;
+    public Color OffColour { get; set; } = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>Whether the switch is on (on when there is no audio manager).</summary>
     public bool IsOn
@@ -23,7 +23,7 @@ public sealed class SoundToggle : Component
         {
             var audio = Umbrella.Instance.Audio;
             if (audio is null) return true;
-            return m_switch == Switch.Music ? audio.MusicEnabled : audio.SFXEnabled;
+            return Controls == Switch.Music ? audio.MusicEnabled : audio.SFXEnabled;
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class SoundToggle : Component
     {
         var audio = Umbrella.Instance.Audio;
         if (audio is null) return;
-        if (m_switch == Switch.Music) audio.MusicEnabled = !audio.MusicEnabled;
+        if (Controls == Switch.Music) audio.MusicEnabled = !audio.MusicEnabled;
         else audio.SFXEnabled = !audio.SFXEnabled;
         Refresh();
     }
@@ -42,7 +42,7 @@ public sealed class SoundToggle : Component
     public void Refresh()
     {
         bool on = IsOn;
-        if (m_icon != null) m_icon.Color = on ? m_onColour : m_offColour;
-        if (m_slash != null) m_slash.SetActive(!on);
+        if (Icon != null) Icon.Color = on ? OnColour : OffColour;
+        if (Slash != null) Slash.SetActive(!on);
     }
 }

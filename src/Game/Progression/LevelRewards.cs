@@ -7,11 +7,11 @@ using Platform;
 /// </summary>
 public sealed class LevelRewards : Component
 {
-    public Text? m_coinsEarned;
-    public Text? m_xpEarned;
-    public SceneObject? m_board;
-    public Text? m_boardCaption;
-    public SceneObject[] m_hiddenByBoard = Array.Empty<SceneObject>();
+    public Text? CoinsEarned { get; set; }
+    public Text? XpEarned { get; set; }
+    public SceneObject? Board { get; set; }
+    public Text? BoardCaption { get; set; }
+    public SceneObject[] HiddenByBoard { get; set; } = Array.Empty<SceneObject>();
 
     [NoClone] private PlayerProgression.Reward m_reward;
 
@@ -23,15 +23,15 @@ public sealed class LevelRewards : Component
         // The screen's own creation has just counted the level, so the level won is the one before.
         int won = (GameManager.Instance?.DisplayLevel ?? 1) - 1;
         int best = PlayerHole.BestPoints();
-        bool board = PlayerProgression.BoardDue(won) && m_board != null;
+        bool board = PlayerProgression.BoardDue(won) && Board != null;
         if (board)
         {
             progression.PrepareBoard(best);
-            if (m_boardCaption != null) m_boardCaption.Value = "RIVALS  ·  BEST LEVEL " + won.ToString(CultureInfo.InvariantCulture);
+            if (BoardCaption != null) BoardCaption.Value = "RIVALS  ·  BEST LEVEL " + won.ToString(CultureInfo.InvariantCulture);
         }
         // Before the widgets below are created: the board's rows read the sorted list as they come up.
-        if (m_board != null) m_board.SetActive(board);
-        foreach (var o in m_hiddenByBoard)
+        if (Board != null) Board.SetActive(board);
+        foreach (var o in HiddenByBoard)
             if (o != null) o.SetActive(!board);
     }
 
@@ -39,7 +39,7 @@ public sealed class LevelRewards : Component
     {
         // After the widgets' creation, so they count from the old balance and progress to the new.
         m_reward = PlayerProgression.Ensure().PayLevel((GameManager.Instance?.DisplayLevel ?? 1) - 1);
-        if (m_coinsEarned != null) m_coinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
-        if (m_xpEarned != null) m_xpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";
+        if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
+        if (XpEarned != null) XpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";
     }
 }

@@ -3,19 +3,19 @@ using Platform;
 /// <summary>A drop-shadow label that keeps showing whatever its source label shows.</summary>
 public sealed class TextShadow : Component
 {
-    public Text? m_source;
+    public Text? Source { get; set; }
     [NoClone] private Text? m_self;
     [NoClone] private Text? m_copied;
     [NoClone] private int m_copiedVersion;
 
     protected override void LateUpdate()
     {
-        if (m_source == null) return;
+        if (Source == null) return;
         m_self ??= GetComponent<Text>();
-        if (m_self == null || (ReferenceEquals(m_copied, m_source) && m_copiedVersion == m_source.TextVersion)) return;
+        if (m_self == null || (ReferenceEquals(m_copied, Source) && m_copiedVersion == Source.TextVersion)) return;
         // Copies characters, not strings: a score written from digits stays free of strings here too.
-        m_self.SetText(m_source.Chars);
-        m_copied = m_source;
-        m_copiedVersion = m_source.TextVersion;
+        m_self.SetText(Source.Chars);
+        m_copied = Source;
+        m_copiedVersion = Source.TextVersion;
     }
 }

@@ -7,10 +7,10 @@ public sealed class LevelData
     public List<SceneObject> m_chunkVegetables = new();
 
     /// <summary>Empty: the track's own bad group.</summary>
-    public List<SceneObject> m_badGroups = new();
+    public List<SceneObject> BadGroups { get; set; } = new();
 
     /// <summary>Empty: the track's own bomb group.</summary>
-    public List<SceneObject> m_bombGroups = new();
+    public List<SceneObject> BombGroups { get; set; } = new();
 
     public LevelData()
     {

@@ -7,12 +7,12 @@ using Platform;
 /// </summary>
 public sealed class TrackLane : Component
 {
-    public float m_width = 5.2f;
+    public float Width { get; set; } = 5.2f;
     // Clear of the static road below even with a coarse depth buffer.
-    public float m_height = 0.02f;
-    public float m_bandLength = 2f;
-    public Color m_colourA = Color.FromBytes(0xFF, 0xD9, 0xB8);
-    public Color m_colourB = Color.FromBytes(0xFF, 0xC8, 0x9C);
+    public float Height { get; set; } = 0.02f;
+    public float BandLength { get; set; } = 2f;
+    public Color ColourA { get; set; } = Color.FromBytes(0xFF, 0xD9, 0xB8);
+    public Color ColourB { get; set; } = Color.FromBytes(0xFF, 0xC8, 0x9C);
     [NoClone] private HoleGround? m_cut;
     [NoClone] private MeshRenderer? m_renderer;
     [NoClone] private Mesh? m_mesh;
@@ -45,7 +45,7 @@ public sealed class TrackLane : Component
         var parent = Transform.Parent;
         // Tracks after the first stand at group height; the strip stays on the ground.
         var at = parent != null ? parent.Position : Vector3.Zero;
-        Transform.LocalPosition = new Vector3(0f, m_height - at.Y, startZ - at.Z);
+        Transform.LocalPosition = new Vector3(0f, Height - at.Y, startZ - at.Z);
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
         Length = MathF.Max(endZ - startZ, 0f);
@@ -55,14 +55,14 @@ public sealed class TrackLane : Component
 
     private void Build(Mesh mesh, float length)
     {
-        float band = MathF.Max(m_bandLength, 0.1f);
+        float band = MathF.Max(BandLength, 0.1f);
         int bands = Math.Max((int)MathF.Ceiling(length / band), 1);
         bands = Math.Min(bands, Mesh.MAX_VERTICES / 4);
         var vertices = new Vector3[bands * 4];
         var normals = new Vector3[bands * 4];
         var colours = new Color[bands * 4];
         var triangles = new int[bands * 6];
-        float half = m_width * 0.5f;
+        float half = Width * 0.5f;
         for (int i = 0; i < bands; i++)
         {
             float z0 = i * band, z1 = MathF.Min((i + 1) * band, MathF.Max(length, 0.01f));
@@ -71,7 +71,7 @@ public sealed class TrackLane : Component
             vertices[v + 1] = new Vector3(-half, 0f, z1);
             vertices[v + 2] = new Vector3(half, 0f, z1);
             vertices[v + 3] = new Vector3(half, 0f, z0);
-            var colour = (i & 1) == 0 ? m_colourA : m_colourB;
+            var colour = (i & 1) == 0 ? ColourA : ColourB;
             for (int k = 0; k < 4; k++)
             {
                 normals[v + k] = Vector3.UnitY;

@@ -20,7 +20,7 @@ public sealed class VeggieSpawner : Component
     public float m_spaceBetween = 3f;
     public Vector3 m_startOffset;
     /// <summary>The visible strip under the groups, stretched over each layout.</summary>
-    public TrackLane? m_lane;
+    public TrackLane? Lane { get; set; }
 
     [NoClone] private VeggieSpawner? m_otherTrack;
     [NoClone] private Vector3 m_nextSpawnPoint;
@@ -140,7 +140,7 @@ public sealed class VeggieSpawner : Component
         m_endPoint = m_nextSpawnPoint;
         m_hasLayout = true;
         if (m_endAttach != null) m_endAttach.Transform.Position = m_endPoint;
-        if (m_lane != null) m_lane.Fit(m_startPosition.Z, m_endPoint.Z);
+        if (Lane != null) Lane.Fit(m_startPosition.Z, m_endPoint.Z);
     }
 
     /// <summary>How many groups a GOOD run lays out: min, or a draw from min to max inclusive.</summary>
@@ -181,7 +181,7 @@ public sealed class VeggieSpawner : Component
         var fallback = bomb ? m_bombPrefab : m_badPrefab;
         int level = PieceSetIndex(GameManager.Instance?.LoopedLevel ?? 0, Levels.Length);
         if ((uint)level >= (uint)Levels.Length) return fallback;
-        var set = bomb ? Levels[level]?.m_bombGroups : Levels[level]?.m_badGroups;
+        var set = bomb ? Levels[level]?.BombGroups : Levels[level]?.BadGroups;
         if (set == null || set.Count == 0) return fallback;
         // One entry needs no draw, so levels without a choice keep the random sequence they always had.
         return set.Count == 1 ? set[0] : set[GameRandom.Range(0, set.Count)];

@@ -200,12 +200,12 @@ public sealed class GameSoundTests : IDisposable
             var toggles = new List<SoundToggle>();
             ScreenManager.Instance!.GetCanvas()!.SceneObject.GetComponentsInChildren(toggles);
             Assert.Equal(2, toggles.Count);
-            var music = toggles.Single(t => t.m_switch == SoundToggle.Switch.Music);
-            var effects = toggles.Single(t => t.m_switch == SoundToggle.Switch.Effects);
+            var music = toggles.Single(t => t.Controls == SoundToggle.Switch.Music);
+            var effects = toggles.Single(t => t.Controls == SoundToggle.Switch.Effects);
 
             Tap(host, music);
             Assert.False(AudioManager.Current!.MusicEnabled);
-            Assert.True(music.m_slash!.ActiveSelf);
+            Assert.True(music.Slash!.ActiveSelf);
             Tap(host, effects);
             Assert.False(AudioManager.Current.SFXEnabled);
             host.Seconds(1f);
@@ -224,8 +224,8 @@ public sealed class GameSoundTests : IDisposable
             Assert.False(AudioManager.Current.SFXEnabled);
             toggles.Clear();
             ScreenManager.Instance!.GetCanvas()!.SceneObject.GetComponentsInChildren(toggles);
-            Assert.All(toggles, t => Assert.True(t.m_slash!.ActiveSelf));
-            Tap(host, toggles.Single(t => t.m_switch == SoundToggle.Switch.Music));
+            Assert.All(toggles, t => Assert.True(t.Slash!.ActiveSelf));
+            Tap(host, toggles.Single(t => t.Controls == SoundToggle.Switch.Music));
             Assert.True(AudioManager.Current.MusicEnabled);
         }
         finally

@@ -22,7 +22,7 @@ public sealed class LevelRewardsTests
             {
                 last = rewards;
                 run.Host.Step(); // its first frame: paid
-                var board = rewards.m_board!;
+                var board = rewards.Board!;
                 var names = board.GetComponent<RealTimeRankingWidget>()!.m_rankingNames;
                 seen.Add((rewards.Reward.DisplayLevel, board.ActiveSelf, names[0].Value, Settings.GetString("Bank")));
             }

@@ -14,8 +14,8 @@ public sealed class HazardSetTests : IDisposable
         m_fx.StartManager(TrackFixture.Script("SPAWN BAD\nSPAWN BOMB\nSPAWN BAD\nSPAWN BAD\nSPAWN BOMB"));
         var template = TrackFixture.Track();
         var spawner = template.GetComponent<VeggieSpawner>()!;
-        spawner.Levels[0].m_badGroups.AddRange(new[] { TrackFixture.Group("Sway", 1.5f), TrackFixture.Group("Hop", 1.5f) });
-        spawner.Levels[0].m_bombGroups.Add(TrackFixture.Group("MovingBomb", 0.5f));
+        spawner.Levels[0].BadGroups.AddRange(new[] { TrackFixture.Group("Sway", 1.5f), TrackFixture.Group("Hop", 1.5f) });
+        spawner.Levels[0].BombGroups.Add(TrackFixture.Group("MovingBomb", 0.5f));
         var track = m_fx.Spawn(template);
         m_fx.Host.Step();
 
@@ -39,9 +39,9 @@ public sealed class HazardSetTests : IDisposable
         for (int level = 0; level < spawner.Levels.Length; level++)
         {
             var set = spawner.Levels[level];
-            Assert.Equal(HazardSets.Bad[level].Length, set.m_badGroups.Count);
-            Assert.Equal(HazardSets.Bombs[level].Length, set.m_bombGroups.Count);
-            bool moving = set.m_badGroups.Concat(set.m_bombGroups).Any(g => g.GetComponent<ZQGameplay.PatternMovement>() != null);
+            Assert.Equal(HazardSets.Bad[level].Length, set.BadGroups.Count);
+            Assert.Equal(HazardSets.Bombs[level].Length, set.BombGroups.Count);
+            bool moving = set.BadGroups.Concat(set.BombGroups).Any(g => g.GetComponent<ZQGameplay.PatternMovement>() != null);
             Assert.Equal(level >= 5, moving);
         }
     }

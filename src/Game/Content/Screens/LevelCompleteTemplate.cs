@@ -42,9 +42,9 @@ internal static class LevelCompleteTemplate
         var great = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
         // Every few levels the rivals board takes the place of the stars and the cheer.
         var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
-        rewards.m_board = board;
-        rewards.m_boardCaption = boardCaption;
-        rewards.m_hiddenByBoard = new[] { stars, great.SceneObject, great.Transform.Parent!.Find("GreatShadow")?.SceneObject! };
+        rewards.Board = board;
+        rewards.BoardCaption = boardCaption;
+        rewards.HiddenByBoard = new[] { stars, great.SceneObject, great.Transform.Parent!.Find("GreatShadow")?.SceneObject! };
 
         // This run's score beside the best.
         var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));
@@ -56,9 +56,9 @@ internal static class LevelCompleteTemplate
         // What the level paid, counted up by the widgets.
         var earned = Node(t, "Earned", Middle, new Vector2(0, -600), new Vector2(1000, 260));
         ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
-        rewards.m_coinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
+        rewards.CoinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
         ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
-        rewards.m_xpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
+        rewards.XpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();

@@ -27,9 +27,9 @@ internal static class SoundTogglesTemplate
         face.Sprite = UiSprites.Disc;
         face.Color = ScreenPalette.PanelDeep;
         var toggle = button.AddComponent<SoundToggle>();
-        toggle.m_switch = which;
-        toggle.m_icon = Image(button.Transform, "Icon", Middle, Vector2.Zero, new Vector2(SIZE * 0.6f, SIZE * 0.6f), ScreenPalette.White, sprite: icon);
-        toggle.m_slash = Image(button.Transform, "Slash", Middle, Vector2.Zero, new Vector2(SIZE * 0.72f, SIZE * 0.72f), ScreenPalette.PinkLight,
+        toggle.Controls = which;
+        toggle.Icon = Image(button.Transform, "Icon", Middle, Vector2.Zero, new Vector2(SIZE * 0.6f, SIZE * 0.6f), ScreenPalette.White, sprite: icon);
+        toggle.Slash = Image(button.Transform, "Slash", Middle, Vector2.Zero, new Vector2(SIZE * 0.72f, SIZE * 0.72f), ScreenPalette.PinkLight,
             sprite: s_slash ??= MakeSlash()).SceneObject;
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;

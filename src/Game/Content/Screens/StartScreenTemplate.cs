@@ -49,8 +49,8 @@ internal static class StartScreenTemplate
         var touch = Node(bottom.Transform, "Touch", Bottom, new Vector2(0, 360), new Vector2(220, 220));
         var ring = Image(touch.Transform, "Ring", Middle, Vector2.Zero, new Vector2(220, 220), ScreenPalette.White.WithAlpha(0.55f), sprite: UiSprites.Ring);
         var pulse = ring.SceneObject.AddComponent<UiPulse>();
-        pulse.m_amount = 0.16f;
-        pulse.m_period = 1.1f;
+        pulse.Amount = 0.16f;
+        pulse.Period = 1.1f;
         Image(touch.Transform, "Glow", Middle, Vector2.Zero, new Vector2(200, 200), ScreenPalette.Mint.WithAlpha(0.45f), sprite: UiSprites.Glow);
         Image(touch.Transform, "Finger", Middle, Vector2.Zero, new Vector2(96, 96), ScreenPalette.White, sprite: UiSprites.Disc);
         Label(bottom.Transform, "HoldText", "Hold anywhere to open the hole", 40, Bottom, new Vector2(0, 170), new Vector2(1000, 60),

@@ -86,7 +86,7 @@ internal static class UiKit
             shade = MakeText(parent, name + "Shadow", value, size, anchor, pos + new Vector2(drop * 0.35f, -drop), box, ScreenPalette.Shadow, align, bold);
         }
         var text = MakeText(parent, name, value, size, anchor, pos, box, color, align, bold);
-        if (shade != null) shade.SceneObject.AddComponent<TextShadow>().m_source = text;
+        if (shade != null) shade.SceneObject.AddComponent<TextShadow>().Source = text;
         return text;
     }
 

@@ -31,8 +31,8 @@ internal static class TrackTemplate
             foreach (var name in PieceSets.Good[i])
                 if (Load(templates, WorldContent.GOOD_PREFIX + name) is { } group) set.m_chunkVegetables.Add(group);
             if (PieceSets.IsBonusLevel(i)) set.m_chunkVegetables.AddRange(bonus);
-            AddAll(templates, set.m_badGroups, HazardSets.Bad, i);
-            AddAll(templates, set.m_bombGroups, HazardSets.Bombs, i);
+            AddAll(templates, set.BadGroups, HazardSets.Bad, i);
+            AddAll(templates, set.BombGroups, HazardSets.Bombs, i);
             levels[i] = set;
         }
         spawner.Levels = levels;
@@ -44,7 +44,7 @@ internal static class TrackTemplate
         renderer.SharedMaterial = new Material("TrackLane", Color.White);
         // A little wider than the opening, so the hole's rim shows through the raised strip.
         lane.AddComponent<HoleGround>().Radius = 0.56f;
-        spawner.m_lane = lane.AddComponent<TrackLane>();
+        spawner.Lane = lane.AddComponent<TrackLane>();
         return root;
     }
 

@@ -10,18 +10,18 @@ internal static class VoxelParser
     // A grid of layers: the whole model, or one named part of it.
     private sealed class Section
     {
-        public string? Name;
-        public (int X, int Y, int Z) Offset;
-        public int Line;
-        public int Width = -1;
-        public int Depth = -1;
-        public readonly List<Layer> Layers = new();
+        public string? Name { get; set; }
+        public (int X, int Y, int Z) Offset { get; set; }
+        public int Line { get; set; }
+        public int Width { get; set; } = -1;
+        public int Depth { get; set; } = -1;
+        public List<Layer> Layers { get; } = new();
     }
 
     private sealed class Layer
     {
-        public int Line;
-        public readonly List<(string Text, int Line)> Rows = new();
+        public int Line { get; set; }
+        public List<(string Text, int Line)> Rows { get; } = new();
     }
 
     private readonly record struct PointLine(string Name, char Key, int Line);

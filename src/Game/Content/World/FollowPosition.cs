@@ -3,10 +3,10 @@ using Platform;
 /// <summary>Keeps its object at a target's world position (the hole's effects, which must not take its scale).</summary>
 public sealed class FollowPosition : Component
 {
-    public Transform? m_target;
+    public Transform? Target { get; set; }
 
     protected override void LateUpdate()
     {
-        if (m_target != null) Transform.Position = m_target.Position;
+        if (Target != null) Transform.Position = Target.Position;
     }
 }

@@ -74,7 +74,7 @@ internal static class HoleBuilder
 
         // The effects follow the hole's position but not its scale: the hole sets the scale it wants.
         var effects = new SceneObject("HoleEffects");
-        effects.AddComponent<FollowPosition>().m_target = hole.Transform;
+        effects.AddComponent<FollowPosition>().Target = hole.Transform;
         var sparkle = new SceneObject("SparkleTrail", effects.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         var combo = new SceneObject("ComboGlow", effects.Transform);

@@ -115,7 +115,7 @@ public static class MovingGroups
                 break;
             }
         }
-        group.AddComponent<StartPhase>().m_cycle = cycle;
+        group.AddComponent<StartPhase>().Cycle = cycle;
         return group;
     }
 
@@ -157,13 +157,13 @@ public static class MovingGroups
 /// </summary>
 public sealed class StartPhase : Component
 {
-    public float m_cycle = 1f;
+    public float Cycle { get; set; } = 1f;
 
     protected override void OnCreate()
     {
-        if (!(m_cycle > 0f)) return;
-        float phase = Transform.Position.Z * 0.618f % m_cycle;
-        if (phase < 0f) phase += m_cycle;
+        if (!(Cycle > 0f)) return;
+        float phase = Transform.Position.Z * 0.618f % Cycle;
+        if (phase < 0f) phase += Cycle;
         var pattern = GetComponent<Pattern>();
         if (pattern != null)
         {
