@@ -46,7 +46,7 @@ public abstract class Collider : Component
         {
             if (m_center == value) return;
             m_center = value;
-            m_geometryVersion++;
+            MarkGeometryChanged();
         }
     }
 
@@ -84,7 +84,11 @@ public abstract class Collider : Component
     /// <summary>The shape's geometry for a given world scale.</summary>
     internal abstract void GetGeometry(Vector3 scale, out ShapeGeometry geometry);
 
-    internal void MarkGeometryChanged() => m_geometryVersion++;
+    internal void MarkGeometryChanged()
+    {
+        m_geometryVersion++;
+        m_attachedBody?.OnShapesChanged(); // a dynamic body rebuilds its shapes only when told
+    }
 
     /// <summary>Sets a shape dimension (finite, not negative) and marks the geometry changed.</summary>
     private protected void SetDimension(ref float field, float value, string what)

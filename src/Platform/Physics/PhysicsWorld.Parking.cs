@@ -16,18 +16,32 @@ public sealed partial class PhysicsWorld
         int layer = rb.m_body is not null && !rb.IsKinematic ? rb.SceneObject.Layer : -1;
         int old = rb.m_dynamicLayer;
         if (layer == old) return;
+        uint before = m_dynamicLayers;
         if (old >= 0 && --m_dynamicCounts[old] == 0) m_dynamicLayers &= ~(1u << old);
         if (layer >= 0 && m_dynamicCounts[layer]++ == 0) m_dynamicLayers |= 1u << layer;
+        if (m_dynamicLayers != before) m_parkEpoch++;
         rb.m_dynamicLayer = layer;
     }
 
-    private bool CanPark(RigidBody rb)
+    // Bumped by whatever can change whether a body may park or how it is probed: the layers that hold dynamic
+    // bodies, the matrix, a layer, a trigger flag, a collider coming or going, a shape rebuilt.
+    private int m_parkEpoch;
+
+    private void UpdateParkFacts(RigidBody rb)
     {
-        if ((m_layers.CollisionMask(rb.SceneObject.Layer) & m_dynamicLayers) != 0) return false;
+        rb.m_parkFacts = m_parkEpoch;
+        int layer = rb.SceneObject.Layer;
+        rb.m_layerBit = 1u << layer;
+        bool can = (m_layers.CollisionMask(layer) & m_dynamicLayers) == 0;
+        float r = 0f;
         var cs = rb.m_colliders;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i].IsTrigger) return false;
-        return true;
+        {
+            if (cs[i].IsTrigger) can = false;
+            if (cs[i].m_shape is { } s && s.BoundRadius > r) r = s.BoundRadius;
+        }
+        rb.m_canPark = can;
+        rb.m_probeRadius = r;
     }
 
     private void Park(RigidBody rb)
@@ -70,13 +84,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The same bookkeeping as a kinematic body in Jitter: velocity toward the transform, then there.</summary>
-    private static void TrackParked(RigidBody rb, float dt, float teleport2)
+    private static void TrackParked(RigidBody rb, in Vector3 target, in Quaternion targetRot, uint version, float dt, float teleport2)
     {
-        var t = rb.Transform;
-        if (t.Version == rb.m_writtenVersion && rb.m_kinematicVelocity == Vector3.Zero && rb.m_kinematicAngular == Vector3.Zero) return;
-        rb.m_writtenVersion = t.Version;
-        var target = t.Position;
-        var targetRot = t.Rotation;
+        if (version == rb.m_writtenVersion && rb.m_kinematicVelocity == Vector3.Zero && rb.m_kinematicAngular == Vector3.Zero) return;
+        rb.m_writtenVersion = version;
         var d = target - rb.m_parkedPosition;
         if (d.LengthSquared() > teleport2)
         {
@@ -93,17 +104,48 @@ public sealed partial class PhysicsWorld
         rb.m_parkedRotation = targetRot;
     }
 
+    // The parked bodies as this step's sync left them, packed for the triggers' first, cheap test.
+    private struct ParkedProbe
+    {
+        public Vector3 Position;
+        public float Radius; // the largest bound radius of the body's shapes
+        public uint LayerBit;
+        public RigidBody Body;
+    }
+
+    private ParkedProbe[] m_probes = new ParkedProbe[256];
+    private int m_probeCount;
+
+    private void AddProbe(RigidBody rb)
+    {
+        if (m_probeCount == m_probes.Length) Array.Resize(ref m_probes, m_probes.Length * 2);
+        ref var probe = ref m_probes[m_probeCount++];
+        probe.Position = rb.m_parkedPosition;
+        probe.Radius = rb.m_probeRadius;
+        probe.LayerBit = rb.m_layerBit;
+        probe.Body = rb;
+    }
+
     /// <summary>Parked colliders overlapping one trigger, added to this step's pairs.</summary>
     private void FindParkedPairs(Collider trigger, ColliderShape shape, in JBoundingBox box)
     {
-        if ((m_layers.CollisionMask(shape.Layer) & m_parkedLayers) == 0) return;
+        uint mask = m_layers.CollisionMask(shape.Layer);
+        if ((mask & m_parkedLayers) == 0) return;
         var qa = shape.RigidBody.Orientation;
         var pa = shape.RigidBody.Position;
-        for (int i = 0; i < m_parked.Count; i++)
+        var probes = m_probes.AsSpan(0, m_probeCount);
+        for (int i = 0; i < probes.Length; i++)
         {
-            var rb = m_parked[i];
+            ref var probe = ref probes[i];
+            if ((mask & probe.LayerBit) == 0) continue;
+            var q = probe.Position;
+            float pr = probe.Radius;
+            if (q.X + pr < box.Min.X || q.X - pr > box.Max.X ||
+                q.Y + pr < box.Min.Y || q.Y - pr > box.Max.Y ||
+                q.Z + pr < box.Min.Z || q.Z - pr > box.Max.Z) continue;
+            var rb = probe.Body;
             var obj = rb.SceneObject;
-            if (!m_layers.LayersCollide(shape.Layer, obj.Layer) || ReferenceEquals(obj, trigger.SceneObject)) continue;
+            if (ReferenceEquals(obj, trigger.SceneObject)) continue;
             var p = rb.m_parkedPosition;
             var cs = rb.m_colliders;
             for (int k = 0; k < cs.Count; k++)

@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
                 if (!Overlaps(shape, body.Orientation, body.Position, other, otherBody.Orientation, otherBody.Position, box)) continue;
                 m_pairs.Add(key, trigger.m_id < oc.m_id ? new TriggerPair(trigger, oc) : new TriggerPair(oc, trigger));
             }
-            if (m_parked.Count > 0) FindParkedPairs(trigger, shape, box);
+            if (m_probeCount > 0) FindParkedPairs(trigger, shape, box);
         }
         m_hits.Clear();
 
@@ -109,7 +109,44 @@ public sealed partial class PhysicsWorld
             boxB.Min.X >= boxA.Min.X && boxB.Max.X <= boxA.Max.X &&
             boxB.Min.Y >= boxA.Min.Y && boxB.Max.Y <= boxA.Max.Y &&
             boxB.Min.Z >= boxA.Min.Z && boxB.Max.Z <= boxA.Max.Z) return true;
+        // A round shape (the hole's capsule) against the other's bounding sphere settles most pairs whose boxes
+        // touch without the exact test: clearly apart, or clearly inside.
+        if (a.Kind != ShapeKind.Box)
+        {
+            int round = RoundTest(a, qa, pa, b, qb, pb);
+            if (round != 0) return round > 0;
+        }
+        else if (b.Kind != ShapeKind.Box)
+        {
+            int round = RoundTest(b, qb, pb, a, qa, pa);
+            if (round != 0) return round > 0;
+        }
         return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    /// <summary>1: surely overlapping, -1: surely apart, 0: the exact test must say.</summary>
+    private static int RoundTest(ColliderShape round, in JQuaternion qr, in JVector pr, ColliderShape other, in JQuaternion qo, in JVector po)
+    {
+        var center = pr + JVector.Transform(round.Offset, qr);
+        var otherCenter = po + JVector.Transform(other.Offset, qo);
+        float reach = other.Kind switch
+        {
+            ShapeKind.Box => other.HalfExtents.Length(),
+            ShapeKind.Sphere => other.Radius,
+            _ => other.HalfSegment + other.Radius,
+        };
+        var d = otherCenter - center;
+        if (round.Kind == ShapeKind.Capsule)
+        {
+            // From the capsule's segment, not its centre.
+            var axis = JVector.Transform(round.AxisVector, qr);
+            float along = Math.Clamp(JVector.Dot(d, axis), -round.HalfSegment, round.HalfSegment);
+            d -= axis * along;
+        }
+        float dist = d.Length();
+        if (dist > round.Radius + reach) return -1;
+        if (dist + reach <= round.Radius) return 1;
+        return 0;
     }
 
     private static bool IsAxisAligned(in JQuaternion q) =>

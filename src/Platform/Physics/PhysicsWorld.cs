@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     private readonly World m_world;
     private readonly List<RigidBody> m_bodies = new(256);
+    private readonly List<RigidBody> m_kinematic = new(256); // in the world and kinematic (parked or not)
+    private readonly List<RigidBody> m_queue = new(64);      // dynamic bodies with something to take at the next step
     private readonly List<Collider> m_statics = new(64);
     private readonly List<Collider> m_pending = new(16);
     private readonly List<Arbiter> m_arbiterScratch = new(16);
@@ -131,6 +133,15 @@ public sealed partial class PhysicsWorld : IEngineModule
     /// <summary>Wall milliseconds of the last fixed step (sync, Jitter, triggers; not the callbacks).</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>Wall milliseconds of Jitter's own step inside the last fixed step (the rest is this layer's share).</summary>
+    public double LastJitterMilliseconds { get; private set; }
+
+    /// <summary>Wall milliseconds of the last pass after the frame's updates (bodies whose transforms were moved).</summary>
+    public double LastAfterUpdateMilliseconds { get; private set; }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
 
@@ -138,8 +149,10 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.OnAfterUpdate(float dt, float unscaledDt)
     {
-        // Frame updates may have moved parents of dynamic bodies; keep those bodies where physics put them.
-        if (!m_shutDown) SyncDynamicTransforms();
+        // Bodies whose transforms frame updates moved on purpose are where they were put from now on.
+        long start = Stopwatch.GetTimestamp();
+        if (!m_shutDown && m_queue.Count > 0) TakeQueuedBodies(forces: false);
+        LastAfterUpdateMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     void IEngineModule.OnShutdown()
@@ -154,9 +167,11 @@ public sealed partial class PhysicsWorld : IEngineModule
     {
         if (m_shutDown) return;
         long start = Stopwatch.GetTimestamp();
+        StepCount++;
         if (m_matrixVersion != m_layers.Version)
         {
             m_matrixVersion = m_layers.Version;
+            m_parkEpoch++;
             // Setting the filter again makes the tree rebuild its pairs under the new matrix.
             m_world.DynamicTree.Filter = m_treeFilter;
             ClearAllContacts();
@@ -168,6 +183,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         bool multi = Threading == PhysicsThreading.Multi ||
                      (Threading == PhysicsThreading.Auto && m_world.RigidBodies.ActiveCount >= MultithreadThreshold);
         LastStepMultithreaded = multi;
+        long jitterStart = Stopwatch.GetTimestamp();
         try
         {
             m_world.Step(dt, multi);
@@ -176,6 +192,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         {
             GameLog.Exception("the physics step", e);
         }
+        LastJitterMilliseconds = Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
 
         WriteDynamicPoses();
         FindTriggerPairs();
@@ -216,8 +233,11 @@ public sealed partial class PhysicsWorld : IEngineModule
         b.SetActivationState(true); // a spare body sleeps
         rb.m_listIndex = m_bodies.Count;
         m_bodies.Add(rb);
+        if (rb.IsKinematic) ListKinematic(rb);
+        else t.LockWorld(rb);
         RecordWrittenPose(rb);
         CountDynamic(rb);
+        if (rb.HasPendingForces) QueueBody(rb, RigidBody.QUEUED_FORCES);
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -236,6 +256,8 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
         rb.m_colliders.Clear();
         if (rb.IsParked) Unlist(rb);
+        UnlistKinematic(rb);
+        rb.Transform.LockWorld(null);
         rb.m_body = null;
         CountDynamic(rb);
         rb.ClearPendingForces();
@@ -285,6 +307,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             case ColliderState.Attached:
                 var rb = c.m_attachedBody!;
                 rb.m_colliders.Remove(c);
+                m_parkEpoch++;
                 RetireShape(c.m_shape);
                 if (!m_shutDown && rb.m_body is not null) ApplyMass(rb);
                 break;
@@ -311,6 +334,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         c.m_attachedBody = rb;
         c.m_state = ColliderState.Attached;
         rb.m_colliders.Add(c);
+        m_parkEpoch++;
     }
 
     private void MakeStatic(Collider c)
@@ -408,11 +432,15 @@ public sealed partial class PhysicsWorld : IEngineModule
             b.AngularVelocity = w;
             rb.m_kinematicVelocity = JitterMath.ToN(v);
             rb.m_kinematicAngular = JitterMath.ToN(w);
+            t.LockWorld(null);
+            ListKinematic(rb);
             rb.m_writtenVersion = t.Version - 1; // follow the transform from the next step
         }
         else
         {
             if (rb.IsParked) Unlist(rb);
+            UnlistKinematic(rb);
+            t.LockWorld(rb);
             // Start from the pose the object shows now (a parent may have carried it since the step)
             // with the velocity it was following at.
             b.Position = JitterMath.ToJ(t.Position);
@@ -457,12 +485,26 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     private static void RecordWrittenPose(RigidBody rb)
     {
-        var t = rb.Transform;
-        // A clean transform bumps its version when a parent moves; a dirty one would not.
-        _ = t.Position;
-        rb.m_writtenLocalPosition = t.LocalPosition;
-        rb.m_writtenLocalRotation = t.LocalRotation;
-        rb.m_writtenVersion = t.Version;
+        // Version reads the world pose first, so a pending recompute is counted before it is recorded.
+        rb.m_writtenVersion = rb.Transform.Version;
+    }
+
+    private void ListKinematic(RigidBody rb)
+    {
+        if (rb.m_kinematicIndex >= 0) return;
+        rb.m_kinematicIndex = m_kinematic.Count;
+        m_kinematic.Add(rb);
+    }
+
+    private void UnlistKinematic(RigidBody rb)
+    {
+        int index = rb.m_kinematicIndex;
+        if (index < 0) return;
+        int last = m_kinematic.Count - 1;
+        m_kinematic[index] = m_kinematic[last];
+        m_kinematic[index].m_kinematicIndex = index;
+        m_kinematic.RemoveAt(last);
+        rb.m_kinematicIndex = -1;
     }
 
     // ---- Layers and contacts --------------------------------------------------------------------
@@ -470,6 +512,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     private void OnLayerChanged(SceneObject obj)
     {
         if (m_shutDown) return;
+        m_parkEpoch++;
         var comps = obj.m_components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RigidBody rb && rb.m_world == this) CountDynamic(rb);
@@ -485,6 +528,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     internal void OnTriggerFlagChanged(Collider c)
     {
         if (c.m_state == ColliderState.None || m_shutDown) return;
+        m_parkEpoch++;
         if (c.m_shape is not null)
         {
             c.m_shape.IsTrigger = c.IsTrigger;

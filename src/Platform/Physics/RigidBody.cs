@@ -26,17 +26,28 @@ public sealed class RigidBody : Component
     [NoClone] internal Vector3 m_pendingLinear;   // velocity change waiting for the next step
     [NoClone] internal Vector3 m_pendingAngular;  // angular velocity change (already through the inverse inertia where due)
     [NoClone] internal Vector3 m_pendingTorqueImpulse; // torque impulse, through the inverse inertia at the step
-    [NoClone] internal Vector3 m_writtenLocalPosition;
-    [NoClone] internal Quaternion m_writtenLocalRotation;
+    [NoClone] internal int m_kinematicIndex = -1; // in the world's kinematic list
+    [NoClone] internal bool m_queued;             // in the world's queue for the next step
+    [NoClone] internal int m_queuedFor;           // QUEUED_* bits: what the queue has to take from it
+
+    internal const int QUEUED_MOVED = 1;  // the transform was moved on purpose
+    internal const int QUEUED_SHAPES = 2; // a collider's geometry or the world scale changed
+    internal const int QUEUED_FORCES = 4; // forces or torques wait for the step
     [NoClone] internal uint m_writtenVersion;
     [NoClone] internal Vector3 m_kinematicVelocity;
     [NoClone] internal Vector3 m_kinematicAngular;
-    [NoClone] internal bool m_shapesDirty;
     // Parked (listed at m_parkedIndex): a kinematic body nothing can collide with sleeps in Jitter; its pose is tracked here instead.
     [NoClone] internal int m_parkedIndex = -1;
     [NoClone] internal Vector3 m_parkedPosition;
     [NoClone] internal Quaternion m_parkedRotation = Quaternion.Identity;
     [NoClone] internal int m_dynamicLayer = -1; // the layer it is counted on as a dynamic body, or -1
+    // What the per-step loop over kinematic bodies would otherwise work out again each step, valid while
+    // m_parkFacts equals the world's park epoch (bumped by anything that can change them).
+    [NoClone] internal int m_parkFacts = -1;
+    [NoClone] internal bool m_canPark;
+    [NoClone] internal uint m_layerBit;
+    [NoClone] internal float m_probeRadius;
+    [NoClone] internal Vector3 m_shapeScale; // the world scale its shapes were last checked at
 
     /// <summary>Mass in kilograms (default 1). Must be positive.</summary>
     public float Mass
@@ -191,6 +202,7 @@ public sealed class RigidBody : Component
             case ForceMode.VelocityChange: m_pendingLinear += force; break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
         }
+        if (m_body is not null) m_world!.QueueBody(this, QUEUED_FORCES); // a kinematic body may turn dynamic before the step
     }
 
     /// <summary>Adds a torque (world axes) for the next step; the inertia applies for Force and Impulse.</summary>
@@ -205,6 +217,18 @@ public sealed class RigidBody : Component
             case ForceMode.VelocityChange: m_pendingAngular += torque; break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
         }
+        if (m_body is not null) m_world!.QueueBody(this, QUEUED_FORCES); // a kinematic body may turn dynamic before the step
+    }
+
+    /// <summary>The world-locked transform was moved on purpose (or its scale changed): the body follows at the next step.</summary>
+    internal void OnTransformMoved(bool scale)
+    {
+        if (m_body is not null) m_world!.QueueBody(this, scale ? QUEUED_MOVED | QUEUED_SHAPES : QUEUED_MOVED);
+    }
+
+    internal void OnShapesChanged()
+    {
+        if (m_body is not null) m_world!.QueueBody(this, QUEUED_SHAPES);
     }
 
     internal bool HasPendingForces =>

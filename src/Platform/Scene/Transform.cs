@@ -21,6 +21,12 @@ public sealed class Transform : EngineObject
     private Vector3 m_worldScale = Vector3.One;
     private uint m_version;
 
+    // World-locked (a dynamic body's transform): physics owns the world pose, so a parent's move leaves it where
+    // it is and only the local pose, derived from it, goes stale. Saves rewriting every carried body each frame.
+    private RigidBody? m_lockedBody;
+    private bool m_localStale; // only while locked and parented: the local pose is to be derived from the world pose
+    private bool m_scaleStale; // only while locked: a parent's scale changed, the world scale is to be derived again
+
     internal Transform(SceneObject owner)
     {
         m_owner = owner;
@@ -40,25 +46,25 @@ public sealed class Transform : EngineObject
 
     public Vector3 LocalPosition
     {
-        get => m_localPosition;
-        set { m_localPosition = value; MarkDirty(); }
+        get { RefreshLocal(); return m_localPosition; }
+        set { RefreshLocal(); m_localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => m_localRotation;
-        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { RefreshLocal(); return m_localRotation; }
+        set { RefreshLocal(); m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => m_localScale;
-        set { m_localScale = value; MarkDirty(); }
+        get { RefreshLocal(); return m_localScale; }
+        set { RefreshLocal(); m_localScale = value; ForceDirty(scale: true); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(m_localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
@@ -98,6 +104,7 @@ public sealed class Transform : EngineObject
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        RefreshLocal();
         m_localPosition = position;
         m_localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -161,6 +168,7 @@ public sealed class Transform : EngineObject
             scale = LossyScale;
         }
 
+        RefreshLocal();
         m_owner.BeforeReparent();
         m_parent?.m_children.Remove(this);
         m_parent = parent;
@@ -196,6 +204,8 @@ public sealed class Transform : EngineObject
 
     internal void CopyLocalPose(Transform other)
     {
+        other.RefreshLocal();
+        RefreshLocal();
         m_localPosition = other.m_localPosition;
         m_localRotation = other.m_localRotation;
         m_localScale = other.m_localScale;
@@ -262,20 +272,127 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         if (m_dirty) return;
-        ForceDirty();
+        ForceDirty(scale: false);
     }
 
-    private void ForceDirty()
+    // scale: the world scale below may change too (a scale set, a new parent), so the walk also reaches locked
+    // transforms under children that are already dirty.
+    private void ForceDirty(bool scale = true)
     {
         m_dirty = true;
         m_version++;
+        m_lockedBody?.OnTransformMoved(scale);
+        DirtyChildren(scale);
+    }
+
+    private void DirtyChildren(bool scale)
+    {
         var children = m_children;
         for (int i = 0; i < children.Count; i++)
-            if (!children[i].m_dirty) children[i].ForceDirty();
+        {
+            var c = children[i];
+            if (c.m_lockedBody is not null) c.ParentMoved(scale);
+            else if (scale || !c.m_dirty) c.ForceDirty(scale);
+        }
+    }
+
+    /// <summary>A locked transform's parent moved: the world pose stays, the local pose is derived later.</summary>
+    private void ParentMoved(bool scale)
+    {
+        // Moved on purpose since the last read (a teleport not yet taken by physics): settle where that put it,
+        // against the parent's pose before this move (still in the parent's cache).
+        if (m_dirty) ComputeWorldFromParentCache();
+        if (m_parent is not null) m_localStale = true;
+        if (scale && !m_scaleStale)
+        {
+            // Scale still follows the parent: physics rebuilds the shapes.
+            m_scaleStale = true;
+            m_lockedBody?.OnShapesChanged();
+        }
+    }
+
+    private void ComputeWorldFromParentCache()
+    {
+        var p = m_parent!;
+        m_worldPosition = p.m_worldPosition + Vector3.Transform(m_localPosition * p.m_worldScale, p.m_worldRotation);
+        m_worldRotation = Quaternion.Normalize(p.m_worldRotation * m_localRotation);
+        m_worldScale = p.m_worldScale * m_localScale;
+        m_dirty = false;
+    }
+
+    private void RefreshLocal()
+    {
+        if (!m_localStale) return;
+        m_localStale = false;
+        var p = m_parent;
+        if (p is null) return;
+        p.EnsureWorld();
+        var inv = Quaternion.Inverse(p.m_worldRotation);
+        var v = Vector3.Transform(m_worldPosition - p.m_worldPosition, inv);
+        var ps = p.m_worldScale;
+        m_localPosition = new Vector3(SafeDiv(v.X, ps.X), SafeDiv(v.Y, ps.Y), SafeDiv(v.Z, ps.Z));
+        m_localRotation = Quaternion.Normalize(inv * m_worldRotation);
+    }
+
+    private void RefreshLockedScale()
+    {
+        m_scaleStale = false;
+        if (m_dirty) return; // recomputed whole below
+        var scale = m_parent is null ? m_localScale : ParentScale() * m_localScale;
+        if (scale == m_worldScale) return;
+        m_worldScale = scale;
+        m_version++;
+        DirtyChildren(scale: true);
+    }
+
+    private Vector3 ParentScale()
+    {
+        m_parent!.EnsureWorld();
+        return m_parent.m_worldScale;
+    }
+
+    /// <summary>The world pose, scale and version in one go (the physics step reads hundreds of these).</summary>
+    internal void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale, out uint version)
+    {
+        EnsureWorld();
+        position = m_worldPosition;
+        rotation = m_worldRotation;
+        scale = m_worldScale;
+        version = m_version;
+    }
+
+    /// <summary>Physics takes over (or gives back) this transform's world pose; see <see cref="m_lockedBody"/>.</summary>
+    internal void LockWorld(RigidBody? body)
+    {
+        if (ReferenceEquals(m_lockedBody, body)) return;
+        EnsureWorld();
+        RefreshLocal();
+        m_lockedBody = body;
+    }
+
+    /// <summary>Physics writes a locked transform's world pose; the local pose follows when read.</summary>
+    internal void SetWorldPoseLocked(Vector3 position, Quaternion rotation)
+    {
+        EnsureWorld();
+        if (m_worldPosition == position && m_worldRotation == rotation) return;
+        m_worldPosition = position;
+        m_worldRotation = rotation;
+        if (m_parent is null)
+        {
+            m_localPosition = position;
+            m_localRotation = rotation;
+        }
+        else
+        {
+            m_localStale = true;
+        }
+        m_version++;
+        DirtyChildren(scale: false);
     }
 
     private void EnsureWorld()
     {
+        if (m_scaleStale) RefreshLockedScale();
         if (!m_dirty) return;
         if (m_parent is null)
         {
