@@ -11,8 +11,9 @@ public sealed class GameOptions
 {
     public const string USAGE = """
         Usage: GulpLane [options]
-               GulpLane simulate [--runs K] [--skill S] [--csv FILE] [--seed N] [--level-script FILE]
-                                 plays every scripted level K times (default 20) and prints a table
+               GulpLane simulate [--runs K] [--skill S] [--csv FILE] [--plot FILE.png] [--seed N] [--level-script FILE]
+                                 plays every scripted level K times (default 20) and prints a table;
+                                 --plot draws win rate and bombs per attempt by level
 
         Options:
           --data-dir DIR       where settings and logs live (default: the user's data folder)
@@ -56,6 +57,7 @@ public sealed class GameOptions
     public bool Stats { get; private set; }
     public int Runs { get; private set; } = 20;
     public string? Csv { get; private set; }
+    public string? Plot { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -89,6 +91,7 @@ public sealed class GameOptions
                 case "--report": o.Report = Text(args, ref i); break;
                 case "--level-script": o.LevelScript = Text(args, ref i); break;
                 case "--csv": o.Csv = Text(args, ref i); break;
+                case "--plot": o.Plot = Text(args, ref i); break;
                 case "--frames": o.Frames = Count(args, ref i, min: 1); break;
                 case "--levels": o.Levels = Count(args, ref i, min: 1); break;
                 case "--runs": o.Runs = Count(args, ref i, min: 1); break;
@@ -103,10 +106,11 @@ public sealed class GameOptions
             }
         }
         if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null))
-            throw new UsageException("simulate takes only --runs, --skill, --csv, --seed, --data-dir and --level-script");
+            throw new UsageException("simulate takes only --runs, --skill, --csv, --plot, --seed, --data-dir and --level-script");
         if (o.Simulate && o.AudioOut is not null) throw new UsageException("simulate does not record sound; leave out --audio-out");
         if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");
-        if (!o.Simulate && (o.Csv is not null || o.Runs != 20)) throw new UsageException("--runs and --csv belong to the simulate command");
+        if (!o.Simulate && (o.Csv is not null || o.Plot is not null || o.Runs != 20)) throw new UsageException("--runs, --csv and --plot belong to the simulate command");
+        if (o.Plot is not null && !o.Plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--plot writes a PNG file: give a name ending in .png, not '{o.Plot}'");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
         if (!o.Simulate && o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");

@@ -1,15 +1,18 @@
 /// <summary>One row of the designer's table: how a scripted level played over many runs.</summary>
 public sealed class LevelStats
 {
-    public LevelStats(int level, int target)
+    public LevelStats(int level, int target, bool isBonus = false)
     {
         Level = level;
         Target = target;
+        IsBonus = isBonus;
     }
 
     /// <summary>The 1-based level number.</summary>
     public int Level { get; }
     public int Target { get; }
+    /// <summary>A bonus level of the script (marked in the table and the plot).</summary>
+    public bool IsBonus { get; }
     public int Runs { get; private set; }
     public int RunsWon { get; private set; }
     /// <summary>Runs that stopped without a win (the attempt cap) or failed.</summary>

@@ -6,17 +6,57 @@ public static class SimulationTable
 {
     private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
 
+    // The console table's columns: a header and a cell per row; numbers stand right-aligned under their headers.
+    private static readonly (string Header, Func<LevelStats, string> Cell)[] s_columns =
+    {
+        ("level", r => r.Level.ToString(s_c)),
+        ("target", r => r.Target.ToString(s_c)),
+        ("win rate", r => (r.WinRate * 100).ToString("0.0", s_c) + "%"),
+        ("attempts/win", r => Num(r.AttemptsPerWin, "0.00")),
+        ("seconds/win", r => Num(r.SecondsPerWin, "0.0")),
+        ("bombs/attempt", r => r.BombsPerAttempt.ToString("0.00", s_c)),
+        ("bad/attempt", r => r.BadPerAttempt.ToString("0.00", s_c)),
+        ("target at", r => Percent(r.TargetShare)),
+        ("peak x (mean)", r => $"{r.PeakMultiplier.ToString(s_c)} ({Num(r.MeanPeakMultiplier, "0.0")})"),
+        ("runs lost", r => r.RunsLost.ToString(s_c)),
+        ("bonus", r => r.IsBonus ? "yes" : ""),
+    };
+
     public static string Format(IReadOnlyList<LevelStats> rows, int runs, float skill)
     {
         var sb = new StringBuilder();
         sb.Append(s_c, $"{runs} runs per level at skill {skill:0.##}; a run plays until the level is won or {PlaySession.DEFAULT_ATTEMPT_CAP} attempts\n");
-        sb.Append("level  target  win rate  attempts/win  seconds/win  bombs/attempt  bad/attempt  target at  peak x (mean)  runs lost\n");
-        foreach (var r in rows)
-        {
-            sb.Append(s_c, $"{r.Level,5}  {r.Target,6}  {r.WinRate * 100,7:0.0}%  {Num(r.AttemptsPerWin, "0.00"),12}  {Num(r.SecondsPerWin, "0.0"),11}  {r.BombsPerAttempt,13:0.00}  {r.BadPerAttempt,11:0.00}  {Percent(r.TargetShare),9}  {r.PeakMultiplier,6} ({Num(r.MeanPeakMultiplier, "0.0"),3})  {r.RunsLost,9}\n");
-        }
+        var headers = s_columns.Select(c => c.Header).ToArray();
+        var cells = rows.Select(r => s_columns.Select(c => c.Cell(r)).ToArray()).ToList();
+        sb.Append(Aligned(headers, cells));
         sb.Append("target at: when a won attempt reached its target, as a share of its time; peak x: the highest multiplier of any attempt (the mean of each attempt's highest)\n");
         return sb.ToString();
+    }
+
+    /// <summary>Columns as wide as their widest cell or header, two spaces apart, every cell right-aligned.</summary>
+    public static string Aligned(IReadOnlyList<string> headers, IReadOnlyList<string[]> rows)
+    {
+        var widths = new int[headers.Count];
+        for (int c = 0; c < headers.Count; c++)
+        {
+            widths[c] = headers[c].Length;
+            foreach (var row in rows) widths[c] = Math.Max(widths[c], row[c].Length);
+        }
+        var sb = new StringBuilder();
+        AppendRow(sb, headers, widths);
+        foreach (var row in rows) AppendRow(sb, row, widths);
+        return sb.ToString();
+    }
+
+    private static void AppendRow(StringBuilder sb, IReadOnlyList<string> cells, int[] widths)
+    {
+        for (int c = 0; c < cells.Count; c++)
+        {
+            if (c > 0) sb.Append("  ");
+            sb.Append(cells[c].PadLeft(widths[c]));
+        }
+        while (sb.Length > 0 && sb[^1] == ' ') sb.Length--; // an empty last cell leaves no trailing blanks
+        sb.Append('\n');
     }
 
     public static string Csv(IReadOnlyList<LevelStats> rows)

@@ -12,7 +12,7 @@ public static class Simulator
     private sealed record RunResult(int Level, int Run, List<AttemptReport> Attempts, string? Failure);
 
     /// <summary>Runs the table and prints it; returns the exit code.</summary>
-    public static int Run(GameOptions options, ChildCommand child, TextWriter output, TextWriter errors)
+    public static int Run(GameOptions options, ChildCommand child, TextWriter output, TextWriter errors, bool? terminal = null)
     {
         string script = LevelScriptFile.Load(options.LevelScript);
         var levels = ComandParser.Parse(script);
@@ -24,6 +24,7 @@ public static class Simulator
         if (options.Csv is not null) StartupChecks.OutputPath("--csv", options.Csv, options.LevelScript, root);
         // Open the CSV first: a bad path is one line before minutes of play.
         using var csv = options.Csv is null ? null : OpenCsv(options.Csv);
+        string? plot = options.Plot is null ? null : CheckPlotPath(options.Plot, options.LevelScript, root);
         Directory.CreateDirectory(root);
         int baseSeed = options.Seed ?? 0;
         var jobs = new List<(int Level, int Run)>();
@@ -31,21 +32,25 @@ public static class Simulator
             for (int level = 1; level <= levels.Count; level++) jobs.Add((level, run));
         var results = new RunResult[jobs.Count];
         var watch = Stopwatch.StartNew();
+        // The bar goes to standard error, so the table on standard output stays clean for a file or a pipe.
+        var progress = new SimulationProgress(errors, jobs.Count, terminal ?? (ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected));
         try
         {
             Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
             {
                 var (level, run) = jobs[i];
                 results[i] = RunChild(child, options, script: options.LevelScript, level, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
+                progress.RunDone();
             });
         }
         finally
         {
+            progress.Finish();
             TryDelete(root);
         }
 
         var rows = new List<LevelStats>();
-        for (int level = 1; level <= levels.Count; level++) rows.Add(new LevelStats(level, Target(levels[level - 1])));
+        for (int level = 1; level <= levels.Count; level++) rows.Add(new LevelStats(level, Target(levels[level - 1]), IsBonus(levels[level - 1])));
         int failures = 0;
         foreach (var r in results.OrderBy(r => r.Level).ThenBy(r => r.Run))
         {
@@ -61,6 +66,7 @@ public static class Simulator
             csv.Write(SimulationTable.Csv(rows));
             csv.Flush();
         }
+        if (plot is not null && !SavePlot(rows, options, plot, output, errors)) return Program.EXIT_FAILURE;
         return failures == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
     }
 
@@ -128,6 +134,33 @@ public static class Simulator
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
             }
+        }
+    }
+
+    private static bool IsBonus(List<Command> level) => level.Any(c => c is LevelCommand { isBonus: true });
+
+    /// <summary>The plot is checked before minutes of play like any output; the file itself is written at the end.</summary>
+    private static string CheckPlotPath(string path, string? levelScript, string dataDir)
+    {
+        StartupChecks.OutputPath("--plot", path, levelScript, dataDir);
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        if (StartupChecks.DataFolderProblem(folder) is { } why) throw new UsageException($"--plot '{path}' cannot be written in {folder}: {why}");
+        return full;
+    }
+
+    private static bool SavePlot(List<LevelStats> rows, GameOptions options, string path, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            SimulationPlot.Save(rows, options.Runs, options.Skill, path);
+            output.WriteLine($"plot written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"gulp-lane: simulate: cannot write the plot '{path}': {e.Message}");
+            return false;
         }
     }
 

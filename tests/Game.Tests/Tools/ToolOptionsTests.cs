@@ -16,6 +16,8 @@ public sealed class ToolOptionsTests : IDisposable
     [InlineData("simulate --report r.jsonl", "simulate takes only")]
     [InlineData("simulate --start-level 2", "simulate takes only")]
     [InlineData("--start-level 0 --data-dir d", "--start-level needs a number of at least 1")]
+    [InlineData("--headless --plot p.png", "--runs, --csv and --plot belong to the simulate command")]
+    [InlineData("simulate --plot table.csv", "--plot writes a PNG file")]
     public void Mistakes_name_the_option(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
@@ -29,6 +31,30 @@ public sealed class ToolOptionsTests : IDisposable
     {
         Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", m_dir, option, value }));
         Assert.False(File.Exists(Path.Combine(m_dir, "settings.txt")), "the game started");
+    }
+
+    [Theory]
+    [InlineData("FILE/plot.png", "cannot be written in")] // its folder is a file
+    [InlineData("DIR", "is a folder")]                    // a folder where the picture should go
+    public void A_simulate_whose_plot_cannot_be_written_exits_with_code_2_before_playing(string plot, string message)
+    {
+        Directory.CreateDirectory(m_dir);
+        File.WriteAllText(Path.Combine(m_dir, "FILE"), "");
+        plot = plot == "DIR" ? Directory.CreateDirectory(Path.Combine(m_dir, "shot.png")).FullName : Path.Combine(m_dir, plot);
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "simulate", "--runs", "1", "--data-dir", m_dir, "--plot", plot }));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        Assert.Contains("--plot", errors.ToString());
+        Assert.Contains(message, errors.ToString());
+        Assert.DoesNotContain(Directory.GetDirectories(m_dir), d => Path.GetFileName(d).StartsWith("gulp-lane-simulate", StringComparison.Ordinal));
     }
 
     [Fact]
