@@ -11,7 +11,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("stray", "unexpected argument 'stray'")]
-    [InlineData("--runs 3", "--runs and --csv belong to the simulate command")]
+    [InlineData("--runs 3", "--runs, --csv and --plot belong to the simulate command")]
     [InlineData("--audio-mono", "--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too")]
     [InlineData("--audio-out a.wav --audio-rate 96000", "--audio-rate needs a rate from 8000 to 44100 Hz, not 96000")]
     [InlineData("simulate --audio-out a.wav", "simulate does not record sound")]

@@ -67,16 +67,23 @@ public sealed partial class PhysicsWorld : IEngineModule
         engine.LayerChanged += m_onLayerChanged;
     }
 
-    private static bool s_warmedUp;
+    private static int s_warmedUp;
 
     /// <summary>
     /// Steps a throwaway world with a few boxes tumbling on each other, once per process: the contact and solver
     /// code is compiled at start-up instead of in the middle of play (a game may have no contacts until its finish).
+    /// It runs on a worker thread, off the way to the first frame: its world shares nothing with ours, and the
+    /// first contacts of a game come seconds later.
     /// </summary>
     private static void WarmUp()
     {
-        if (s_warmedUp) return;
-        s_warmedUp = true;
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0) return;
+        var thread = new Thread(StepThrowawayPile) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    private static void StepThrowawayPile()
+    {
         using var world = new World();
         var ground = world.CreateRigidBody();
         ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));

@@ -209,6 +209,61 @@ internal sealed class TypeCloner
 
     public static TypeCloner For(Type type) => s_cache.GetOrAdd(type, Build);
 
+    private static readonly object s_prepareLock = new();
+    private static readonly Queue<Type> s_toPrepare = new();
+    private static readonly HashSet<Type> s_queued = new();
+    private static bool s_preparing;
+
+    /// <summary>
+    /// Builds the copiers of a template's component types on a worker thread, so the first clones (at start-up)
+    /// find them compiled instead of compiling them in the frame. A clone that comes first builds its own.
+    /// </summary>
+    public static void Prepare(SceneObject root)
+    {
+        var types = new List<Type>();
+        CollectTypes(root.Transform, types);
+        lock (s_prepareLock)
+        {
+            foreach (var t in types)
+                if (!s_cache.ContainsKey(t) && s_queued.Add(t)) s_toPrepare.Enqueue(t);
+            if (s_preparing || s_toPrepare.Count == 0) return;
+            s_preparing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareQueued(), null);
+    }
+
+    private static void CollectTypes(Transform t, List<Type> into)
+    {
+        var comps = t.SceneObject.m_components;
+        for (int i = 0; i < comps.Count; i++) into.Add(comps[i].GetType());
+        for (int i = 0; i < t.ChildCount; i++) CollectTypes(t.GetChild(i), into);
+    }
+
+    private static void PrepareQueued()
+    {
+        while (true)
+        {
+            Type type;
+            lock (s_prepareLock)
+            {
+                if (s_toPrepare.Count == 0)
+                {
+                    s_preparing = false;
+                    return;
+                }
+                type = s_toPrepare.Dequeue();
+            }
+            try
+            {
+                For(type);
+            }
+            catch (InvalidOperationException)
+            {
+                // Not clonable (no parameterless constructor): the clone that needs it reports it.
+            }
+        }
+    }
+
     private static TypeCloner Build(Type type)
     {
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)

@@ -13,6 +13,7 @@ public sealed class TemplateLibrary
         ArgumentNullException.ThrowIfNull(root);
         if (root.Scene is not null) throw new ArgumentException($"Template '{path}' must be built detached, outside every scene.", nameof(root));
         m_templates[path] = root;
+        TypeCloner.Prepare(root);
     }
 
     /// <summary>Registers code that builds a template the first time its path is loaded.</summary>
