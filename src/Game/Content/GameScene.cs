@@ -94,6 +94,8 @@ public static class GameScene
             if (obj != materials) Inactive(obj, order);
         var finish = TrackContent.BuildFinish(scene);
         if (finish != null) Inactive(finish.SceneObject, order);
+        // Templates registered lazily are built one a frame once the first frame is out.
+        new SceneObject("TemplateWarmer").AddComponent<TemplateWarmer>();
     }
 
     /// <summary>The canvas pop-ups open on, above the screens, fitted to the safe area.</summary>

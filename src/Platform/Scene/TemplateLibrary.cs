@@ -5,6 +5,7 @@ public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, SceneObject> m_templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<SceneObject>> m_factories = new(StringComparer.Ordinal);
+    private readonly Queue<string> m_unbuilt = new(); // lazy paths in registration order, for BuildOnePending
 
     /// <summary>Registers a detached hierarchy as the template of a path (replacing any earlier one).</summary>
     public void Register(string path, SceneObject root)
@@ -23,6 +24,24 @@ public sealed class TemplateLibrary
         ArgumentNullException.ThrowIfNull(build);
         m_factories[path] = build;
         m_templates.Remove(path);
+        m_unbuilt.Enqueue(path);
+    }
+
+    /// <summary>
+    /// Builds the next lazily registered template that nothing has loaded yet; false when none is left.
+    /// Called once a frame while the game idles, so templates are ready before they are needed without
+    /// standing in the way of the first frame.
+    /// </summary>
+    public bool BuildOnePending()
+    {
+        while (m_unbuilt.Count > 0)
+        {
+            string path = m_unbuilt.Dequeue();
+            if (!m_factories.ContainsKey(path) || (m_templates.TryGetValue(path, out var t) && !t.IsDestroyed)) continue;
+            Load(path);
+            return true;
+        }
+        return false;
     }
 
     public bool Contains(string path) => m_templates.ContainsKey(path) || m_factories.ContainsKey(path);

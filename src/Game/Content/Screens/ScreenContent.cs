@@ -11,11 +11,13 @@ public static class ScreenContent
     public static void Register(TemplateLibrary templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
+        // The start screen shows in the first frame; the others are built in the frames after it (or when first
+        // asked for), off the way to the first frame.
         templates.Register(Path(GameScreenManager.ScreenID.START_SCREEN), StartScreenTemplate.Build());
-        templates.Register(Path(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), GameScreenTemplate.Build());
-        templates.Register(Path(GameScreenManager.ScreenID.LEVEL_COMPLETE), LevelCompleteTemplate.Build());
-        templates.Register(Path(GameScreenManager.ScreenID.GAME_OVER), GameOverTemplate.Build());
-        templates.Register(Path(GameScreenManager.ScreenID.LEVEL_SELECT), LevelSelectTemplate.Build());
+        templates.RegisterLazy(Path(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), GameScreenTemplate.Build);
+        templates.RegisterLazy(Path(GameScreenManager.ScreenID.LEVEL_COMPLETE), LevelCompleteTemplate.Build);
+        templates.RegisterLazy(Path(GameScreenManager.ScreenID.GAME_OVER), GameOverTemplate.Build);
+        templates.RegisterLazy(Path(GameScreenManager.ScreenID.LEVEL_SELECT), LevelSelectTemplate.Build);
     }
 
     /// <summary>A root canvas in the active scene, scaled from the reference resolution (width and height weighed evenly).</summary>
