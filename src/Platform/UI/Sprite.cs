@@ -7,7 +7,8 @@ namespace Platform;
 [ShareOnClone]
 public sealed class Sprite
 {
-    private readonly byte[] m_pixels;
+    private byte[]? m_pixels;
+    private readonly Task<byte[]>? m_drawing; // pixels still being drawn on a worker thread
     internal Raylib_cs.Texture2D m_texture; // owned by the renderer once uploaded
     internal bool m_uploaded;
 
@@ -19,6 +20,14 @@ public sealed class Sprite
         m_pixels = pixels;
     }
 
+    private Sprite(string name, int width, int height, Task<byte[]> drawing)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        m_drawing = drawing;
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
@@ -26,7 +35,8 @@ public sealed class Sprite
     /// <summary>Smooth scaling when drawn larger or smaller than its pixels (off for pixel art).</summary>
     public bool Smooth { get; init; } = true;
 
-    internal ReadOnlySpan<byte> Pixels => m_pixels;
+    /// <summary>The pixels; a generated sprite's are waited for here (at its upload), if still being drawn.</summary>
+    internal ReadOnlySpan<byte> Pixels => m_pixels ??= m_drawing!.GetAwaiter().GetResult();
 
     /// <summary>A sprite from RGBA bytes (4 per pixel, top row first).</summary>
     public static Sprite FromPixels(string name, int width, int height, ReadOnlySpan<byte> rgba)
@@ -36,10 +46,21 @@ public sealed class Sprite
         return new Sprite(name, width, height, rgba.ToArray());
     }
 
-    /// <summary>A sprite whose pixel colours come from a function of (x, y), y counted from the top.</summary>
+    /// <summary>
+    /// A sprite whose pixel colours come from a function of (x, y), y counted from the top. The function runs on a
+    /// worker thread, so it must be plain arithmetic that touches no scene or engine state.
+    /// </summary>
     public static Sprite Generate(string name, int width, int height, Func<int, int, Color> pixel)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size, not {width}x{height}");
+        ArgumentNullException.ThrowIfNull(pixel);
+        // Drawn on a worker thread, off the way to the first frame (a soft star is a quarter of a million
+        // samples); only an upload waits for it, and a headless host never uploads.
+        return new Sprite(name, width, height, Task.Run(() => Draw(width, height, pixel)));
+    }
+
+    private static byte[] Draw(int width, int height, Func<int, int, Color> pixel)
+    {
         var data = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
@@ -53,7 +74,7 @@ public sealed class Sprite
                 data[i + 3] = ToByte(c.A);
             }
         }
-        return new Sprite(name, width, height, data);
+        return data;
     }
 
     /// <summary>A white disc with a soft one-pixel edge.</summary>
