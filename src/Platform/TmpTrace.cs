@@ -1,1 +1,0 @@
-namespace Platform; public static class TmpTrace { public static double Ms, Mesh, Vox; public static int N, MeshN; }
