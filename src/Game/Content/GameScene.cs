@@ -50,6 +50,10 @@ public static class GameScene
         var templates = Engine.Current.Templates;
         WorldContent.RegisterTemplates(templates);
         TrackContent.RegisterTemplates(templates);
+        // The finish and the track are cloned at the end of this build: building their templates first lets
+        // their copiers compile on a worker while the screens and the world are built.
+        templates.Load(TrackContent.FINISH_PATH);
+        templates.Load(TrackContent.TRACK_PATH);
         ScreenContent.Register(templates);
         PopUpTemplates.Register(templates);
 

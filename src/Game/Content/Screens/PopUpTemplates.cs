@@ -12,8 +12,9 @@ public static class PopUpTemplates
 
     public static void Register(TemplateLibrary templates)
     {
-        templates.Register(INFO_PATH, BuildInfo());
-        templates.Register(FORCE_CONNECTION_PATH, BuildForceConnection());
+        // Seldom shown: built in the frames after the first (or when first opened).
+        templates.RegisterLazy(INFO_PATH, BuildInfo);
+        templates.RegisterLazy(FORCE_CONNECTION_PATH, BuildForceConnection);
     }
 
     /// <summary>A message card with an OK button; a tap anywhere closes it (the card passes presses on to the dim below).</summary>
