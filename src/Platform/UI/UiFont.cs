@@ -18,14 +18,25 @@ internal sealed unsafe class UiFont : IDisposable
     private const int LARGE_FILE_MAX_BUCKET = 5;
 
     private Atlas?[][] m_atlases = Array.Empty<Atlas?[]>();
+    private Task<Raster>?[][] m_pending = Array.Empty<Task<Raster>?[]>(); // being rasterised on workers
     private bool m_disposed;
 
-    /// <summary>Atlases built in this process and the milliseconds spent building them (start-up cost is measured from these).</summary>
+    /// <summary>Atlases built in this process and the drawing thread's milliseconds spent on them (waiting for a rasterisation
+    /// still on a worker, or rasterising in place, and the upload); start-up cost is measured from these.</summary>
     public static int AtlasCount { get; private set; }
     public static double BuildMilliseconds { get; private set; }
 
     /// <summary>Milliseconds spent reading the font files' tables (once per process).</summary>
     public static double ReadMilliseconds { get; private set; }
+
+    /// <summary>An atlas rasterised on the CPU (any thread), waiting for its upload on the drawing thread.</summary>
+    private sealed class Raster
+    {
+        public Raylib_cs.Image Image;
+        public Rectangle[] Src = Array.Empty<Rectangle>();
+        public Vector2[] Offset = Array.Empty<Vector2>();
+        public int Size;
+    }
 
     internal sealed class Atlas
     {
@@ -42,23 +53,57 @@ internal sealed unsafe class UiFont : IDisposable
         var files = UiFonts.Files;
         ReadMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         m_atlases = new Atlas?[files.Length][];
-        for (int i = 0; i < files.Length; i++) m_atlases[i] = new Atlas?[s_buckets.Length];
+        m_pending = new Task<Raster>?[files.Length][];
+        for (int i = 0; i < files.Length; i++)
+        {
+            m_atlases[i] = new Atlas?[s_buckets.Length];
+            m_pending[i] = new Task<Raster>?[s_buckets.Length];
+        }
+    }
+
+    private static int Bucket(FontFile file, float pixelHeight)
+    {
+        int max = file.IsWide ? LARGE_FILE_MAX_BUCKET : s_buckets.Length - 1;
+        int b = 0;
+        while (b < max && s_buckets[b] < pixelHeight) b++;
+        return b;
+    }
+
+    /// <summary>
+    /// Starts rasterising a file's atlas for a pixel height on a worker, if it is neither built nor on its way:
+    /// the renderer asks for everything a frame will draw before drawing it, so a new screen's sizes are
+    /// rasterised side by side instead of one after another in the middle of the frame.
+    /// </summary>
+    public void Request(FontFile file, float pixelHeight)
+    {
+        if (m_disposed || file.Index >= m_atlases.Length) return;
+        int b = Bucket(file, pixelHeight);
+        if (m_atlases[file.Index][b] is not null || m_pending[file.Index][b] is not null) return;
+        int size = s_buckets[b];
+        m_pending[file.Index][b] = Task.Run(() => Rasterize(file, size));
     }
 
     /// <summary>The atlas that draws a file's glyphs at a pixel height, built on first use.</summary>
     public Atlas? Get(FontFile file, float pixelHeight)
     {
         if (m_disposed || file.Index >= m_atlases.Length) return null;
-        int max = file.IsWide ? LARGE_FILE_MAX_BUCKET : s_buckets.Length - 1;
-        int b = 0;
-        while (b < max && s_buckets[b] < pixelHeight) b++;
+        int b = Bucket(file, pixelHeight);
         var slots = m_atlases[file.Index];
-        return slots[b] ??= Build(file, s_buckets[b]);
+        if (slots[b] is { } built) return built;
+        long t0 = Stopwatch.GetTimestamp();
+        var pending = m_pending[file.Index][b];
+        m_pending[file.Index][b] = null;
+        var raster = pending is not null ? pending.GetAwaiter().GetResult() : Rasterize(file, s_buckets[b]);
+        var atlas = Upload(file, raster);
+        slots[b] = atlas;
+        AtlasCount++;
+        BuildMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return atlas;
     }
 
-    private Atlas Build(FontFile file, int size)
+    /// <summary>CPU work only (raylib's TrueType rasteriser and atlas packer), so it may run on a worker.</summary>
+    private static Raster Rasterize(FontFile file, int size)
     {
-        long t0 = Stopwatch.GetTimestamp();
         var cps = file.Codepoints;
         GlyphInfo* glyphs;
         // Accented capitals rise above the em box; raylib warns about each one, which is expected here.
@@ -75,18 +120,17 @@ internal sealed unsafe class UiFont : IDisposable
         }
         if (glyphs == null) throw new InvalidOperationException($"raylib could not rasterise {file.Name} at {size} px");
         Rectangle* recs = null;
-        var atlas = new Atlas { Size = size, Src = new Rectangle[cps.Length], Offset = new Vector2[cps.Length] };
+        var raster = new Raster { Size = size, Src = new Rectangle[cps.Length], Offset = new Vector2[cps.Length] };
         try
         {
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 4, 0);
             // Grey-and-alpha atlases sample slowly in software GL; plain RGBA is the fast path everywhere.
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            atlas.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            raster.Image = image;
             for (int i = 0; i < cps.Length; i++)
             {
-                atlas.Src[i] = recs[i];
-                atlas.Offset[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
+                raster.Src[i] = recs[i];
+                raster.Offset[i] = new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY);
             }
         }
         finally
@@ -94,12 +138,18 @@ internal sealed unsafe class UiFont : IDisposable
             Raylib.UnloadFontData(glyphs, cps.Length);
             if (recs != null) Raylib.MemFree(recs);
         }
-        if (atlas.Texture.Id == 0) throw new InvalidOperationException($"the {file.Name} atlas at {size} px could not be uploaded");
+        return raster;
+    }
+
+    private static Atlas Upload(FontFile file, Raster raster)
+    {
+        var atlas = new Atlas { Size = raster.Size, Src = raster.Src, Offset = raster.Offset };
+        atlas.Texture = Raylib.LoadTextureFromImage(raster.Image);
+        Raylib.UnloadImage(raster.Image);
+        if (atlas.Texture.Id == 0) throw new InvalidOperationException($"the {file.Name} atlas at {raster.Size} px could not be uploaded");
         // A glyph is drawn at most 1.5 times smaller than rasterised, so bilinear filtering is enough:
         // no mip chain to build (that was most of an atlas's cost under software GL).
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
-        AtlasCount++;
-        BuildMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return atlas;
     }
 
@@ -107,6 +157,20 @@ internal sealed unsafe class UiFont : IDisposable
     {
         if (m_disposed) return;
         m_disposed = true;
+        // Rasterisations still on their way: their images are ours to free.
+        foreach (var slots in m_pending)
+            foreach (var task in slots)
+                if (task is not null)
+                {
+                    try
+                    {
+                        Raylib.UnloadImage(task.GetAwaiter().GetResult().Image);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                    }
+                }
+        m_pending = Array.Empty<Task<Raster>?[]>();
         foreach (var slots in m_atlases)
             foreach (var a in slots)
                 if (a is not null && a.Texture.Id != 0) Raylib.UnloadTexture(a.Texture);

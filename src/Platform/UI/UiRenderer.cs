@@ -19,6 +19,8 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
     private readonly List<Sprite> m_uploaded = new();
     private readonly Vector2[] m_fan = new Vector2[8];
     private bool m_fontTried;
+    private bool m_collectNext = true; // ask for the atlases of the next frame before drawing it
+    private bool m_collecting;
 
     // The canvas being drawn: canvas units to pixels.
     private float m_viewX, m_viewBottom, m_scale;
@@ -44,23 +46,45 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         }
         m_events.UpdateLayouts();
         var view = Screen.View;
+        if (m_collectNext)
+        {
+            // Ask for every atlas this frame will draw first, so new sizes are rasterised side by side on
+            // workers; again after any frame that still had to build one (a new screen came up).
+            m_collectNext = false;
+            m_collecting = true;
+            try
+            {
+                DrawCanvases(view);
+            }
+            finally
+            {
+                m_collecting = false;
+            }
+        }
+        int atlasesBefore = UiFont.AtlasCount;
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
         try
         {
-            var canvases = m_events.Canvases;
-            for (int i = 0; i < canvases.Count; i++)
-            {
-                var c = canvases[i];
-                if (!c.IsActiveAndEnabled) continue;
-                m_scale = c.ScaleFactor;
-                m_viewX = view.X;
-                m_viewBottom = view.Y + view.Height;
-                DrawNode(c.Transform, 1f);
-            }
+            DrawCanvases(view);
         }
         finally
         {
             Raylib.EndScissorMode();
+        }
+        if (UiFont.AtlasCount != atlasesBefore) m_collectNext = true;
+    }
+
+    private void DrawCanvases(PixelRect view)
+    {
+        var canvases = m_events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            m_scale = c.ScaleFactor;
+            m_viewX = view.X;
+            m_viewBottom = view.Y + view.Height;
+            DrawNode(c.Transform, 1f);
         }
     }
 
@@ -93,6 +117,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
 
     internal void DrawImage(Image img, float alpha)
     {
+        if (m_collecting) return;
         var col = ToRl(img.DrawColor, alpha);
         if (col.A == 0) return;
         var r = img.RectTransform.CanvasRect;
@@ -249,6 +274,11 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
                 if (g.Char == ' ') continue;
                 var file = UiFonts.Resolve(g.Char, face, out int slot);
                 if (slot < 0) continue;
+                if (m_collecting)
+                {
+                    m_font.Request(file, g.Size * sy);
+                    continue;
+                }
                 var atlas = m_font.Get(file, g.Size * sy);
                 if (atlas is null) return;
                 var run = runs[g.Run];
@@ -293,13 +323,12 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         sprite.m_uploaded = true;
         var image = Raylib.GenImageColor(sprite.Width, sprite.Height, new RlColor(0, 0, 0, 0));
         sprite.Pixels.CopyTo(new Span<byte>(image.Data, sprite.Width * sprite.Height * 4));
+        // The mip chain is made on the CPU and uploaded with the picture: the driver's own mipmap generation
+        // cost about 70 ms the first time under software GL, in the middle of the first frame.
+        if (sprite.Smooth) Raylib.ImageMipmaps(&image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (sprite.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        if (sprite.Smooth) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         sprite.m_texture = tex;
         m_uploaded.Add(sprite);
         return tex;
