@@ -27,6 +27,7 @@ public static class GameRunner
         if (options.Report is not null) StartupChecks.OutputPath("--report", options.Report, options.LevelScript, dataDir);
         if (options.Screenshot is not null) StartupChecks.Screenshot(options.Screenshot, options.LevelScript, dataDir);
         if (options.AudioOut is not null) StartupChecks.AudioOut(options.AudioOut, options.LevelScript, dataDir);
+        StartupChecks.DistinctOutputs(("--report", options.Report), ("--screenshot", options.Screenshot), ("--audio-out", options.AudioOut));
         // Opened before anything plays: a report that cannot be written stops the run at once.
         using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
 

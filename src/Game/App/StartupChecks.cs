@@ -94,6 +94,21 @@ public static class StartupChecks
         if (DataFolderProblem(folder) is { } why) throw new UsageException($"--audio-out '{path}' cannot be written in {folder}: {why}");
     }
 
+    /// <summary>Refuses two outputs that are one file (also through a link): both would be written over each other.</summary>
+    public static void DistinctOutputs(params (string Option, string? Path)[] outputs)
+    {
+        for (int i = 0; i < outputs.Length; i++)
+        {
+            if (outputs[i].Path is not { } path) continue;
+            string full = Resolve(path);
+            for (int j = 0; j < i; j++)
+            {
+                if (outputs[j].Path is { } earlier && Same(full, Resolve(earlier)))
+                    throw new UsageException($"{outputs[i].Option} '{path}' is the same file as {outputs[j].Option} '{earlier}'; give each output its own file");
+            }
+        }
+    }
+
     // Full path with symbolic links followed at every level, so a link cannot smuggle a path past the checks.
     private static string Resolve(string path, int depth = 0)
     {

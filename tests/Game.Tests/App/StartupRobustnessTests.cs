@@ -221,7 +221,12 @@ public sealed class StartupRobustnessTests : IDisposable
     [InlineData("the level script", "--audio-out", "SCRIPT", "is the level script")]
     [InlineData("no .wav", "--audio-out", "OUT/run.mp3", "needs a file name ending in .wav")]
     [InlineData("an unwritable place", "--audio-out", "/proc/self/run.wav", "cannot be written in /proc/self")]
-    public void An_output_that_would_destroy_an_input_or_cannot_be_written_is_refused_before_the_run(string what, string option, string path, string reason)
+    [InlineData("the report", "--audio-out", "OUT/same.wav", "is the same file as --report 'OUT/same.wav'", "--report", "OUT/same.wav")]
+    [InlineData("a link to the report", "--audio-out", "OUT/same.wav", "is the same file as --report 'OUT/to-same.wav'", "--report", "OUT/to-same.wav")]
+    [InlineData("a link to the screenshot", "--audio-out", "OUT/to-shot.wav", "is the same file as --screenshot 'OUT/same.png'", "--screenshot", "OUT/same.png")]
+    [InlineData("the report", "--screenshot", "OUT/same.png", "is the same file as --report 'OUT/same.png'", "--report", "OUT/same.png")]
+    public void An_output_that_would_destroy_an_input_or_cannot_be_written_is_refused_before_the_run(string what, string option, string path, string reason,
+        string? otherOption = null, string? otherPath = null)
     {
         string data = Path.Combine(m_dir, "data");
         string outDir = Path.Combine(m_dir, "out");
@@ -231,9 +236,13 @@ public sealed class StartupRobustnessTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(outDir, "link.jsonl"), script);
         path = path.Replace("SCRIPT", script).Replace("DATA", data).Replace("LINK", Path.Combine(outDir, "link.jsonl"))
             .Replace("CONTENT", StartupChecks.ContentFolder).Replace("OUT", outDir);
+        File.CreateSymbolicLink(Path.Combine(outDir, "to-same.wav"), Path.Combine(outDir, "same.wav"));
+        File.CreateSymbolicLink(Path.Combine(outDir, "to-shot.wav"), Path.Combine(outDir, "same.png"));
+        reason = reason.Replace("OUT", outDir);
         File.SetLastWriteTimeUtc(script, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var args = new List<string> { "--frames", "5", "--data-dir", data, "--level-script", script, option, path };
-        if (option != "--screenshot") args.Insert(0, "--headless");
+        if (otherOption is not null) args.AddRange(new[] { otherOption, otherPath!.Replace("OUT", outDir) });
+        if (option != "--screenshot" && otherOption != "--screenshot") args.Insert(0, "--headless");
 
         var (code, errors) = RunMain(args.ToArray());
 

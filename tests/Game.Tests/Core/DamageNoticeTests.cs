@@ -3,6 +3,7 @@ using ZQCore;
 using ZQCore.SaveData;
 using ZQCore.UI;
 using ZQCore.Utils;
+using ZQGameplay;
 
 namespace Game.Tests.Core;
 
@@ -80,14 +81,22 @@ public sealed class DamageNoticeTests : IDisposable
         Assert.Equal(DamageNotice.READ_ONLY_MESSAGE, ShownPopUp(host)?.BodyText);
     }
 
-    [Fact]
-    public void A_damaged_bucket_is_told_too()
+    [Theory]
+    [InlineData(BucketAudio.BUCKET_KEY, DamageNotice.BUCKET_MESSAGE)]
+    [InlineData(BucketDevice.BUCKET_KEY, DamageNotice.BUCKET_MESSAGE)]
+    [InlineData(BucketUseStats.BUCKET_KEY, null)]
+    public void A_damaged_bucket_is_told_truthfully_and_keeps_the_progress(string bucketKey, string? expected)
     {
         var store = new SettingsStore(m_dir);
-        store.SetString(BucketAudio.BUCKET_KEY, "{\"compressed\":true, \"data\":\"AAAA\"}");
+        store.SetInt(GameProgressManager.LEVEL_KEY, 3);
+        store.SetInt(PlayerHole.BEST_SCORE_KEY, 777);
+        store.SetString(bucketKey, "{\"compressed\":true, \"data\":\"AAAA\"}");
         store.Flush();
         var host = StartGame();
         host.Seconds(1f);
-        Assert.Equal(DamageNotice.MESSAGE, ShownPopUp(host)?.BodyText);
+        Assert.Contains(Umbrella.Instance.Core!.SaveDataManager!.LoadDamage, d => d.BucketKey == bucketKey);
+        Assert.Equal(expected, ShownPopUp(host)?.BodyText);
+        Assert.Equal(3, host.Engine.Settings.GetInt(GameProgressManager.LEVEL_KEY, 0));
+        Assert.Equal(777, host.Engine.Settings.GetInt(PlayerHole.BEST_SCORE_KEY, 0));
     }
 }
