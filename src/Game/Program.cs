@@ -7,6 +7,7 @@ public static class Program
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 2;
     public const string CRASH_LOG = "crash_log.txt";
+    public const long CRASH_LOG_CAP = 1 << 20;
 
     public static int Main(string[] args) => Run(args, GameRunner.Run);
 
@@ -69,6 +70,7 @@ public static class Program
             {
                 string file = Path.GetFullPath(Path.Combine(folder, CRASH_LOG));
                 if (Directory.Exists(file)) continue;
+                KeepCrashLogSmall(file);
                 File.AppendAllText(file, $"{DateTime.UtcNow:O} {string.Join(' ', Environment.GetCommandLineArgs())}\n{e}\n\n");
                 return file;
             }
@@ -78,5 +80,12 @@ public static class Program
             }
         }
         return null;
+    }
+
+    /// <summary>At the size cap the log moves to <c>crash_log.txt.old</c> (replacing the older one), so the newest traces are kept and the two stay bounded.</summary>
+    internal static void KeepCrashLogSmall(string file)
+    {
+        var info = new FileInfo(file);
+        if (info.Exists && info.Length >= CRASH_LOG_CAP) File.Move(file, file + ".old", overwrite: true);
     }
 }

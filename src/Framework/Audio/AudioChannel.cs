@@ -87,8 +87,10 @@ public sealed class AudioChannel : BaseBehaviour
         m_channelPaused = true;
         var source = m_audioSource;
         if (source == null) return;
-        if (MathUtil.Approximately(time, 0f))
+        // No time (or a negative one) means at once; a fade still running would undo it.
+        if (!(time > 0f) || MathUtil.Approximately(time, 0f))
         {
+            StopPauseFade();
             source.Pause();
             return;
         }
@@ -102,8 +104,10 @@ public sealed class AudioChannel : BaseBehaviour
         m_channelPaused = false;
         var source = m_audioSource;
         if (source == null) return;
-        if (MathUtil.Approximately(time, 0f))
+        // No time (or a negative one) means at once; a fade still running would undo it.
+        if (!(time > 0f) || MathUtil.Approximately(time, 0f))
         {
+            StopPauseFade();
             source.UnPause();
             return;
         }

@@ -70,9 +70,13 @@ public sealed class GameOptions
             o.Headless = true;
             i = 1;
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (; i < args.Count; i++)
         {
             string a = args[i];
+            // A second value would silently win over the first: say so instead.
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a))
+                throw new UsageException($"{a} is given twice; give it once");
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;

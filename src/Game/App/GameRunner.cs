@@ -109,7 +109,7 @@ public static class GameRunner
         string? path = audio.RecordingPath;
         double seconds = audio.RecordedSeconds;
         audio.StopRecording();
-        if (path is not null) Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio: {seconds:F1} s written to {path}"));
+        if (path is not null) Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio: {seconds:F1} s written to {LogText.Printable(path)}"));
     }
 
     /// <summary>Stores the counters a player has on reaching script level <paramref name="level"/> (1-based) for the first time.</summary>

@@ -208,6 +208,28 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(at + 0.5f, source.Time, 3);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void Pause_and_unpause_with_no_time_act_at_once(float time)
+    {
+        var channel = Manager.GetChannel(AudioManager.CHANNEL_MUSIC);
+        var source = channel.GetAudioSource()!;
+        Manager.Play(AudioFixture.Ref(AudioFixture.Tone(5f)), AudioManager.CHANNEL_MUSIC);
+        m_audio.Host.Steps(5);
+        float volume = source.Volume;
+        channel.Pause(time);
+        Assert.True(source.IsPaused);
+        m_audio.Host.Steps(30);
+        Assert.True(source.IsPaused);
+        channel.Unpause(time);
+        Assert.True(source.IsPlaying);
+        m_audio.Host.Steps(30);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(volume, source.Volume);
+    }
+
     [Fact]
     public void A_timed_pause_fades_to_silence_then_pauses_and_a_timed_unpause_fades_back_to_the_base_volume()
     {

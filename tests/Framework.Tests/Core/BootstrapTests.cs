@@ -40,11 +40,11 @@ public sealed class BootstrapTests : IDisposable
         Assert.False(string.IsNullOrEmpty(core.DeviceGetLanguageCode()));
         // A scene without audio content still gets an audio manager: no channels, every play a one-shot.
         Assert.Equal(0, Assert.IsType<ZQAudio.AudioManager>(Umbrella.Instance.Audio!.AudioManager).ChannelCount);
-        Assert.NotNull(GameObjectNamed(h, AppDelegateLoudspeaker.OBJECT_NAME));
-        Assert.NotNull(GameObjectNamed(h, "DeviceSettingsManager"));
+        Assert.NotNull(SceneObjectNamed(h, AppDelegateLoudspeaker.OBJECT_NAME));
+        Assert.NotNull(SceneObjectNamed(h, "DeviceSettingsManager"));
     }
 
-    private static SceneObject? GameObjectNamed(CoreHarness h, string name)
+    private static SceneObject? SceneObjectNamed(CoreHarness h, string name)
     {
         var all = new List<Component>();
         h.Engine.Scenes.FindActiveComponents(all);

@@ -24,7 +24,17 @@ public sealed class StartupRobustnessTests : IDisposable
     /// <summary>Runs Main as a fresh process would and returns its exit code and the non-empty lines of standard error.</summary>
     internal static (int Code, string[] Errors) RunMain(params string[] args) => Run(() => Program.Main(args));
 
-    internal static (int Code, string[] Errors) Run(Func<int> main)
+    internal static (int Code, string[] Errors) Run(Func<int> main) => Run(main, TextWriter.Null);
+
+    /// <summary>As <see cref="RunMain"/>, with standard output kept too.</summary>
+    internal static (int Code, string[] Errors, string Output) RunMainWithOutput(params string[] args)
+    {
+        var output = new StringWriter();
+        var (code, errors) = Run(() => Program.Main(args), output);
+        return (code, errors, output.ToString());
+    }
+
+    private static (int Code, string[] Errors) Run(Func<int> main, TextWriter output)
     {
         SingletonState.ResetAllForTesting();
         GameLog.Clear();
@@ -33,7 +43,7 @@ public sealed class StartupRobustnessTests : IDisposable
         var oldError = Console.Error;
         var oldOut = Console.Out;
         Console.SetError(errors);
-        Console.SetOut(TextWriter.Null);
+        Console.SetOut(output);
         int code;
         try
         {
@@ -311,6 +321,42 @@ public sealed class StartupRobustnessTests : IDisposable
         string log = Path.Combine(m_dir, Program.CRASH_LOG);
         Assert.Equal($"gulp-lane: the game stopped on an unexpected error: InvalidOperationException: the \\u001B[31mdisk\\u001B[0m vanished (details in {log})", Assert.Single(errors));
         Assert.Contains(nameof(Boom), File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void The_crash_log_is_capped_and_keeps_the_newest_trace()
+    {
+        static int Boom(GameOptions o) => throw new InvalidOperationException("newest");
+        string log = Path.Combine(m_dir, Program.CRASH_LOG);
+        File.WriteAllText(log, "oldest\n" + new string('x', (int)Program.CRASH_LOG_CAP));
+
+        for (int i = 0; i < 2; i++) Assert.Equal(1, Run(() => Program.Run(new[] { "--headless", "--data-dir", m_dir }, Boom)).Code);
+
+        string text = File.ReadAllText(log);
+        Assert.True(text.Length < Program.CRASH_LOG_CAP, $"{text.Length} characters");
+        Assert.Equal(2, text.Split("InvalidOperationException: newest").Length - 1);
+        Assert.StartsWith("oldest", File.ReadAllText(log + ".old"));
+    }
+
+    [Theory]
+    [InlineData("--audio-out", "a.wav", "b.wav")]
+    [InlineData("--report", "a.jsonl", "a.jsonl")]
+    [InlineData("--seed", "1", "2")]
+    [InlineData("--headless", null, null)]
+    public void An_option_given_twice_is_one_line_and_exit_2(string option, string? first, string? second)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", "--data-dir", m_dir, option };
+        string? InDir(string? value) => value is not null && value.Contains('.') ? Path.Combine(m_dir, value) : value;
+        if (first is not null) args.Add(InDir(first)!);
+        args.Add(option);
+        if (second is not null) args.Add(InDir(second)!);
+        if (option == "--headless") args.RemoveAt(0);
+
+        var (code, errors) = RunMain(args.ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Equal($"gulp-lane: {option} is given twice; give it once", Assert.Single(errors));
+        Assert.False(File.Exists(Path.Combine(m_dir, SettingsStore.FILE_NAME)), "the game started");
     }
 
     [Fact]

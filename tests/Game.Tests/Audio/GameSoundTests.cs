@@ -154,10 +154,13 @@ public sealed class GameSoundTests : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), "gl-audio-out-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string wav = Path.Combine(dir, "sound", "run.wav"); // its folder is made
-            var (code, errors) = Game.Tests.App.StartupRobustnessTests.RunMain("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"),
+            // Its folder is made; a control character in the name is not sent to the terminal raw.
+            string wav = Path.Combine(dir, "so\u001B[31mund", "run.wav");
+            var (code, errors, output) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"),
                 "--audio-out", wav, "--audio-rate", "22050", "--audio-mono");
             Assert.True(code == 0, string.Join(" | ", errors));
+            Assert.Contains($"s written to {dir}/so\\u001B[31mund/run.wav", output);
+            Assert.DoesNotContain('\u001B', output);
             var (s, rate) = Wav.Read(wav);
             Assert.Equal(22050, rate);
             Assert.InRange(s.Length, 300 * 22050 / 60 - 2, 300 * 22050 / 60 + 2); // five seconds
