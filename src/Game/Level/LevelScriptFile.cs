@@ -33,7 +33,8 @@ public static class LevelScriptFile
             var info = new FileInfo(file);
             if (info.Exists && info.Length > MAX_FILE_BYTES)
                 throw new IOException($"it is {info.Length} bytes; a level script is at most {MAX_FILE_BYTES}");
-            text = Utf8File.ReadAllText(file);
+            if (RegularFile.NotRegular(file) is { } notRegular) throw new IOException(notRegular);
+            text = Utf8File.ReadAllText(file, (int)MAX_FILE_BYTES);
         }
         catch (DecoderFallbackException)
         {

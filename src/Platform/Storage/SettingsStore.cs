@@ -171,16 +171,20 @@ public sealed class SettingsStore
                 return;
             }
             if (!File.Exists(m_path)) return;
-            using var fs = new FileStream(m_path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long length = fs.Length;
-            if (length > MAX_FILE_BYTES)
+            // A FIFO would block the open and a device never ends: neither is a settings file to move aside.
+            if (RegularFile.NotRegular(m_path) is { } notRegular)
             {
-                fs.Dispose();
-                MoveAside($"it is {length} bytes, far larger than a settings file");
+                CannotRead(notRegular);
                 return;
             }
-            bytes = new byte[length];
-            fs.ReadExactly(bytes);
+            long length = new FileInfo(m_path).Length;
+            bool tooLarge = length > MAX_FILE_BYTES;
+            bytes = tooLarge ? Array.Empty<byte>() : RegularFile.ReadAllBytes(m_path, (int)MAX_FILE_BYTES, out tooLarge);
+            if (tooLarge)
+            {
+                MoveAside(length > MAX_FILE_BYTES ? $"it is {length} bytes, far larger than a settings file" : "it grew past the size of a settings file while being read");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -137,7 +137,27 @@ public sealed class StartupRobustnessTests : IDisposable
     {
         new object[] { "a folder in its place" },
         new object[] { "a link that loops" },
+        new object[] { "a FIFO" },
+        new object[] { "a link to a device" },
     };
+
+    /// <summary>
+    /// Makes a FIFO. Should the game open it after all, a writer comes along after a while so the open
+    /// returns and the test fails rather than hanging the suite.
+    /// </summary>
+    internal static IDisposable MakeFifo(string path)
+    {
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })) mk.WaitForExit();
+        Assert.True(File.Exists(path), "mkfifo failed");
+        var done = new CancellationTokenSource();
+        var unblock = new Thread(() =>
+        {
+            if (done.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(20))) return;
+            using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+        }) { IsBackground = true };
+        unblock.Start();
+        return done;
+    }
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -148,7 +168,9 @@ public sealed class StartupRobustnessTests : IDisposable
             Directory.CreateDirectory(SettingsFile);
             File.WriteAllText(Path.Combine(SettingsFile, "keep.txt"), "mine");
         }
-        else File.CreateSymbolicLink(SettingsFile, SettingsFile);
+        else if (what == "a link to a device") File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+        else if (what == "a link that loops") File.CreateSymbolicLink(SettingsFile, SettingsFile);
+        using var fifo = what == "a FIFO" ? MakeFifo(SettingsFile) : null;
 
         var errors = Play(frames: 400); // long enough for autosaves
 
@@ -156,7 +178,9 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.Contains($"Settings file {SettingsFile} cannot be read", line);
         Assert.Contains("saving nothing this run", line);
         if (what == "a folder in its place") Assert.Equal("mine", File.ReadAllText(Path.Combine(SettingsFile, "keep.txt")));
-        else Assert.Equal(SettingsFile, new FileInfo(SettingsFile).LinkTarget);
+        else if (what == "a link that loops") Assert.Equal(SettingsFile, new FileInfo(SettingsFile).LinkTarget);
+        else if (what == "a link to a device") Assert.Equal("/dev/zero", new FileInfo(SettingsFile).LinkTarget);
+        if (what is "a FIFO" or "a link to a device") Assert.Contains("not a regular file", line);
         Assert.Empty(Directory.GetFiles(m_dir, "*.damaged-*"));
         Assert.False(File.Exists(SettingsFile + ".tmp"));
     }
@@ -263,6 +287,23 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.Equal(File.ReadAllText(LevelScriptFile.DefaultPath), File.ReadAllText(script));
         Assert.Equal(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(script));
         Assert.False(File.Exists(Path.Combine(data, SettingsStore.FILE_NAME)), "the game started");
+    }
+
+    [Theory]
+    [InlineData("FIFO", "a FIFO")]
+    [InlineData("/dev/zero", "a character device")]
+    [InlineData("LINK", "a character device")]
+    public void A_level_script_that_is_not_a_regular_file_is_one_line_and_exit_2(string script, string kind)
+    {
+        string fifo = Path.Combine(m_dir, "levels-fifo.txt");
+        using var unblock = MakeFifo(fifo);
+        File.CreateSymbolicLink(Path.Combine(m_dir, "levels-link.txt"), "/dev/zero");
+        script = script.Replace("FIFO", fifo).Replace("LINK", Path.Combine(m_dir, "levels-link.txt"));
+
+        var (code, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"gulp-lane: level script {script} cannot be read: it is {kind}, not a regular file", Assert.Single(errors));
     }
 
     [Fact]

@@ -118,13 +118,18 @@ public class VoxelModelTests
             File.WriteAllText(Path.Combine(dir, "c_broken.txt"), "name broken\nkind good\ncolor p #7040D8 plum\nlayer\npp\nppp\n");
             File.WriteAllText(Path.Combine(dir, "a_kiwi.txt"), "name kiwi\nkind good\ncolor k #8DB600 kiwi\nlayer\nk\n");
             File.WriteAllText(Path.Combine(dir, "notes.md"), "not a model");
+            // Neither blocks the load nor reads for ever.
+            using var fifo = Game.Tests.App.StartupRobustnessTests.MakeFifo(Path.Combine(dir, "d_fifo.txt"));
+            File.CreateSymbolicLink(Path.Combine(dir, "e_zero.txt"), "/dev/zero");
             GameLog.Clear();
 
             var library = VoxelLibrary.LoadFolder(dir);
 
             Assert.Equal(new[] { "kiwi", "plum" }, library.Models.Select(m => m.Name).ToArray());
-            Assert.Equal(1, GameLog.Count(LogLevel.Error));
+            Assert.Equal(3, GameLog.Count(LogLevel.Error));
             Assert.Equal(1, GameLog.Count(LogLevel.Error, "c_broken.txt line 6: row has 3 cells, layer is 2 wide"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "d_fifo.txt: cannot read (it is a FIFO, not a regular file)"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "e_zero.txt: cannot read (it is a character device, not a regular file)"));
             Assert.True(library.TryGet("plum", out var plum) && plum.Cells.Count == 2);
         }
         finally
