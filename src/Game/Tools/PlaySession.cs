@@ -25,6 +25,7 @@ public sealed class PlaySession : IDisposable
     private readonly List<StartScreenCheck> m_checks = new();
     private readonly List<VeggieSpawner> m_tracks = new();
     private readonly List<VoxelPrefab> m_groups = new();
+    private readonly List<ZQCore.UI.PopUpBase> m_popUps = new();
 
     private int m_won;
     private int m_attemptsOnLevel;
@@ -110,6 +111,11 @@ public sealed class PlaySession : IDisposable
             track.SceneObject.GetComponentsInChildren(m_groups, includeInactive: true);
             groups += m_groups.Count;
         }
+        // A pop-up (the damage notice on the first start screen) is not part of what should stay the same.
+        int popUpObjects = 0;
+        m_popUps.Clear();
+        m_engine.Scenes.FindActiveComponents(m_popUps);
+        foreach (var popUp in m_popUps) popUpObjects += CountTree(popUp.SceneObject);
         var subscribers = new Dictionary<string, int>(GameplayEvents.SubscriberCounts());
         // Every group of the fresh layout listens for the target; that count follows the random layout.
         subscribers["AllCubesAteEvent"] -= groups;
@@ -117,7 +123,7 @@ public sealed class PlaySession : IDisposable
         return new StartScreenCheck(
             m_won,
             Recorder.Reports.Count,
-            m_engine.Scenes.CountObjects() - trackObjects,
+            m_engine.Scenes.CountObjects() - trackObjects - popUpObjects,
             subscribers,
             GC.GetTotalMemory(forceFullCollection: true),
             settings.GetInt(GameProgressManager.LEVEL_KEY, 0),

@@ -57,4 +57,23 @@ public sealed class SoakTests
         }
         Assert.Equal(LEVELS, won);
     }
+
+    [Fact]
+    public void The_damage_notice_on_the_first_start_screen_is_not_counted_as_a_leak()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gulp-soak-notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FILE_NAME), "GulpLaneSettings 1 3 0000\ngarbage");
+            var (code, errors, output) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput(
+                "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", dir);
+            Assert.True(code == 0, string.Join(" | ", errors));
+            Assert.Contains("objects outside the tracks at all 2 start screens", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
