@@ -21,6 +21,9 @@ public sealed class AudioChannel : BaseBehaviour
     // The outgoing sound of a cross-fade, on the same group.
     [NoClone] private AudioSource? m_fadeSource;
     [NoClone] private RoutineHandle? m_crossFadeFn;
+    // A volume move (a duck); whatever plays or fades next on the channel stops it, so the volume has one writer.
+    [NoClone] private RoutineHandle? m_volumeFn;
+    [NoClone] private int m_volumeMoves;
 
     /// <summary>Routes a new sound source on this object to the group.</summary>
     public void Init(AudioMixerGroup mixerGroup)
@@ -57,6 +60,7 @@ public sealed class AudioChannel : BaseBehaviour
         if (clip?.audioClip is not { } audioClip || source == null) return;
         if (source.IsPlaying && !force) return;
         StopCrossFade();
+        StopVolumeFade();
         source.Clip = audioClip;
         source.Pitch = SafePitch(pitch);
         m_callback = callback;
@@ -78,6 +82,7 @@ public sealed class AudioChannel : BaseBehaviour
     public void Stop()
     {
         StopCrossFade();
+        StopVolumeFade();
         if (m_audioSource != null) m_audioSource.Stop();
     }
 
@@ -95,6 +100,7 @@ public sealed class AudioChannel : BaseBehaviour
             return;
         }
         StopPauseFade();
+        StopVolumeFade();
         m_pauseFn = StartRoutine(Fade(0f, time));
     }
 
@@ -112,6 +118,7 @@ public sealed class AudioChannel : BaseBehaviour
             return;
         }
         StopPauseFade();
+        StopVolumeFade();
         m_pauseFn = StartRoutine(Fade(m_baseVolume, time));
     }
 
@@ -124,6 +131,7 @@ public sealed class AudioChannel : BaseBehaviour
         var source = m_audioSource;
         if (clip?.audioClip is not { } audioClip || source == null) return;
         float target = m_baseVolume * clip.volume;
+        StopVolumeFade();
         if (ReferenceEquals(source.Clip, audioClip) && source.IsPlaying && m_crossFadeFn is not { IsRunning: true })
         {
             source.Volume = target;
@@ -159,6 +167,7 @@ public sealed class AudioChannel : BaseBehaviour
     {
         var incoming = m_audioSource;
         var outgoing = m_fadeSource;
+        int moves = m_volumeMoves;
         float startOut = outgoing != null && outgoing.IsPlaying ? outgoing.Volume : 0f;
         float t = 0f;
         while (t < seconds)
@@ -167,7 +176,8 @@ public sealed class AudioChannel : BaseBehaviour
             t += Time.UnscaledDeltaTime;
             float k = MathF.Min(t / seconds, 1f);
             // Equal-power curves keep the loudness even through the middle of the fade.
-            if (incoming != null) incoming.Volume = target * MathF.Sin(k * MathF.PI / 2f);
+            // A volume move started since (a duck) owns the incoming sound's volume; the old one still fades out.
+            if (incoming != null && moves == m_volumeMoves) incoming.Volume = target * MathF.Sin(k * MathF.PI / 2f);
             if (outgoing != null) outgoing.Volume = startOut * MathF.Cos(k * MathF.PI / 2f);
         }
         if (outgoing != null) outgoing.Stop();
@@ -182,6 +192,48 @@ public sealed class AudioChannel : BaseBehaviour
             m_crossFadeFn = null;
         }
         if (m_fadeSource != null && m_fadeSource.IsPlaying) m_fadeSource.Stop();
+    }
+
+    /// <summary>
+    /// Moves the source's volume (not the base volume) to <paramref name="volume"/> over some seconds, at once
+    /// for no time. It replaces a move still running; a play, cross-fade, stop or timed pause ends it.
+    /// </summary>
+    public void SetVolumeInTime(float volume, float time)
+    {
+        var source = m_audioSource;
+        if (source == null) return;
+        StopVolumeFade();
+        m_volumeMoves++;
+        if (!(time > 0f))
+        {
+            source.Volume = volume;
+            return;
+        }
+        m_volumeFn = StartRoutine(VolumeRoutine(source, volume, time));
+    }
+
+    private IEnumerator VolumeRoutine(AudioSource source, float volume, float time)
+    {
+        float start = source.Volume;
+        float timer = 0f;
+        while (timer < time)
+        {
+            timer += Time.UnscaledDeltaTime;
+            if (source == null) yield break;
+            source.Volume = start + (volume - start) * MathF.Min(timer / time, 1f);
+            yield return null;
+        }
+        if (source != null) source.Volume = volume;
+        m_volumeFn = null;
+    }
+
+    private void StopVolumeFade()
+    {
+        if (m_volumeFn is { } h)
+        {
+            StopRoutine(h);
+            m_volumeFn = null;
+        }
     }
 
     private void StopPauseFade()

@@ -149,18 +149,11 @@ public sealed class AudioManager : IAudioService
 
     public AudioSource? GetAudioSourceForChannel(int channel = CHANNEL_MASTER) => Channel(channel).GetAudioSource();
 
-    /// <summary>Moves the channel source's volume (not its base volume) to a value over some seconds; the next play resets it.</summary>
-    public void SetChannelVolumeInTime(int channel, float volume, float time)
-    {
-        var source = Channel(channel).GetAudioSource();
-        if (source == null) return;
-        if (time <= 0f)
-        {
-            source.Volume = volume;
-            return;
-        }
-        RoutineHelper.Instance?.Run(VolumeRoutine(source, volume, time));
-    }
+    /// <summary>
+    /// Moves the channel source's volume (not its base volume) to a value over some seconds; the next play,
+    /// cross-fade or stop on the channel ends the move, so two never write the volume at once.
+    /// </summary>
+    public void SetChannelVolumeInTime(int channel, float volume, float time) => Channel(channel).SetVolumeInTime(volume, time);
 
     public void PauseChannel(int channel = CHANNEL_MASTER, float time = 0f) => Channel(channel).Pause(time);
 
@@ -182,20 +175,6 @@ public sealed class AudioManager : IAudioService
         if (!IsChannel(channel))
             throw new ArgumentOutOfRangeException(nameof(channel), channel, $"the audio manager has channels 0 to {m_channels.Count - 1}");
         return m_channels[channel];
-    }
-
-    private static System.Collections.IEnumerator VolumeRoutine(AudioSource source, float volume, float time)
-    {
-        float start = source.Volume;
-        float timer = 0f;
-        while (timer < time)
-        {
-            timer += Time.UnscaledDeltaTime;
-            if (source == null) yield break;
-            source.Volume = start + (volume - start) * MathF.Min(timer / time, 1f);
-            yield return null;
-        }
-        if (source != null) source.Volume = volume;
     }
 
     // Through the core services' save data; without them the switches read on and are not kept.

@@ -266,6 +266,44 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0.75f, source.Volume);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_volume_move_and_a_cross_fade_never_write_the_music_volume_together(bool duckFirst)
+    {
+        var source = Manager.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
+        var menu = AudioFixture.Ref(AudioFixture.Tone(4f, "menu"));
+        var game = AudioFixture.Ref(AudioFixture.Tone(4f, "game"));
+        Manager.CrossFade(menu, 0f);
+        m_audio.Host.Steps(5);
+        var volumes = new List<float>();
+        if (duckFirst)
+        {
+            // A duck still running when the next song fades in: the fade alone rises to the song's volume.
+            Manager.SetChannelVolumeInTime(AudioManager.CHANNEL_MUSIC, 0.2f, 0.4f);
+            m_audio.Host.Steps(6);
+            Manager.CrossFade(game, 1f);
+        }
+        else
+        {
+            // A duck in the middle of a fade-in takes the song down and keeps it there.
+            Manager.CrossFade(game, 1f);
+            m_audio.Host.Steps(20);
+            Manager.SetChannelVolumeInTime(AudioManager.CHANNEL_MUSIC, 0.2f, 0.4f);
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            m_audio.Host.Step();
+            volumes.Add(source.Volume);
+        }
+        for (int i = 1; i < volumes.Count; i++)
+        {
+            if (duckFirst) Assert.True(volumes[i] >= volumes[i - 1], $"frame {i}: {volumes[i - 1]} then {volumes[i]}");
+            else Assert.True(volumes[i] <= volumes[i - 1] || volumes[i - 1] <= 0.2f, $"frame {i}: {volumes[i - 1]} then {volumes[i]}");
+        }
+        Assert.Equal(duckFirst ? 1f : 0.2f, volumes[^1], 3);
+    }
+
     [Fact]
     public void A_cross_fade_hands_the_music_over_without_a_gap()
     {
