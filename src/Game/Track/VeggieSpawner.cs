@@ -93,10 +93,21 @@ public sealed class VeggieSpawner : Component
         float depth = m_endPoint.Z - m_startPosition.Z;
         if (z < -(depth + m_startOffset.Z))
         {
-            Transform.Position = PartnerEnd(m_otherTrack);
+            Transform.Position = RecyclePoint(PartnerEnd(m_otherTrack));
             GenerateVegetables();
             if (GameManager.Instance is { } gm) gm.SetEndGoalSpawn = m_endPoint;
         }
+    }
+
+    /// <summary>
+    /// Where a recycled track goes: the partner's end, but never nearer than a fresh game's first track. With short
+    /// layouts the partner's end is already behind the hole when this track's end passes the threshold, and a track
+    /// sent there would leapfrog behind the player for ever, leaving the lane empty.
+    /// </summary>
+    private Vector3 RecyclePoint(Vector3 partnerEnd)
+    {
+        if (partnerEnd.Z < m_startOffset.Z) partnerEnd.Z = m_startOffset.Z;
+        return partnerEnd;
     }
 
     private static Vector3 PartnerEnd(VeggieSpawner other)
