@@ -149,14 +149,26 @@ public sealed class StartupRobustnessTests : IDisposable
     {
         using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })) mk.WaitForExit();
         Assert.True(File.Exists(path), "mkfifo failed");
-        var done = new CancellationTokenSource();
+        var done = new ManualResetEventSlim();
         var unblock = new Thread(() =>
         {
-            if (done.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(20))) return;
-            using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+            if (done.Wait(TimeSpan.FromSeconds(20))) return;
+            try
+            {
+                using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+            }
+            catch (IOException)
+            {
+                // gone with its folder
+            }
         }) { IsBackground = true };
         unblock.Start();
-        return done;
+        return new FifoGuard(done);
+    }
+
+    private sealed class FifoGuard(ManualResetEventSlim done) : IDisposable
+    {
+        public void Dispose() => done.Set();
     }
 
     [Theory]
