@@ -31,6 +31,16 @@ public sealed class VeggieSpawner : Component
     [NoClone] private Vector3 m_startPosition;
     [NoClone] private bool m_reportedContentError;
     [NoClone] private bool m_hasLayout;
+    // The layout drawn at once (so the random sequence is the layout's), made into groups only as it comes near.
+    [NoClone] private readonly List<(SceneObject Template, float Offset)> m_plan = new();
+    [NoClone] private int m_placed;
+
+    /// <summary>
+    /// How far ahead of the hole (world z) a recycled layout's group is made: beyond what the camera shows. A pass
+    /// is hundreds of units long and the target or a bomb often ends the attempt inside it; making it all in one
+    /// frame cost megabytes, mostly for groups nobody reached.
+    /// </summary>
+    public const float MAKE_AHEAD_Z = 240f;
 
     /// <summary>World position just past the last group of the current layout.</summary>
     public Vector3 EndPoint => m_endPoint;
@@ -87,6 +97,7 @@ public sealed class VeggieSpawner : Component
         if (!m_isRunning) return;
         float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
         Transform.Position += new Vector3(0f, 0f, -speed * Time.DeltaTime);
+        MakeDueGroups(MAKE_AHEAD_Z);
         if (m_stopRespawningTracks || m_otherTrack == null) return;
 
         float z = Transform.Position.Z;
@@ -94,7 +105,7 @@ public sealed class VeggieSpawner : Component
         if (z < -(depth + m_startOffset.Z))
         {
             Transform.Position = RecyclePoint(PartnerEnd(m_otherTrack));
-            GenerateVegetables();
+            GenerateVegetables(makeAll: false);
             if (GameManager.Instance is { } gm) gm.SetEndGoalSpawn = m_endPoint;
         }
     }
@@ -117,12 +128,17 @@ public sealed class VeggieSpawner : Component
         return other.m_endPoint + (other.Transform.Position - other.m_startPosition);
     }
 
-    /// <summary>Replaces the current layout with a fresh one at the track's position.</summary>
-    public void GenerateVegetables()
+    /// <summary>
+    /// Replaces the current layout with a fresh one at the track's position. A recycle in play makes its groups
+    /// only as they come within <see cref="MAKE_AHEAD_Z"/> of the hole (<paramref name="makeAll"/> false).
+    /// </summary>
+    public void GenerateVegetables(bool makeAll = true)
     {
         for (int i = 0; i < m_vegetables.Count; i++)
             if (m_vegetables[i] != null) Destroy(m_vegetables[i]);
         m_vegetables.Clear();
+        m_plan.Clear();
+        m_placed = 0;
 
         var p = Transform.Position;
         m_nextSpawnPoint = new Vector3(p.X, GROUP_HEIGHT, p.Z);
@@ -152,6 +168,21 @@ public sealed class VeggieSpawner : Component
         m_hasLayout = true;
         if (m_endAttach != null) m_endAttach.Transform.Position = m_endPoint;
         if (Lane != null) Lane.Fit(m_startPosition.Z, m_endPoint.Z);
+        MakeDueGroups(makeAll ? float.PositiveInfinity : MAKE_AHEAD_Z);
+    }
+
+    /// <summary>Groups of the layout not made yet because they are still far ahead.</summary>
+    public int PlannedGroups => m_plan.Count - m_placed;
+
+    private void MakeDueGroups(float aheadZ)
+    {
+        float trackZ = Transform.Position.Z;
+        while (m_placed < m_plan.Count && trackZ + m_plan[m_placed].Offset < aheadZ)
+        {
+            var (template, offset) = m_plan[m_placed++];
+            var p = Transform.Position;
+            m_vegetables.Add(Instantiate(template, new Vector3(p.X, p.Y + GROUP_HEIGHT - m_startPosition.Y, trackZ + offset), Quaternion.Identity, Transform));
+        }
     }
 
     /// <summary>How many groups a GOOD run lays out: min, or a draw from min to max inclusive.</summary>
@@ -205,9 +236,8 @@ public sealed class VeggieSpawner : Component
             ReportContentError($"The track has no template for {what} (looped level {GameManager.Instance?.LoopedLevel ?? 0}).");
             return;
         }
-        var group = Instantiate(template, m_nextSpawnPoint, Quaternion.Identity, Transform);
-        m_vegetables.Add(group);
-        var box = group.GetComponent<BoxCollider>();
+        m_plan.Add((template, m_nextSpawnPoint.Z - m_startPosition.Z));
+        var box = template.GetComponent<BoxCollider>();
         if (box == null) ReportContentError($"The group template '{template.Name}' has no box collider on its root.");
         float depth = box != null ? box.Bounds.Extents.Z * 2f : 0f;
         m_nextSpawnPoint.Z += depth + m_spaceBetween;

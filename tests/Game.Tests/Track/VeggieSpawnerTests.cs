@@ -106,6 +106,39 @@ public sealed class VeggieSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_recycled_pass_makes_its_groups_as_they_come_near_at_the_places_the_layout_gave_them()
+    {
+        // 100 groups of 1 + 3 or 2 + 3: a pass of 400 to 500 units, far more than is ever in view.
+        var gm = m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 100"));
+        var first = m_fx.Spawn(TrackFixture.Track());
+        m_fx.Host.Step();
+        var second = m_fx.Spawn(TrackFixture.Track(), first: false, partner: first);
+        m_fx.Host.Step();
+        Assert.Equal(100, first.Vegetables.Count); // the level's first layouts are whole before play
+        Assert.Equal(0, first.PlannedGroups);
+
+        first.Transform.Position = new Vector3(0f, 0f, -(first.EndPoint.Z - first.StartPosition.Z) - 20.5f);
+        gm.CurrentMoveSpeed = 180f; // 3 units a frame
+        m_fx.Host.Step();
+        Assert.True(first.PlannedGroups > 0, "the recycled pass was made whole");
+        Assert.Equal(100, first.Vegetables.Count + first.PlannedGroups);
+        Assert.All(first.Vegetables, g => Assert.True(g.Transform.Position.Z < VeggieSpawner.MAKE_AHEAD_Z));
+
+        for (int i = 0; i < 600 && first.PlannedGroups > 0; i++) m_fx.Host.Step();
+        Assert.Equal(0, first.PlannedGroups);
+        // One file from the track's start, spaced by depth and gap, as a layout made at once.
+        float z = first.Transform.Position.Z;
+        foreach (var g in first.Vegetables)
+        {
+            Assert.Equal(z, g.Transform.Position.Z, 3);
+            Assert.Equal(0.5f, g.Transform.Position.Y, 3);
+            z += Depth(g) + 3f;
+        }
+        Assert.Equal(first.EndAttachPoint!.Transform.Position.Z, z, 3);
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    [Fact]
     public void After_all_cubes_are_eaten_the_tracks_keep_scrolling_but_never_recycle_and_level_complete_hides_them()
     {
         var gm = m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 1"), speed: 60f);
