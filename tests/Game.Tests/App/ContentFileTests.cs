@@ -57,6 +57,10 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     [InlineData("Voxels/apple.txt", "MISSING", "voxel model CONTENT/Voxels/apple.txt is missing; a level's piece set needs it")]
     [InlineData("Voxels/apple.txt", "name apple\nkind good\ncolor r #E0212E red\nlayer\nrr\nrrr\n", "voxel model CONTENT/Voxels/apple.txt line 6: row has 3 cells, layer is 2 wide")]
     [InlineData("Voxels/apple.txt", "BINARY", "voxel model CONTENT/Voxels/apple.txt: cannot read")]
+    [InlineData("Palettes/palettes.txt", "FIFO", "palette file CONTENT/Palettes/palettes.txt cannot be read: it is a FIFO, not a regular file")]
+    [InlineData("Voxels/apple.txt", "DEVICE", "voxel model CONTENT/Voxels/apple.txt: cannot read (it is a character device, not a regular file)")]
+    [InlineData("Voxels/apple.txt", "FIFO", "voxel model CONTENT/Voxels/apple.txt: cannot read (it is a FIFO, not a regular file)")]
+    [InlineData("levels.txt", "DEVICE", "level script CONTENT/levels.txt cannot be read: it is a character device, not a regular file")]
     [InlineData("levels.txt", "MISSING", "level script CONTENT/levels.txt cannot be read: ")]
     [InlineData("levels.txt", "LEVEL\nTARGET ten\n", "level script CONTENT/levels.txt: line 2: 'ten' is not a whole number")]
     public void A_missing_unreadable_or_malformed_content_file_is_one_line_and_exit_2(string file, string content, string message)
@@ -65,11 +69,14 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
         string backup = path + ".orig";
         File.Move(path, backup);
         string data = Path.Combine(m_game.Root, "data-" + Guid.NewGuid().ToString("N"));
+        IDisposable? fifo = null;
         try
         {
             switch (content)
             {
                 case "MISSING": break;
+                case "FIFO": fifo = StartupRobustnessTests.MakeFifo(path); break;
+                case "DEVICE": File.CreateSymbolicLink(path, "/dev/zero"); break;
                 case "FOLDER": Directory.CreateDirectory(path); break;
                 case "BINARY": File.WriteAllBytes(path, new byte[] { 0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x1B, (byte)'\n' }); break;
                 default: File.WriteAllText(path, content); break;
@@ -84,6 +91,7 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
         }
         finally
         {
+            fifo?.Dispose();
             if (Directory.Exists(path)) Directory.Delete(path);
             else File.Delete(path);
             File.Move(backup, path);
