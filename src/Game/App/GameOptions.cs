@@ -34,6 +34,8 @@ public sealed class GameOptions
           --no-vsync           do not cap the frame rate (for measuring)
           --stats              show frame statistics in the window
           --help               show this text
+
+        Each option is given at most once.
         """;
 
     public bool Help { get; private set; }
