@@ -43,6 +43,7 @@ public static class GameRunner
         IBackend backend = options.Headless
             ? new HeadlessBackend(HEADLESS_FRAME)
             : new DesktopBackend(vsync: !options.NoVsync);
+        if (backend is DesktopBackend window) window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
         using var engine = new Engine(backend, engineOptions);
         if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
         if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);

@@ -29,6 +29,11 @@ public interface IBackend : IDisposable
     /// <summary>True when the user asked to close the game.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>Called once the engine has opened its settings: a window takes back its size and place of the last run there.</summary>
+    void OnSettingsOpened(SettingsStore settings)
+    {
+    }
+
     /// <summary>Size of the drawing surface in pixels.</summary>
     Vector2 ScreenSize { get; }
 }

@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
             s_current = null;
             throw;
         }
+        Backend.OnSettingsOpened(Settings);
     }
 
     /// <summary>

@@ -19,15 +19,27 @@ public sealed unsafe class DesktopBackend : IBackend
     private bool m_backgrounded; // minimised or out of focus
     private bool m_wasFocused;
     private bool m_focusLost;
+    private readonly bool m_remember;
+    private SettingsStore? m_settings;
+    private WindowState m_saved;
+    private WindowRect m_windowed;
+    private bool m_fullScreen;
 
     /// <summary>
-    /// Opens the window. vsync false turns the frame cap off as well (for measuring); antialias asks
+    /// Opens the window. Without a size it opens at the largest portrait window that fits the monitor's work
+    /// area and, once the settings are open, goes back to the size, place and full-screen state of the last run;
+    /// with a size (benches, captures) it opens at exactly that and remembers nothing.
+    /// vsync false turns the frame cap off as well (for measuring); antialias asks
     /// for 4x multisampling (smooth edges, about twice the fill cost under software GL).
     /// Throws <see cref="NoDisplayException"/> when there is no display to open it on.
     /// </summary>
-    public DesktopBackend(int width = 540, int height = 960, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true)
+    public DesktopBackend(int? width = null, int? height = null, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true)
     {
-        if (width < MIN_WIDTH || height < MIN_HEIGHT) throw new ArgumentOutOfRangeException(nameof(width), $"the window needs at least {MIN_WIDTH} x {MIN_HEIGHT} pixels, not {width} x {height}");
+        if (width is not null || height is not null)
+        {
+            int w = width ?? (int)Screen.DESIGN_WIDTH, h = height ?? (int)Screen.DESIGN_HEIGHT;
+            if (w < MIN_WIDTH || h < MIN_HEIGHT) throw new ArgumentOutOfRangeException(nameof(width), $"the window needs at least {MIN_WIDTH} x {MIN_HEIGHT} pixels, not {w} x {h}");
+        }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open a window on");
@@ -35,10 +47,18 @@ public sealed unsafe class DesktopBackend : IBackend
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
+        m_remember = width is null && height is null;
+        // A fitted window opens hidden and shows once it has its size, so it never flashes at the wrong one.
+        if (m_remember) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, TITLE);
+        Raylib.InitWindow(width ?? (int)Screen.DESIGN_WIDTH, height ?? (int)Screen.DESIGN_HEIGHT, TITLE);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (m_remember)
+        {
+            Place(WindowPlacement.Fit(WorkArea(Raylib.GetCurrentMonitor())));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         TargetFrameRate = vsync ? targetFps : 0;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses rather than quits
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -83,12 +103,13 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!m_fullScreen);
         if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != (int)ScreenSize.X || Raylib.GetScreenHeight() != (int)ScreenSize.Y)
         {
             ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(ScreenSize);
         }
+        if (m_settings is not null) KeepWindowState();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) TogglePause();
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         TrackBackground();
@@ -128,6 +149,100 @@ public sealed unsafe class DesktopBackend : IBackend
         if (background == m_backgrounded) return;
         m_backgrounded = background;
         Engine.CurrentOrNull?.SetPaused(m_paused || m_backgrounded);
+    }
+
+    /// <summary>True while the window covers its monitor (F11).</summary>
+    public bool IsFullScreen => m_fullScreen;
+
+    /// <summary>
+    /// Covers the monitor with the window, or gives it back its windowed size and place. Done by hand (no
+    /// border, the monitor's place and size) rather than by a video mode change, so it works the same with a
+    /// window manager and without one.
+    /// </summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on == m_fullScreen) return;
+        if (on)
+        {
+            m_windowed = CurrentRect();
+            int monitor = Raylib.GetCurrentMonitor();
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Place(m_windowed);
+        }
+        m_fullScreen = on;
+        if (m_settings is not null) KeepWindowState();
+    }
+
+    /// <summary>Sets the window's icon from RGBA pixels (row by row, top first).</summary>
+    public void SetIcon(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width < 1 || height < 1 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"an icon of {width} x {height} needs {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image); // raylib copies the pixels
+        }
+    }
+
+    public void OnSettingsOpened(SettingsStore settings)
+    {
+        if (!m_remember) return;
+        m_settings = settings;
+        if (WindowState.Load(settings) is { } stored)
+        {
+            var areas = new List<WindowRect>();
+            for (int i = 0; i < Math.Max(1, Raylib.GetMonitorCount()); i++) areas.Add(WorkArea(i));
+            if (WindowPlacement.Restore(stored.Rect, areas, Math.Min(MIN_WIDTH, CurrentRect().Width), Math.Min(MIN_HEIGHT, CurrentRect().Height)) is { } rect)
+                Place(rect);
+            if (stored.FullScreen) SetFullScreen(true);
+        }
+        m_saved = default;
+        KeepWindowState();
+    }
+
+    // Stored whenever it changes; the store writes at most every couple of seconds, and at the end of the run.
+    private void KeepWindowState()
+    {
+        var state = new WindowState(m_fullScreen ? m_windowed : CurrentRect(), m_fullScreen);
+        if (state == m_saved) return;
+        m_saved = state;
+        state.Save(m_settings!);
+    }
+
+    private static WindowRect CurrentRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void Place(in WindowRect rect)
+    {
+        // A work area smaller than the usual smallest window lowers the floor, so the window still fits.
+        Raylib.SetWindowMinSize(Math.Min(MIN_WIDTH, rect.Width), Math.Min(MIN_HEIGHT, rect.Height));
+        Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+    }
+
+    /// <summary>A monitor's work area: the part the window manager leaves free of panels, else the whole monitor.</summary>
+    private static WindowRect WorkArea(int monitor)
+    {
+        var at = Raylib.GetMonitorPosition(monitor);
+        var whole = new WindowRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (whole.Width < 1 || whole.Height < 1) whole = new WindowRect(0, 0, (int)Screen.DESIGN_WIDTH, (int)Screen.DESIGN_HEIGHT + WindowPlacement.MIN_VERTICAL_ROOM);
+        if (X11WorkArea.TryGet() is { } desk)
+        {
+            var free = whole.Intersect(desk);
+            if (free.Width > 0 && free.Height > 0) return free;
+        }
+        return whole;
     }
 
     public void Present(Engine engine)
