@@ -20,6 +20,7 @@ public sealed class Material
         Color = source.Color;
         Transparent = source.Transparent;
         Lit = source.Lit;
+        Overlay = source.Overlay;
     }
 
     public string Name { get; set; }
@@ -32,6 +33,12 @@ public sealed class Material
 
     /// <summary>Shaded by the directional light and ambient; off draws the colour as it is.</summary>
     public bool Lit { get; set; } = true;
+
+    /// <summary>
+    /// Drawn after the rest of the world and over it, whatever stands in front (a marker that must stay in
+    /// sight, such as the hole's rim under the pieces); blended by its colour's alpha.
+    /// </summary>
+    public bool Overlay { get; set; }
 
     /// <summary>Drawn in the transparent pass: flagged so, or with a colour alpha below 1.</summary>
     public bool IsTransparent => Transparent || Color.A < 0.999f;

@@ -39,6 +39,7 @@ public sealed unsafe partial class WorldRenderer
     private readonly List<Batch> m_batches = new();
     private readonly List<MeshRenderer> m_cut = new();
     private readonly List<MeshRenderer> m_transparent = new();
+    private readonly List<MeshRenderer> m_overlay = new();
     private Sorted[] m_sorted = new Sorted[16];
     private readonly List<Camera> m_cameraOrder = new();
     private readonly List<GpuMesh> m_uploaded = new();
@@ -116,6 +117,7 @@ public sealed unsafe partial class WorldRenderer
         for (int i = 0; i < m_batches.Count; i++) m_batches[i].Count = 0;
         m_cut.Clear();
         m_transparent.Clear();
+        m_overlay.Clear();
         var list = m_renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -124,6 +126,7 @@ public sealed unsafe partial class WorldRenderer
             var mat = r.SharedMaterial;
             if (mesh is null || mat is null || mesh.TriangleCount == 0) continue;
             if (r.m_cutter is not null) { m_cut.Add(r); continue; }
+            if (mat.Overlay) { m_overlay.Add(r); continue; }
             if (mat.IsTransparent) { m_transparent.Add(r); continue; }
             if (!m_batchByKey.TryGetValue((mesh, mat), out var batch))
             {
@@ -174,6 +177,7 @@ public sealed unsafe partial class WorldRenderer
             DrawOpaque();
             DrawCutGround();
             DrawTransparent(cam);
+            DrawOverlay();
             BeginEffects();
             DrawParticles(cam);
             DrawLines(cam);
@@ -259,6 +263,30 @@ public sealed unsafe partial class WorldRenderer
             var m = r.RenderMatrix();
             m_cutShader.Draw(GpuMesh.Upload(r.Mesh!, m_uploaded, m_frame), mat.Color, mat.Lit, &m, 1);
             m_drawCalls++;
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        if (m_overlay.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        try
+        {
+            for (int i = 0; i < m_overlay.Count; i++)
+            {
+                var r = m_overlay[i];
+                var mat = r.SharedMaterial!;
+                var m = r.RenderMatrix();
+                m_shader!.Draw(GpuMesh.Upload(r.Mesh!, m_uploaded, m_frame), mat.Color, mat.Lit, &m, 1);
+                m_drawCalls++;
+            }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
         }
     }
 

@@ -14,6 +14,8 @@ internal static class GroupTemplates
     /// <summary>The throw's torque spins a cube hard; this calms it within a second.</summary>
     public const float PIECE_ANGULAR_DRAG = 8f;
     public const int BONUS_SCORE = 3;
+    /// <summary>The bomb is built of finer cubes than the pieces, so it reads as round.</summary>
+    public const float BOMB_CELL = 0.26f;
     private const float CHARACTER_CELL = 0.16f;
 
     private static readonly Vector3[] s_bonusLayout =
@@ -72,19 +74,22 @@ internal static class GroupTemplates
         return root;
     }
 
-    /// <summary>A group holding one bomb with its fizz at the fuse and a spark that shows it is lit.</summary>
+    /// <summary>
+    /// A group holding one bomb: round and black, its fuse lit and sparking, a red light on its side that
+    /// blinks faster as it nears the hole, and its fizz at the fuse.
+    /// </summary>
     public static SceneObject BombGroup(VoxelModel bomb, CubeMaterials materials)
     {
-        var size = new Vector3(bomb.Size.X, bomb.Size.Y, bomb.Size.Z) * CUBE;
+        var size = new Vector3(bomb.Size.X, bomb.Size.Y, bomb.Size.Z) * BOMB_CELL;
         var root = GroupRoot(bomb.Name, size.X, size.Y, size.Z);
         var half = new Vector3(0f, size.Y * 0.5f, 0f);
         var piece = Piece("Bomb", root.Transform, half, Vector3.One, size);
         var r = piece.AddComponent<MeshRenderer>();
-        r.Mesh = VoxelMesh.Build(Grid(bomb), CUBE, "Bomb");
+        r.Mesh = VoxelMesh.Build(Grid(bomb), BOMB_CELL, "Bomb");
         r.SharedMaterial = materials.VertexColoured;
         piece.GetComponent<WorldObject>()!.m_isBomb = true;
 
-        var fuse = bomb.Points.TryGetValue(VoxelModel.FUSE_TIP, out var tip) ? bomb.ToLocal(tip, CUBE) - half : half;
+        var fuse = bomb.Points.TryGetValue(VoxelModel.FUSE_TIP, out var tip) ? bomb.ToLocal(tip, BOMB_CELL) - half : half;
         var fizz = new SceneObject("Fizz", piece.Transform);
         fizz.Transform.LocalPosition = fuse;
         var bombComponent = piece.AddComponent<Bomb>();
@@ -92,6 +97,17 @@ internal static class GroupTemplates
         var spark = new SceneObject("FuseSpark", piece.Transform);
         spark.Transform.LocalPosition = fuse;
         HoleEffects.FuseSpark(spark);
+
+        // The warning light sits on the front of the round body (as wide as the model), where the camera sees it.
+        float radius = size.X * 0.5f;
+        var centre = new Vector3(0f, radius - half.Y, 0f);
+        var light = new SceneObject("WarningLight", piece.Transform);
+        light.Transform.LocalPosition = centre + Vector3.Normalize(new Vector3(0.45f, 0.45f, -0.77f)) * radius;
+        light.Transform.LocalScale = new Vector3(0.6f);
+        var lr = light.AddComponent<MeshRenderer>();
+        lr.Mesh = Primitives.Sphere;
+        lr.SharedMaterial = new Material("BombLight", BombLight.OFF) { Lit = false };
+        light.AddComponent<BombLight>();
         return root;
     }
 

@@ -61,6 +61,11 @@ internal static class HoleBuilder
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = Primitives.Ring(0.455f);
         rimRenderer.SharedMaterial = new Material("HoleRim", s_rim) { Lit = false };
+        // The same ring again, faint and over everything: the rim shows through the pieces that cross it.
+        var through = new SceneObject("RimThrough", rim.Transform);
+        var throughRenderer = through.AddComponent<MeshRenderer>();
+        throughRenderer.Mesh = rimRenderer.Mesh;
+        throughRenderer.SharedMaterial = new Material("HoleRimThrough", s_rim.WithAlpha(HoleLook.THROUGH_ALPHA)) { Lit = false, Overlay = true, Transparent = true };
 
         // The trigger sits under the hole so it grows with it: radius 2 when open, its top just over the ground.
         var check = new SceneObject("SphereCheck", hole.Transform);
@@ -93,6 +98,11 @@ internal static class HoleBuilder
         player.m_psComboGlow = HoleEffects.ComboGlow(combo);
         player.m_psCubeVomit = HoleEffects.CubeVomit(vomit);
         player.m_psFrozenGlow = HoleEffects.FrozenGlow(frozen);
+        var look = hole.AddComponent<HoleLook>();
+        look.m_hole = player;
+        look.m_rim = rimRenderer;
+        look.m_pit = pitRenderer;
+        look.m_rimThrough = throughRenderer;
         return player;
     }
 

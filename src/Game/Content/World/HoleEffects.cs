@@ -70,25 +70,25 @@ internal static class HoleEffects
         return ps;
     }
 
-    /// <summary>Icy flakes around the closed hole while it is frozen.</summary>
+    /// <summary>Icy flakes around the closed hole while it is frozen, crackling: a burst of sharp shards every 0.3 s.</summary>
     public static ParticleSystem FrozenGlow(SceneObject obj)
     {
         var ps = obj.AddComponent<ParticleSystem>();
         ps.Main.Loop = true;
-        ps.Main.Duration = 1f;
+        ps.Main.Duration = 0.3f;
         ps.Main.PlayOnAwake = true;
-        ps.Main.StartLifetime = new MinMax(0.5f, 0.9f);
-        ps.Main.StartSpeed = new MinMax(0.8f, 2f);
-        ps.Main.StartSize = new MinMax(0.14f, 0.3f);
-        ps.Main.StartSpin = new MinMax(-90f, 90f);
-        ps.Main.StartColor = new MinMaxColor(new Color(0.55f, 0.85f, 1f, 0.9f), new Color(0.9f, 0.98f, 1f, 0.9f));
+        ps.Main.StartLifetime = new MinMax(0.35f, 0.7f);
+        ps.Main.StartSpeed = new MinMax(1.2f, 3.2f);
+        ps.Main.StartSize = new MinMax(0.12f, 0.28f);
+        ps.Main.StartSpin = new MinMax(-180f, 180f);
+        ps.Main.StartColor = new MinMaxColor(new Color(0.55f, 0.88f, 1f, 0.95f), new Color(0.92f, 0.99f, 1f, 1f));
         ps.Main.SimulationSpace = SimulationSpace.World;
-        ps.Main.MaxParticles = 150;
-        ps.Emission.RateOverTime = 70f;
-        ps.Bursts.Add(new ParticleBurst(0f, 25));
-        ps.Shape.Radius = 0.9f;
-        ps.Shape.Angle = 40f;
-        ps.OverLifetime = new OverLifetimeModule { Enabled = true, StartColor = Color.White, EndColor = new Color(0.8f, 0.95f, 1f, 0f), StartSize = 1f, EndSize = 0.4f };
+        ps.Main.MaxParticles = 160;
+        ps.Emission.RateOverTime = 40f;
+        ps.Bursts.Add(new ParticleBurst(0f, 14));
+        ps.Shape.Radius = 0.7f;
+        ps.Shape.Angle = 50f;
+        ps.OverLifetime = new OverLifetimeModule { Enabled = true, StartColor = Color.White, EndColor = new Color(0.8f, 0.95f, 1f, 0f), StartSize = 1f, EndSize = 0.3f };
         return ps;
     }
 

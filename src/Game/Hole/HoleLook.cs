@@ -1,0 +1,112 @@
+using System.Numerics;
+using Platform;
+
+/// <summary>
+/// What the hole shows beyond its size: a rim that never shrinks below a ring the player can see (and
+/// shows faintly through the pieces over it), an icy rim and pit for the whole freeze, a short red flash
+/// and a small shake when a bad piece falls in, and a bright flash when a bomb goes off.
+/// </summary>
+public sealed class HoleLook : Component
+{
+    /// <summary>The closed rim's outer radius in world units: about a cube and a half across.</summary>
+    public const float MIN_RIM_RADIUS = 0.62f;
+    public const float RIM_MESH_RADIUS = 0.5f;
+    public const float RIM_SCALE = 1.1f;
+    public const float BAD_FLASH_SECONDS = 0.35f;
+    public const float BOMB_FLASH_SECONDS = 0.6f;
+    public const float ICE_EASE = 12f;
+    public const float BAD_SHAKE_SECONDS = 0.18f, BAD_SHAKE_MAGNITUDE = 0.12f;
+    public static readonly Color ICE_RIM = Color.FromBytes(0x9F, 0xEC, 0xFF);
+    public static readonly Color ICE_PIT = Color.FromBytes(0x4F, 0x9C, 0xD0);
+    public static readonly Color BAD_FLASH = Color.FromBytes(0xFF, 0x2E, 0x3A);
+    public static readonly Color BOMB_FLASH = Color.FromBytes(0xFF, 0xE2, 0x9A);
+    public const float THROUGH_ALPHA = 0.55f;
+
+    public PlayerHole? m_hole;
+    public MeshRenderer? m_rim;
+    public MeshRenderer? m_pit;
+    /// <summary>A copy of the rim drawn over everything, faint, so the ring shows under the pieces.</summary>
+    public MeshRenderer? m_rimThrough;
+
+    [NoClone] private Color m_rimBase, m_pitBase, m_rimShown, m_pitShown;
+    [NoClone] private bool m_haveBase;
+    [NoClone] private float m_ice, m_badFlash, m_bombFlash;
+
+    /// <summary>0 to 1: how icy the hole looks now.</summary>
+    public float Ice => m_ice;
+    public float BadFlash => m_badFlash;
+    public float BombFlash => m_bombFlash;
+    public Color RimColour => m_rim != null ? m_rim.Material.Color : default;
+    public Color PitColour => m_pit != null ? m_pit.Material.Color : default;
+
+    protected override void OnCreate()
+    {
+        GameplayEvents.BlockAteEvent += GameplayEvents_BlockAteEvent;
+        GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
+        Bomb.Exploded += Bomb_Exploded;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.BlockAteEvent -= GameplayEvents_BlockAteEvent;
+        GameplayEvents.RestartedGame -= GameplayEvents_RestartedGame;
+        Bomb.Exploded -= Bomb_Exploded;
+    }
+
+    public void GameplayEvents_BlockAteEvent(bool positive, float damage)
+    {
+        if (positive) return;
+        m_badFlash = 1f;
+        // A small jolt; a bomb's bigger shake in progress is left alone.
+        var camera = Camera.Main?.GetComponent<CameraController>();
+        if (camera != null && !camera.IsShaking) camera.ShakeCamera(BAD_SHAKE_SECONDS, BAD_SHAKE_MAGNITUDE, 1f);
+    }
+
+    private void GameplayEvents_RestartedGame()
+    {
+        m_badFlash = m_bombFlash = m_ice = 0f;
+    }
+
+    private void Bomb_Exploded(Bomb bomb) => m_bombFlash = 1f;
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        bool frozen = m_hole != null && m_hole.IsFrozen;
+        m_ice = frozen ? MathF.Min(1f, m_ice + ICE_EASE * dt) : MathF.Max(0f, m_ice - ICE_EASE * dt);
+        m_badFlash = MathF.Max(0f, m_badFlash - dt / BAD_FLASH_SECONDS);
+        m_bombFlash = MathF.Max(0f, m_bombFlash - dt / BOMB_FLASH_SECONDS);
+        KeepRimInSight();
+        Tint();
+    }
+
+    private void KeepRimInSight()
+    {
+        if (m_hole == null || m_rim == null) return;
+        float holeScale = MathF.Max(1e-3f, m_hole.Transform.LocalScale.X);
+        float s = MathF.Max(RIM_SCALE, MIN_RIM_RADIUS / (RIM_MESH_RADIUS * holeScale));
+        m_rim.Transform.LocalScale = new Vector3(s, 1f, s);
+    }
+
+    private void Tint()
+    {
+        if (m_rim == null || m_pit == null) return;
+        // The palette recolours the materials at each level; whatever differs from what was shown is the new base.
+        var rim = m_rim.Material;
+        var pit = m_pit.Material;
+        if (!m_haveBase || rim.Color != m_rimShown) m_rimBase = rim.Color;
+        if (!m_haveBase || pit.Color != m_pitShown) m_pitBase = pit.Color;
+        m_haveBase = true;
+        var r = Color.Lerp(m_rimBase, ICE_RIM, m_ice);
+        var p = Color.Lerp(m_pitBase, ICE_PIT, m_ice * 0.75f);
+        r = Color.Lerp(r, BAD_FLASH, m_badFlash);
+        p = Color.Lerp(p, BAD_FLASH, m_badFlash * 0.35f);
+        r = Color.Lerp(r, BOMB_FLASH, m_bombFlash);
+        p = Color.Lerp(p, BOMB_FLASH, m_bombFlash * 0.8f);
+        rim.Color = r;
+        pit.Color = p;
+        m_rimShown = r;
+        m_pitShown = p;
+        if (m_rimThrough != null) m_rimThrough.Material.Color = r.WithAlpha(THROUGH_ALPHA);
+    }
+}
