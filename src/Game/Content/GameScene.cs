@@ -87,6 +87,8 @@ public static class GameScene
         Inactive(canvas.SceneObject, order);
         Inactive(new SceneObject("ScreenManager"), order).AddComponent<ScreenManager>();
 
+        // Follows each attempt for the level-complete card; it only listens, so it can start with the scene.
+        new SceneObject("RunTracker").AddComponent<RunTracker>();
         var managerObject = Inactive(new SceneObject("GameManager"), order);
         managerObject.AddComponent<DamageNotice>();
         var gm = managerObject.AddComponent<GameManager>();

@@ -67,7 +67,7 @@ public sealed class HoleLook : Component
         m_badFlash = m_bombFlash = m_ice = 0f;
     }
 
-    private void Bomb_Exploded(Bomb bomb) => m_bombFlash = 1f;
+    private void Bomb_Exploded() => m_bombFlash = 1f;
 
     protected override void LateUpdate()
     {

@@ -28,12 +28,8 @@ public sealed class Bomb : Component
         FuseLit?.Invoke();
     }
 
-    /// <summary>Raised when a bomb explodes (the hole flashes).</summary>
-    public static event Action<Bomb>? Exploded;
-
     public void Explode()
     {
-        Exploded?.Invoke(this);
         // The main camera may have been swapped since creation.
         if (m_camera == null) m_camera = Camera.Main?.GetComponent<CameraController>();
         m_camera?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);

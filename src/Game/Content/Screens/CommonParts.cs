@@ -5,13 +5,19 @@ using static UiKit;
 /// <summary>Pieces several screens share: the level bar, the scrims and the transition cover.</summary>
 internal static class CommonParts
 {
-    public const float LEVEL_BAR_Y = -150f;
+    public const float LEVEL_BAR_Y = -90f;
+    /// <summary>The bar is drawn at this scale: compact, so the far lane stays in sight.</summary>
+    public const float LEVEL_BAR_SCALE = 0.78f;
     private const float SCRIM_OVERHANG = 24f;
 
     /// <summary>Current level badge, progress bar and next level badge, at the same place on every screen.</summary>
-    public static (Text current, Text next, Image progress) LevelBar(Transform parent)
+    public static (Text current, Text next, Image progress) LevelBar(Transform parent) => LevelBar(parent, LEVEL_BAR_Y, LEVEL_BAR_SCALE);
+
+    /// <summary>The level bar at another height and size (the HUD's compact band).</summary>
+    public static (Text current, Text next, Image progress) LevelBar(Transform parent, float y, float scale)
     {
-        var bar = Node(parent, "LevelBar", Top, new Vector2(0, LEVEL_BAR_Y), new Vector2(900, 150));
+        var bar = Node(parent, "LevelBar", Top, new Vector2(0, y), new Vector2(900, 150));
+        bar.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         Image(bar.Transform, "TrackDrop", Middle, new Vector2(0, -6), new Vector2(600, 56), ScreenPalette.Shadow, 28);
         Image(bar.Transform, "Track", Middle, Vector2.Zero, new Vector2(600, 56), ScreenPalette.PanelDeep, 28);
         var progress = Bar(bar.Transform, "Progress", Vector2.Zero, new Vector2(580, 36), ScreenPalette.Gold, 0f);

@@ -9,6 +9,8 @@ internal static class GameScreenTemplate
     public const string ANIM_INTRO = "GameScreenIntro";
     private const float INTRO_SECONDS = 0.55f;
     private const float BONUS_SECONDS = 2.2f;
+    /// <summary>Height of the HUD's band in canvas units (of 1920): under a fifth of the view.</summary>
+    public const float BAND_HEIGHT = 370f;
 
     public static SceneObject Build()
     {
@@ -17,14 +19,20 @@ internal static class GameScreenTemplate
         hud.m_screenID = UI.ScreenID.GAMEPLAY_SCREEN;
         var t = root.Transform;
 
-        CommonParts.Scrim(t, "ScrimTop", true, 760);
+        // One compact band at the top, on a translucent backing: the far lane below it stays readable.
+        var band = Node(t, "Band", Top, new Vector2(0, -BAND_HEIGHT / 2f + 30f), new Vector2(1120, BAND_HEIGHT + 60f));
+        var backing = band.AddComponent<Image>();
+        backing.Color = ScreenPalette.HudBacking;
+        backing.CornerRadius = 56f;
+        backing.RaycastTarget = false;
         (hud.m_currentLevel, hud.m_nextLevel, hud.m_levelProgress) = CommonParts.LevelBar(t);
 
-        var score = Node(t, "ScoreGroup", Top, new Vector2(0, -330), new Vector2(800, 170));
+        var score = Node(t, "ScoreGroup", Top, new Vector2(120, -262), new Vector2(560, 110));
         score.AddComponent<CanvasGroup>();
-        hud.m_points = Label(score.Transform, "Points", "0", 136, Middle, Vector2.Zero, new Vector2(800, 170), ScreenPalette.White);
+        hud.m_points = Label(score.Transform, "Points", "0", 96, Middle, Vector2.Zero, new Vector2(560, 110), ScreenPalette.White,
+            align: TextAnchor.MiddleRight);
 
-        var row = Node(t, "ComboRow", Top, new Vector2(0, -540), new Vector2(940, 220));
+        var row = Node(t, "ComboRow", Top, new Vector2(0, -300), new Vector2(940, 170));
         BuildBadge(row.Transform, hud);
         BuildGauge(row.Transform, hud);
         hud.m_bonusPopup = BuildBonus(t);
@@ -36,8 +44,8 @@ internal static class GameScreenTemplate
 
     private static void BuildBadge(Transform row, GameScreen hud)
     {
-        var badge = Node(row, "Badge", Middle, new Vector2(-360, 0), new Vector2(210, 210));
-        var size = new Vector2(210, 210);
+        var badge = Node(row, "Badge", Middle, new Vector2(-370, 0), new Vector2(160, 160));
+        var size = new Vector2(160, 160);
         Image(badge.Transform, "Drop", Middle, new Vector2(0, -9), size, ScreenPalette.Shadow, sprite: UiSprites.Disc);
         Image(badge.Transform, "Back", Middle, Vector2.Zero, size, ScreenPalette.PanelDeep, sprite: UiSprites.Disc);
         Image(badge.Transform, "RingBack", Middle, Vector2.Zero, size, ScreenPalette.White.WithAlpha(0.16f), sprite: UiSprites.Ring);
@@ -48,7 +56,7 @@ internal static class GameScreenTemplate
         ring.FillClockwise = true;
         ring.FillAmount = 0f;
         hud.m_ringFill = ring;
-        hud.m_multiplier = Label(badge.Transform, "Multiplier", "x1", 84, Middle, new Vector2(4, 0), size, GameScreen.GetComboColour(1));
+        hud.m_multiplier = Label(badge.Transform, "Multiplier", "x1", 64, Middle, new Vector2(4, 0), size, GameScreen.GetComboColour(1));
 
         var pulse = new AnimationClip(MultiplierMeter.ANIM_MULTIPLIERUP);
         Clips.Scale(pulse, "", Clips.Ease((0f, 1f), (0.12f, 1.22f), (0.35f, 1f)));
@@ -58,13 +66,13 @@ internal static class GameScreenTemplate
 
     private static void BuildGauge(Transform row, GameScreen hud)
     {
-        var gauge = Node(row, "Gauge", Middle, new Vector2(110, 0), new Vector2(680, 160));
-        Label(gauge.Transform, "ComboLabel", "COMBO", 40, Middle, new Vector2(-180, 52), new Vector2(320, 56), ScreenPalette.WhiteSoft,
+        var gauge = Node(row, "Gauge", Middle, new Vector2(90, -40), new Vector2(700, 70));
+        Label(gauge.Transform, "ComboLabel", "COMBO", 36, Middle, new Vector2(-220, 40), new Vector2(260, 50), ScreenPalette.White,
             align: TextAnchor.MiddleLeft);
-        Image(gauge.Transform, "Glow", Middle, new Vector2(0, -16), new Vector2(730, 104), ScreenPalette.Mint.WithAlpha(0f), 52);
-        Image(gauge.Transform, "TrackDrop", Middle, new Vector2(0, -22), new Vector2(680, 64), ScreenPalette.Shadow, 32);
-        Image(gauge.Transform, "Track", Middle, new Vector2(0, -16), new Vector2(680, 64), ScreenPalette.PanelDeep, 32);
-        hud.m_comboFill = Bar(gauge.Transform, "Fill", new Vector2(0, -16), new Vector2(660, 44), ScreenPalette.Mint, 0f);
+        Image(gauge.Transform, "Glow", Middle, new Vector2(0, -16), new Vector2(730, 84), ScreenPalette.Mint.WithAlpha(0f), 42);
+        Image(gauge.Transform, "TrackDrop", Middle, new Vector2(0, -20), new Vector2(680, 48), ScreenPalette.Shadow, 24);
+        Image(gauge.Transform, "Track", Middle, new Vector2(0, -16), new Vector2(680, 48), ScreenPalette.PanelDeep, 24);
+        hud.m_comboFill = Bar(gauge.Transform, "Fill", new Vector2(0, -16), new Vector2(664, 32), ScreenPalette.Mint, 0f);
 
         var none = new AnimationClip(ComboMeter.ANIM_NOCOMBO) { Loop = true };
         Clips.Colour(none, "Fill", (0f, ScreenPalette.Mint), (1f, ScreenPalette.Mint));

@@ -34,12 +34,17 @@ internal static class LevelCompleteTemplate
         Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
 
         var rewards = root.AddComponent<LevelRewards>();
+        var rating = root.AddComponent<RunRating>();
         var stars = Node(card.Transform, "Stars", Middle, new Vector2(0, 250), new Vector2(720, 280));
-        Star(stars.Transform, "StarLeft", new Vector2(-220, -30), 200);
-        Star(stars.Transform, "StarMiddle", new Vector2(0, 20), 260);
-        Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
+        var faces = new Image[3];
+        var glows = new Image[3];
+        (faces[0], glows[0]) = Star(stars.Transform, "StarLeft", new Vector2(-220, -30), 200);
+        (faces[1], glows[1]) = Star(stars.Transform, "StarMiddle", new Vector2(0, 20), 260);
+        (faces[2], glows[2]) = Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
+        rating.m_starFaces = faces;
+        rating.m_starGlows = glows;
 
-        var great = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
+        var great = rating.m_mood = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
         // Every few levels the rivals board takes the place of the stars and the cheer.
         var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
         rewards.Board = board;
@@ -72,12 +77,13 @@ internal static class LevelCompleteTemplate
         return root;
     }
 
-    private static void Star(Transform parent, string name, Vector2 pos, float size)
+    private static (Image face, Image glow) Star(Transform parent, string name, Vector2 pos, float size)
     {
         var node = Node(parent, name, Middle, pos, new Vector2(size, size));
-        Image(node.Transform, "Glow", Middle, Vector2.Zero, new Vector2(size * 1.6f, size * 1.6f), ScreenPalette.Gold.WithAlpha(0.35f), sprite: UiSprites.Glow);
+        var glow = Image(node.Transform, "Glow", Middle, Vector2.Zero, new Vector2(size * 1.6f, size * 1.6f), ScreenPalette.Gold.WithAlpha(0.35f), sprite: UiSprites.Glow);
         Image(node.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(size, size), ScreenPalette.Shadow, sprite: UiSprites.Star);
-        Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(size, size), ScreenPalette.Gold, sprite: UiSprites.Star);
+        var face = Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(size, size), ScreenPalette.Gold, sprite: UiSprites.Star);
+        return (face, glow);
     }
 
     private static void BuildConfetti(Transform parent)
