@@ -36,6 +36,7 @@ internal static class GameScreenTemplate
         BuildBadge(row.Transform, hud);
         BuildGauge(row.Transform, hud);
         hud.m_bonusPopup = BuildBonus(t);
+        BuildHints(t);
 
         hud.m_transition = CommonParts.Transition(t, startsClosed: false);
         Clips.AddAnimator(root, Clips.Controller("GameScreen", (ANIM_INTRO, Intro())));
@@ -92,6 +93,18 @@ internal static class GameScreenTemplate
         Clips.AddAnimator(gauge, Clips.Controller("ComboMeter",
             (ComboMeter.ANIM_NOCOMBO, none), (ComboMeter.ANIM_MIDCOMBO, mid), (ComboMeter.ANIM_FULLCOMBO, full)));
         hud.m_comboMeter = gauge.AddComponent<ComboMeter>();
+    }
+
+    /// <summary>The first-run hint: one line on a dark pill just under the band, clear of the score and of the stats overlay.</summary>
+    private static void BuildHints(Transform parent)
+    {
+        var hints = Node(parent, "Hints", Top, new Vector2(0, -BAND_HEIGHT - 90f), new Vector2(1000, 120));
+        var component = hints.AddComponent<FirstRunHints>();
+        var panel = Node(hints.Transform, "Panel", Middle, Vector2.Zero, new Vector2(1000, 120));
+        Image(panel.Transform, "Back", Middle, Vector2.Zero, new Vector2(1000, 120), ScreenPalette.PanelDeep, 60);
+        component.m_panel = panel;
+        component.m_text = Label(panel.Transform, "Text", FirstRunHints.HOLD_TEXT, 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
+        panel.AddComponent<UiPulse>().m_amount = 0.04f;
     }
 
     private static BonusPopup BuildBonus(Transform parent)
