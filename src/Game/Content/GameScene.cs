@@ -89,6 +89,7 @@ public static class GameScene
 
         // Follows each attempt for the level-complete card; it only listens, so it can start with the scene.
         new SceneObject("RunTracker").AddComponent<RunTracker>();
+        PauseMenuTemplate.Build();
         var managerObject = Inactive(new SceneObject("GameManager"), order);
         managerObject.AddComponent<DamageNotice>();
         var gm = managerObject.AddComponent<GameManager>();

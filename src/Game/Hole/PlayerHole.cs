@@ -72,6 +72,7 @@ public sealed class PlayerHole : Component
 
     protected override void Update()
     {
+        if (PauseMenu.IsOpen) return; // clicks on the menu never reach the hole
         float dt = Time.DeltaTime;
         if (m_isRunning)
         {

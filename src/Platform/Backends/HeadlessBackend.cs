@@ -5,6 +5,7 @@ namespace Platform;
 /// <summary>No window: a manual clock and scripted pointer input, for tests and simulations.</summary>
 public sealed class HeadlessBackend : IBackend
 {
+    private bool m_back;
     private bool m_held;
     private bool m_pressedEdge;
     private bool m_releasedEdge;
@@ -56,6 +57,16 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void MoveTo(Vector2 position) => m_position = position;
+
+    /// <summary>Presses the back key (Esc) once: the next frame sees it.</summary>
+    public void PressBack() => m_back = true;
+
+    public bool PollBackPressed()
+    {
+        bool back = m_back;
+        m_back = false;
+        return back;
+    }
 
     public bool Held => m_held;
 

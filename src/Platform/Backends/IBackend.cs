@@ -23,6 +23,9 @@ public interface IBackend : IDisposable
         released = false;
     }
 
+    /// <summary>Whether the back key (Esc) was pressed since the last poll.</summary>
+    bool PollBackPressed() => false;
+
     /// <summary>Draws the frame (nothing to draw headless).</summary>
     void Present(Engine engine);
 

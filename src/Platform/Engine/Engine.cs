@@ -148,6 +148,7 @@ public sealed class Engine : IDisposable
             // A source that plays the pointer itself owns its edges too.
             if (held != rawHeld) pressed = released = false;
             Input.Update(held, position, pressed, released);
+            Input.BackPressed = Backend.PollBackPressed();
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 
             Components.RunPendingStarts();

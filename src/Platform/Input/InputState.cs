@@ -14,6 +14,9 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>True in the frame the back key was pressed (Esc on the desktop, the back button on a phone).</summary>
+    public bool BackPressed { get; internal set; }
+
     /// <summary>
     /// True when the pointer was let go and pressed again between two frames (it is held now, and
     /// <see cref="PointerUp"/> belongs before <see cref="PointerDown"/>).
@@ -54,4 +57,5 @@ public static class Input
     public static bool PointerDown => S.PointerDown;
     public static bool PointerUp => S.PointerUp;
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool BackPressed => S.BackPressed;
 }

@@ -13,6 +13,8 @@ internal static class ScreenPalette
     public static readonly Color Mint = ColorUtility.ParseHtmlString("#41E0A3");
     public static readonly Color Orange = ColorUtility.ParseHtmlString("#F79048");
     public static readonly Color Pink = ColorUtility.ParseHtmlString("#FF006D");
+    /// <summary>Pink deep enough for white text on it (at least 4.5:1).</summary>
+    public static readonly Color PinkDeep = ColorUtility.ParseHtmlString("#C8005A");
     public static readonly Color PinkLight = ColorUtility.ParseHtmlString("#FF5FA2");
     public static readonly Color Sky = ColorUtility.ParseHtmlString("#5BC8FF");
     public static readonly Color Lilac = ColorUtility.ParseHtmlString("#A9B4FF");

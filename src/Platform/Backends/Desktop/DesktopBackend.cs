@@ -5,7 +5,7 @@ namespace Platform;
 
 /// <summary>
 /// A raylib window: real clock, mouse, Space and touch input, the engine's draw layers, F11 full
-/// screen, Esc pause, an application pause while minimised or out of focus, a screenshot on request. Audio opens when a sound device exists; without one
+/// screen, Esc as the back key (the game's pause menu), an application pause while minimised or out of focus, a screenshot on request. Audio opens when a sound device exists; without one
 /// the game runs silent.
 /// </summary>
 public sealed unsafe class DesktopBackend : IBackend
@@ -15,7 +15,7 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private string? m_screenshotPath;
     private bool m_closed;
-    private bool m_paused;      // Esc
+    private bool m_back;        // Esc since the last poll
     private bool m_backgrounded; // minimised or out of focus
     private bool m_wasFocused;
     private bool m_focusLost;
@@ -92,11 +92,8 @@ public sealed unsafe class DesktopBackend : IBackend
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void RequestScreenshot(string path) => m_screenshotPath = Path.GetFullPath(path);
 
-    /// <summary>Raised when Esc toggles the pause, with the new state.</summary>
-    public event Action<bool>? PauseToggled;
-
     /// <summary>While paused or in the background, time stands still: the frames go on drawing with a zero delta.</summary>
-    public float NextDeltaTime() => m_paused || m_backgrounded ? 0f : Raylib.GetFrameTime();
+    public float NextDeltaTime() => m_backgrounded ? 0f : Raylib.GetFrameTime();
 
     /// <summary>True while the window is minimised or has lost the focus it had.</summary>
     public bool InBackground => m_backgrounded;
@@ -110,13 +107,13 @@ public sealed unsafe class DesktopBackend : IBackend
             Screen.SetSize(ScreenSize);
         }
         if (m_settings is not null) KeepWindowState();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) TogglePause();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_back = true; // the game's pause menu answers it
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         TrackBackground();
 
         bool touch = Raylib.GetTouchPointCount() > 0;
         pointerPosition = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointerHeld = !m_paused && !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
+        pointerHeld = !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
     }
 
     public void PollPointerEdges(out bool pressed, out bool released)
@@ -125,16 +122,16 @@ public sealed unsafe class DesktopBackend : IBackend
         bool spaceQueued = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (key == (int)KeyboardKey.Space) spaceQueued = true;
-        pressed = !m_paused && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space) || spaceQueued);
-        released = !m_paused && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space) ||
+        pressed = !m_backgrounded && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space) || spaceQueued);
+        released = !m_backgrounded && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space) ||
             (spaceQueued && !Raylib.IsKeyDown(KeyboardKey.Space)));
     }
 
-    private void TogglePause()
+    public bool PollBackPressed()
     {
-        m_paused = !m_paused;
-        Engine.CurrentOrNull?.SetPaused(m_paused || m_backgrounded);
-        PauseToggled?.Invoke(m_paused);
+        bool back = m_back;
+        m_back = false;
+        return back;
     }
 
     // Only changes count: a window that never had the focus (a virtual display without a window
@@ -148,7 +145,7 @@ public sealed unsafe class DesktopBackend : IBackend
         bool background = Raylib.IsWindowMinimized() || m_focusLost;
         if (background == m_backgrounded) return;
         m_backgrounded = background;
-        Engine.CurrentOrNull?.SetPaused(m_paused || m_backgrounded);
+        Engine.CurrentOrNull?.SetPaused(m_backgrounded);
     }
 
     /// <summary>True while the window covers its monitor (F11).</summary>
@@ -261,26 +258,12 @@ public sealed unsafe class DesktopBackend : IBackend
                 GameLog.Exception($"drawing layer {layers[i].GetType().Name}", e);
             }
         }
-        if (m_paused || m_backgrounded) DrawPausedBanner();
         if (m_screenshotPath is { } path)
         {
             m_screenshotPath = null;
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
-    }
-
-    private static void DrawPausedBanner()
-    {
-        var v = Screen.View;
-        int size = Math.Max(20, (int)(v.Width / 12f));
-        Raylib.DrawRectangle((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, new Raylib_cs.Color(0, 0, 0, 110));
-        // u8 literals end in a zero byte, so raylib can read them as C strings without a copy.
-        fixed (byte* text = "Paused"u8)
-        {
-            int w = Raylib.MeasureText((sbyte*)text, size);
-            Raylib.DrawText((sbyte*)text, (int)(v.X + (v.Width - w) / 2f), (int)(v.Y + (v.Height - size) / 2f), size, Raylib_cs.Color.RayWhite);
-        }
     }
 
     private static void SaveScreenshot(string path)
