@@ -112,10 +112,11 @@ internal static class GameScreenTemplate
         var bonus = Node(parent, "Bonus", Middle, new Vector2(0, 240), new Vector2(940, 320));
         bonus.AddComponent<CanvasGroup>();
         Image(bonus.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(860, 210), ScreenPalette.Shadow, 105);
-        Image(bonus.Transform, "Ribbon", Middle, Vector2.Zero, new Vector2(860, 210), ScreenPalette.Pink, 105);
+        Image(bonus.Transform, "Ribbon", Middle, Vector2.Zero, new Vector2(860, 210), ScreenPalette.PinkDeep, 105);
         Image(bonus.Transform, "StarLeft", Middle, new Vector2(-420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
         Image(bonus.Transform, "StarRight", Middle, new Vector2(420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
         Label(bonus.Transform, "Title", "BONUS LEVEL!", 100, Middle, new Vector2(0, 4), new Vector2(860, 130), ScreenPalette.White);
+        Image(bonus.Transform, "SubBacking", Middle, new Vector2(0, -150), new Vector2(720, 84), ScreenPalette.HudBacking, 42);
         Label(bonus.Transform, "Sub", "Eat everything in sight!", 44, Middle, new Vector2(0, -150), new Vector2(900, 60), ScreenPalette.Cream);
 
         var intro = new AnimationClip(BonusPopup.ANIM_INTRO);

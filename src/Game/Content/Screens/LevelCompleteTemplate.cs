@@ -30,7 +30,7 @@ internal static class LevelCompleteTemplate
         Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 960), ScreenPalette.PanelDeep, 72);
         var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 480), new Vector2(980, 200));
         Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(980, 190), ScreenPalette.Shadow, 95);
-        Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.Pink, 95);
+        Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.PinkDeep, 95);
         Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
 
         var rewards = root.AddComponent<LevelRewards>();

@@ -21,7 +21,7 @@ internal static class ScreenPalette
     public static readonly Color Cover = ColorUtility.ParseHtmlString("#2A1E5C");
     public static readonly Color CoverHole = ColorUtility.ParseHtmlString("#0D0A1F");
     /// <summary>Behind the HUD's band and the hints: dark enough for white text over the brightest lane, light enough to see pieces through.</summary>
-    public static readonly Color HudBacking = ColorUtility.ParseHtmlString("#141A3CB8");
+    public static readonly Color HudBacking = ColorUtility.ParseHtmlString("#141A3CCC");
     public static readonly Color White = Color.White;
     public static readonly Color WhiteSoft = new(1f, 1f, 1f, 0.85f);
     public static readonly Color Clear = new(1f, 1f, 1f, 0f);

@@ -21,6 +21,8 @@ internal static class StartScreenTemplate
 
         var title = Node(t, "Title", Top, new Vector2(0, TITLE_Y), new Vector2(1000, 520));
         title.AddComponent<CanvasGroup>();
+        // A see-through panel behind the title block, so its letters read over the brightest lane.
+        Image(title.Transform, "Backing", Middle, new Vector2(0, -20), new Vector2(1040, 560), ScreenPalette.HudBacking, 64);
         Label(title.Transform, "Gulp", "GULP", 210, Middle, new Vector2(-40, 110), new Vector2(1000, 220), ScreenPalette.Cream);
         Label(title.Transform, "Lane", "LANE", 210, Middle, new Vector2(60, -90), new Vector2(1000, 220), ScreenPalette.Mint);
         Label(title.Transform, "Tagline", "Swallow the good stuff. Dodge the bombs!", 42, Middle, new Vector2(0, -240), new Vector2(1000, 60),
@@ -43,6 +45,8 @@ internal static class StartScreenTemplate
         var bottom = Fill(t, "Bottom");
         bottom.AddComponent<CanvasGroup>();
         CommonParts.Scrim(bottom.Transform, "ScrimBottom", false, 860);
+        Image(bottom.Transform, "TapBacking", Bottom, new Vector2(0, 600), new Vector2(960, 170), ScreenPalette.HudBacking, 85);
+        Image(bottom.Transform, "HoldBacking", Bottom, new Vector2(0, 170), new Vector2(760, 84), ScreenPalette.HudBacking, 42);
         var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
         hint.AddComponent<UiPulse>();
         Label(hint.Transform, "TapText", "TAP TO START", 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
