@@ -6,8 +6,10 @@ using ZQCore.Utils;
 namespace Bench;
 
 /// <summary>
-/// "game-shots DIR": plays the real game in a window with a scripted finger and saves the moments
-/// players see: the start screen, the run, the HUD at x3, a bomb, the finish and the level-complete screen.
+/// "game-shots DIR": plays the real game in a window with a scripted finger and saves the moments players see,
+/// in a portrait 540 x 960 window (game-NAME.png) and a landscape 1280 x 720 one (game-NAME-wide.png): the start
+/// screen, the first-run hint, play at x1 and x6, a frozen hole, a bomb among bad pieces and going off, the pause
+/// menu, the finish, and the level-complete card after a weak and a strong run.
 /// Run it under xvfb-run on a machine without a display.
 /// </summary>
 public sealed class GameShotsBench : ICustomBench
@@ -28,60 +30,134 @@ public sealed class GameShotsBench : ICustomBench
         }
     }
 
+    private static string Levels(string level) => string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\n{level}"));
+
     public int Run(string[] args)
     {
         string dir = args.Length > 0 ? args[0] : "docs";
         Directory.CreateDirectory(dir);
-        s_dir = dir;
-        string easy = string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 1000\nSPAWN GOOD 14\n"));
-        string bomb = string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 500\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\n"));
-        int rc = Session(LevelScriptFile.Load(null), (engine, finger, shot) =>
+        int rc = 0;
+        foreach (var (w, h, suffix) in new[] { (540, 960, ""), (1280, 720, "-wide") })
+        {
+            rc |= Shots(dir, w, h, suffix);
+            if (rc != 0) break;
+        }
+        return rc;
+    }
+
+    private static int Shots(string dir, int w, int h, string suffix)
+    {
+        string Name(string n) => Path.Combine(dir, $"game-{n}{suffix}.png");
+        // A fresh install on the shipped levels: the start screen, the first hint, play at x1, the pause menu.
+        int rc = Session(w, h, LevelScriptFile.Load(null), (engine, finger, shot) =>
         {
             Advance(engine, 2f);
-            shot("game-start.png");
+            shot(Name("start"));
+            Tap(engine, finger);
+            Advance(engine, 1.2f);
+            shot(Name("hint"));
+            finger.Held = true;
+            Advance(engine, 1.2f);
+            shot(Name("run-x1"));
+            Engine.Current.Scenes.FindActiveComponent<PauseMenu>()?.Open();
+            Advance(engine, 0.2f);
+            shot(Name("pause"));
         });
-        rc |= Session(easy, (engine, finger, shot) =>
+        // A weak win: a short level held through at x1.
+        rc |= Session(w, h, Levels("TARGET 40\nSPAWN GOOD 4\n"), (engine, finger, shot) =>
         {
+            Skip(engine);
             Advance(engine, 1.5f);
             Tap(engine, finger);
-            Advance(engine, 1f);
             finger.Held = true;
-            Advance(engine, 3.5f);
-            shot("game-run.png");
-            Until(engine, () => Hud()?.Multiplier >= 3, 60f);
-            Advance(engine, 0.5f);
-            shot("game-hud-x3.png");
+            Until(() => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen, 60f, engine);
+            finger.Held = false;
+            Advance(engine, 1.6f);
+            shot(Name("complete-weak"));
+        });
+        // A strong win: a long level held through, the combo at x6, the finish, three stars.
+        rc |= Session(w, h, Levels("TARGET 2300\nSPAWN GOOD 50\n"), (engine, finger, shot) =>
+        {
+            Skip(engine);
+            Advance(engine, 1.5f);
+            Tap(engine, finger);
+            finger.Held = true;
+            Until(() => Hud()?.Multiplier >= 6, 120f, engine);
+            Advance(engine, 0.4f);
+            shot(Name("run-x6"));
             bool complete = false;
             GameplayEvents.LevelComplete += () => complete = true;
-            Until(engine, () => complete, 60f);
+            Until(() => complete, 120f, engine);
             Advance(engine, 0.9f);
-            shot("game-finish.png");
+            shot(Name("finish"));
             finger.Held = false;
-            Until(engine, () => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen, 10f);
-            Advance(engine, 0.8f);
-            shot("game-level-complete.png");
+            Until(() => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen, 10f, engine);
+            Advance(engine, 1.6f);
+            shot(Name("complete-strong"));
         });
-        rc |= Session(bomb, (engine, finger, shot) =>
+        // A bad piece swallowed: the icy hole in the middle of its freeze.
+        rc |= Session(w, h, Levels("TARGET 500\nSPAWN GOOD 1\nSPAWN BAD\nSPAWN GOOD 3\n"), (engine, finger, shot) =>
         {
+            Skip(engine);
             Advance(engine, 1.5f);
             Tap(engine, finger);
-            Advance(engine, 0.5f);
             finger.Held = true;
-            Until(engine, () => GameManager.Instance is { CurrentMoveSpeed: 0f }, 30f);
-            Advance(engine, 0.25f); // the explosion and the shake come 0.6 s after the bomb is eaten
-            shot("game-bomb.png");
+            Until(() => GameManager.Instance?.Player is { IsFrozen: true }, 30f, engine);
+            finger.Held = false;
+            Advance(engine, 0.5f);
+            shot(Name("frozen"));
+        });
+        // A bomb among bad pieces coming up.
+        rc |= Session(w, h, Levels("TARGET 500\nSPAWN GOOD 4\nSPAWN BAD\nSPAWN BOMB\nSPAWN BAD\nSPAWN GOOD 3\n"), (engine, finger, shot) =>
+        {
+            Skip(engine);
+            Advance(engine, 1.5f);
+            Tap(engine, finger);
+            Until(() => Hud() != null, 10f, engine);
+            Advance(engine, 0.6f);
+            Until(() => NearestBombZ() < 18f, 30f, engine);
+            shot(Name("bomb-and-bad"));
+        });
+        // A bomb swallowed: its flash, the shake and the cubes thrown up.
+        rc |= Session(w, h, Levels("TARGET 500\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\n"), (engine, finger, shot) =>
+        {
+            Skip(engine);
+            Advance(engine, 1.5f);
+            Tap(engine, finger);
+            finger.Held = true;
+            Until(() => GameManager.Instance is { CurrentMoveSpeed: 0f }, 30f, engine);
+            Advance(engine, 0.65f); // the explosion, its flash and the shake come 0.6 s after the bomb is eaten
+            shot(Name("bomb"));
         });
         return rc;
     }
 
     private static GameScreen? Hud() => ScreenManager.Instance?.GetCurrentScreen() as GameScreen;
 
-    private static int Session(string script, Action<Engine, ScriptedFinger, Action<string>> play)
+    private static float NearestBombZ()
+    {
+        var groups = new List<VoxelPrefab>();
+        Engine.Current.Scenes.FindActiveComponents(groups);
+        float z = float.MaxValue;
+        foreach (var g in groups)
+            if (g.IsBomb && g.Transform.Position.Z > 0f) z = MathF.Min(z, g.Transform.Position.Z);
+        return z;
+    }
+
+    // The hints are for a fresh install's first shots only; the other moments show the game as a player who knows it sees it.
+    private static void Skip(Engine engine)
+    {
+        engine.Settings.SetInt(FirstRunHints.HOLD_KEY, 1);
+        engine.Settings.SetInt(FirstRunHints.LET_GO_KEY, 1);
+        engine.Settings.SetInt(FirstRunHints.BOMB_KEY, 1);
+    }
+
+    private static int Session(int width, int height, string script, Action<Engine, ScriptedFinger, Action<string>> play)
     {
         DesktopBackend backend;
         try
         {
-            backend = new DesktopBackend(540, 960, vsync: false);
+            backend = new DesktopBackend(width, height, vsync: false);
         }
         catch (NoDisplayException e)
         {
@@ -89,15 +165,16 @@ public sealed class GameShotsBench : ICustomBench
             return 2;
         }
         SingletonState.ResetAllForTesting();
+        // A session that ended in a freeze left the shared flag down; a new game starts with it up.
+        WorldObject.CanTriggerDeduction = true;
         GameRandom.InitState(11);
         using var engine = new Engine(backend, new EngineOptions { InMemory = true });
         var finger = new ScriptedFinger();
         engine.PointerSource = finger;
         GameScene.Register(engine, script);
         engine.Scenes.Load(GameScene.NAME);
-        play(engine, finger, name =>
+        play(engine, finger, path =>
         {
-            string path = Path.Combine(s_dir, name);
             backend.RequestScreenshot(path);
             engine.Frame(DT);
             Console.WriteLine($"wrote {Path.GetFullPath(path)}");
@@ -105,17 +182,15 @@ public sealed class GameShotsBench : ICustomBench
         return 0;
     }
 
-    private static string s_dir = "docs";
-
     private static void Advance(Engine engine, float seconds)
     {
         for (float t = 0; t < seconds; t += DT) engine.Frame(DT);
     }
 
-    private static void Until(Engine engine, Func<bool> condition, float maxSeconds)
+    private static void Until(Func<bool> condition, float maxSeconds, Engine engine)
     {
         for (float t = 0; t < maxSeconds && !condition(); t += DT) engine.Frame(DT);
-        if (!condition()) Console.Error.WriteLine("game-shots: a moment did not come in time; the picture shows what there is");
+        if (!condition()) Console.Error.WriteLine($"game-shots: a moment did not come in time; the picture shows what there is");
     }
 
     private static void Tap(Engine engine, ScriptedFinger finger)

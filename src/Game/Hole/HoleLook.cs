@@ -16,11 +16,13 @@ public sealed class HoleLook : Component
     public const float BOMB_FLASH_SECONDS = 0.6f;
     public const float ICE_EASE = 12f;
     public const float BAD_SHAKE_SECONDS = 0.18f, BAD_SHAKE_MAGNITUDE = 0.12f;
-    public static readonly Color ICE_RIM = Color.FromBytes(0x9F, 0xEC, 0xFF);
-    public static readonly Color ICE_PIT = Color.FromBytes(0x4F, 0x9C, 0xD0);
+    public static readonly Color ICE_RIM = Color.FromBytes(0x1E, 0xB4, 0xFF);
+    public static readonly Color ICE_PIT = Color.FromBytes(0x3C, 0x8C, 0xD8);
     public static readonly Color BAD_FLASH = Color.FromBytes(0xFF, 0x2E, 0x3A);
     public static readonly Color BOMB_FLASH = Color.FromBytes(0xFF, 0xE2, 0x9A);
     public const float THROUGH_ALPHA = 0.55f;
+    /// <summary>The frozen rim grows by this share and shows through the pieces almost whole.</summary>
+    public const float ICE_GROWTH = 0.6f, ICE_THROUGH_ALPHA = 0.9f;
 
     public PlayerHole? m_hole;
     public MeshRenderer? m_rim;
@@ -84,7 +86,7 @@ public sealed class HoleLook : Component
     {
         if (m_hole == null || m_rim == null) return;
         float holeScale = MathF.Max(1e-3f, m_hole.Transform.LocalScale.X);
-        float s = MathF.Max(RIM_SCALE, MIN_RIM_RADIUS / (RIM_MESH_RADIUS * holeScale));
+        float s = MathF.Max(RIM_SCALE, MIN_RIM_RADIUS / (RIM_MESH_RADIUS * holeScale)) * (1f + ICE_GROWTH * m_ice);
         m_rim.Transform.LocalScale = new Vector3(s, 1f, s);
     }
 
@@ -107,6 +109,6 @@ public sealed class HoleLook : Component
         pit.Color = p;
         m_rimShown = r;
         m_pitShown = p;
-        if (m_rimThrough != null) m_rimThrough.Material.Color = r.WithAlpha(THROUGH_ALPHA);
+        if (m_rimThrough != null) m_rimThrough.Material.Color = r.WithAlpha(THROUGH_ALPHA + (ICE_THROUGH_ALPHA - THROUGH_ALPHA) * m_ice);
     }
 }

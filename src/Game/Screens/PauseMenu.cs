@@ -15,6 +15,7 @@ public sealed class PauseMenu : Component
     public const string SFX_ON = "SOUNDS: ON", SFX_OFF = "SOUNDS: OFF";
 
     private static PauseMenu? s_open;
+    private static Engine? s_openIn; // a menu left open by an engine that has gone does not count
 
     public SceneObject? m_panel;
     public SceneObject? m_restart;
@@ -24,9 +25,9 @@ public sealed class PauseMenu : Component
     [NoClone] private float m_timeScale = 1f;
 
     /// <summary>True while a pause menu is open: game time stands still and the hole reads no pointer.</summary>
-    public static bool IsOpen => s_open != null;
+    public static bool IsOpen => s_open != null && ReferenceEquals(s_openIn, Engine.CurrentOrNull);
 
-    public bool Showing => ReferenceEquals(s_open, this);
+    public bool Showing => IsOpen && ReferenceEquals(s_open, this);
 
     protected override void OnCreate()
     {
@@ -53,8 +54,9 @@ public sealed class PauseMenu : Component
 
     public void Open()
     {
-        if (s_open != null) return;
+        if (IsOpen) return;
         s_open = this;
+        s_openIn = Engine.Current;
         m_timeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         if (m_restart != null) m_restart.SetActive(UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen);
@@ -71,6 +73,7 @@ public sealed class PauseMenu : Component
     private void Close()
     {
         s_open = null;
+        s_openIn = null;
         Time.TimeScale = m_timeScale;
         if (m_panel != null) m_panel.SetActive(false);
     }

@@ -79,16 +79,16 @@ internal static class HoleEffects
         ps.Main.PlayOnAwake = true;
         ps.Main.StartLifetime = new MinMax(0.35f, 0.7f);
         ps.Main.StartSpeed = new MinMax(1.2f, 3.2f);
-        ps.Main.StartSize = new MinMax(0.12f, 0.28f);
+        ps.Main.StartSize = new MinMax(0.2f, 0.42f);
         ps.Main.StartSpin = new MinMax(-180f, 180f);
-        ps.Main.StartColor = new MinMaxColor(new Color(0.55f, 0.88f, 1f, 0.95f), new Color(0.92f, 0.99f, 1f, 1f));
+        ps.Main.StartColor = new MinMaxColor(new Color(0.12f, 0.62f, 1f, 1f), new Color(0.6f, 0.9f, 1f, 1f));
         ps.Main.SimulationSpace = SimulationSpace.World;
         ps.Main.MaxParticles = 160;
         ps.Emission.RateOverTime = 40f;
-        ps.Bursts.Add(new ParticleBurst(0f, 14));
+        ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.Shape.Radius = 0.7f;
         ps.Shape.Angle = 50f;
-        ps.OverLifetime = new OverLifetimeModule { Enabled = true, StartColor = Color.White, EndColor = new Color(0.8f, 0.95f, 1f, 0f), StartSize = 1f, EndSize = 0.3f };
+        ps.OverLifetime = new OverLifetimeModule { Enabled = true, StartColor = Color.White, EndColor = new Color(0.5f, 0.85f, 1f, 0f), StartSize = 1f, EndSize = 0.3f };
         return ps;
     }
 
