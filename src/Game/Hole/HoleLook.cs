@@ -24,11 +24,11 @@ public sealed class HoleLook : Component
     /// <summary>The frozen rim grows by this share and shows through the pieces almost whole.</summary>
     public const float ICE_GROWTH = 0.6f, ICE_THROUGH_ALPHA = 0.9f;
 
-    public PlayerHole? m_hole;
-    public MeshRenderer? m_rim;
-    public MeshRenderer? m_pit;
+    public PlayerHole? Hole { get; set; }
+    public MeshRenderer? Rim { get; set; }
+    public MeshRenderer? Pit { get; set; }
     /// <summary>A copy of the rim drawn over everything, faint, so the ring shows under the pieces.</summary>
-    public MeshRenderer? m_rimThrough;
+    public MeshRenderer? RimThrough { get; set; }
 
     [NoClone] private Color m_rimBase, m_pitBase, m_rimShown, m_pitShown;
     [NoClone] private bool m_haveBase;
@@ -38,8 +38,8 @@ public sealed class HoleLook : Component
     public float Ice => m_ice;
     public float BadFlash => m_badFlash;
     public float BombFlash => m_bombFlash;
-    public Color RimColour => m_rim != null ? m_rim.Material.Color : default;
-    public Color PitColour => m_pit != null ? m_pit.Material.Color : default;
+    public Color RimColour => Rim != null ? Rim.Material.Color : default;
+    public Color PitColour => Pit != null ? Pit.Material.Color : default;
 
     protected override void OnCreate()
     {
@@ -74,7 +74,7 @@ public sealed class HoleLook : Component
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        bool frozen = m_hole != null && m_hole.IsFrozen;
+        bool frozen = Hole != null && Hole.IsFrozen;
         m_ice = frozen ? MathF.Min(1f, m_ice + ICE_EASE * dt) : MathF.Max(0f, m_ice - ICE_EASE * dt);
         m_badFlash = MathF.Max(0f, m_badFlash - dt / BAD_FLASH_SECONDS);
         m_bombFlash = MathF.Max(0f, m_bombFlash - dt / BOMB_FLASH_SECONDS);
@@ -84,18 +84,18 @@ public sealed class HoleLook : Component
 
     private void KeepRimInSight()
     {
-        if (m_hole == null || m_rim == null) return;
-        float holeScale = MathF.Max(1e-3f, m_hole.Transform.LocalScale.X);
+        if (Hole == null || Rim == null) return;
+        float holeScale = MathF.Max(1e-3f, Hole.Transform.LocalScale.X);
         float s = MathF.Max(RIM_SCALE, MIN_RIM_RADIUS / (RIM_MESH_RADIUS * holeScale)) * (1f + ICE_GROWTH * m_ice);
-        m_rim.Transform.LocalScale = new Vector3(s, 1f, s);
+        Rim.Transform.LocalScale = new Vector3(s, 1f, s);
     }
 
     private void Tint()
     {
-        if (m_rim == null || m_pit == null) return;
+        if (Rim == null || Pit == null) return;
         // The palette recolours the materials at each level; whatever differs from what was shown is the new base.
-        var rim = m_rim.Material;
-        var pit = m_pit.Material;
+        var rim = Rim.Material;
+        var pit = Pit.Material;
         if (!m_haveBase || rim.Color != m_rimShown) m_rimBase = rim.Color;
         if (!m_haveBase || pit.Color != m_pitShown) m_pitBase = pit.Color;
         m_haveBase = true;
@@ -109,6 +109,6 @@ public sealed class HoleLook : Component
         pit.Color = p;
         m_rimShown = r;
         m_pitShown = p;
-        if (m_rimThrough != null) m_rimThrough.Material.Color = r.WithAlpha(THROUGH_ALPHA + (ICE_THROUGH_ALPHA - THROUGH_ALPHA) * m_ice);
+        if (RimThrough != null) RimThrough.Material.Color = r.WithAlpha(THROUGH_ALPHA + (ICE_THROUGH_ALPHA - THROUGH_ALPHA) * m_ice);
     }
 }

@@ -24,8 +24,8 @@ public sealed class FirstRunHints : Component
     public const string LET_GO_TEXT = "LET GO BEFORE THE SPIKY ONES!";
     public const string BOMB_TEXT = "NEVER SWALLOW A BOMB!";
 
-    public SceneObject? m_panel;
-    public Text? m_text;
+    public SceneObject? Panel { get; set; }
+    public Text? Label { get; set; }
 
     [NoClone] private Hint m_shown;
     [NoClone] private VoxelPrefab? m_watchBad, m_watchBomb;
@@ -146,10 +146,10 @@ public sealed class FirstRunHints : Component
 
     private void Show(Hint hint)
     {
-        if (hint == m_shown && m_panel != null && m_panel.ActiveSelf == (hint != Hint.None)) return;
+        if (hint == m_shown && Panel != null && Panel.ActiveSelf == (hint != Hint.None)) return;
         m_shown = hint;
-        if (m_text != null && hint != Hint.None)
-            m_text.Value = hint switch { Hint.Hold => HOLD_TEXT, Hint.LetGo => LET_GO_TEXT, _ => BOMB_TEXT };
-        if (m_panel != null) m_panel.SetActive(hint != Hint.None);
+        if (Label != null && hint != Hint.None)
+            Label.Value = hint switch { Hint.Hold => HOLD_TEXT, Hint.LetGo => LET_GO_TEXT, _ => BOMB_TEXT };
+        if (Panel != null) Panel.SetActive(hint != Hint.None);
     }
 }

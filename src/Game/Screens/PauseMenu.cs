@@ -17,10 +17,10 @@ public sealed class PauseMenu : Component
     private static PauseMenu? s_open;
     private static Engine? s_openIn; // a menu left open by an engine that has gone does not count
 
-    public SceneObject? m_panel;
-    public SceneObject? m_restart;
-    public Text? m_musicLabel;
-    public Text? m_sfxLabel;
+    public SceneObject? Panel { get; set; }
+    public SceneObject? RestartButton { get; set; }
+    public Text? MusicLabel { get; set; }
+    public Text? SoundsLabel { get; set; }
 
     [NoClone] private float m_timeScale = 1f;
 
@@ -31,7 +31,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnCreate()
     {
-        if (m_panel != null) m_panel.SetActive(false);
+        if (Panel != null) Panel.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -59,9 +59,9 @@ public sealed class PauseMenu : Component
         s_openIn = Engine.Current;
         m_timeScale = Time.TimeScale;
         Time.TimeScale = 0f;
-        if (m_restart != null) m_restart.SetActive(UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen);
+        if (RestartButton != null) RestartButton.SetActive(UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen);
         ShowSwitches();
-        if (m_panel != null) m_panel.SetActive(true);
+        if (Panel != null) Panel.SetActive(true);
     }
 
     public void Resume()
@@ -75,7 +75,7 @@ public sealed class PauseMenu : Component
         s_open = null;
         s_openIn = null;
         Time.TimeScale = m_timeScale;
-        if (m_panel != null) m_panel.SetActive(false);
+        if (Panel != null) Panel.SetActive(false);
     }
 
     /// <summary>Starts the level again as a bomb's reset does, minus the explosion: the cover closes, then the scene resets.</summary>
@@ -126,7 +126,7 @@ public sealed class PauseMenu : Component
 
     private void ShowSwitches()
     {
-        if (m_musicLabel != null) m_musicLabel.Value = MusicEnabled ? MUSIC_ON : MUSIC_OFF;
-        if (m_sfxLabel != null) m_sfxLabel.Value = SoundsEnabled ? SFX_ON : SFX_OFF;
+        if (MusicLabel != null) MusicLabel.Value = MusicEnabled ? MUSIC_ON : MUSIC_OFF;
+        if (SoundsLabel != null) SoundsLabel.Value = SoundsEnabled ? SFX_ON : SFX_OFF;
     }
 }

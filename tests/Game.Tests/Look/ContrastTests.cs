@@ -100,7 +100,7 @@ public sealed class ContrastTests : IDisposable
 
         var hud = m_f.Hud();
         var hints = hud.GetComponentInChildren<FirstRunHints>(true)!;
-        hints.m_panel!.SetActive(true);
+        hints.Panel!.SetActive(true);
         hud.m_bonusPopup!.SceneObject.SetActive(true);
         m_f.Host.Step();
         hud.m_bonusPopup.GetComponent<CanvasGroup>()!.Alpha = 1f; // its entrance fades it in

@@ -41,11 +41,11 @@ public sealed class StarTests
         var screen = (LevelCompleteScreen)GameFixture.Current!;
         var rating = screen.GetComponent<RunRating>()!;
         Assert.Equal(stars, rating.Stars);
-        Assert.Equal(mood, rating.m_mood!.Value);
+        Assert.Equal(mood, rating.Mood!.Value);
         Assert.Equal(stars == 3 ? 6 : 1, peak);
-        int dim = rating.m_starFaces.Count(f => f.Color == RunRating.DIM_STAR);
+        int dim = rating.StarFaces.Count(f => f.Color == RunRating.DIM_STAR);
         Assert.Equal(3 - stars, dim);
-        Assert.NotEqual(RunRating.DIM_STAR, rating.m_starFaces[1].Color); // the middle star lights first
+        Assert.NotEqual(RunRating.DIM_STAR, rating.StarFaces[1].Color); // the middle star lights first
         Assert.Equal(0, GameLog.ErrorCount);
     }
 }
@@ -61,7 +61,7 @@ public sealed class HintTests
         game.StartRun();
         game.Host.Seconds(0.1f);
         Assert.Equal(FirstRunHints.Hint.Hold, Hints().Shown);
-        Assert.True(Hints().m_panel!.ActiveInHierarchy);
+        Assert.True(Hints().Panel!.ActiveInHierarchy);
         game.Host.Backend.Press();
         game.Host.Steps(2);
         Assert.Equal(1, game.Host.Engine.Settings.GetInt(FirstRunHints.HOLD_KEY));
@@ -150,7 +150,7 @@ public sealed class HoleLookTests
     }
 
     private static float RimRadius(HoleLook look) =>
-        HoleLook.RIM_MESH_RADIUS * look.m_rim!.Transform.LocalScale.X * look.m_hole!.Transform.LocalScale.X;
+        HoleLook.RIM_MESH_RADIUS * look.Rim!.Transform.LocalScale.X * look.Hole!.Transform.LocalScale.X;
 
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;

@@ -32,8 +32,8 @@ public sealed class PauseMenuTests
         game.Host.Step();
         var menu = Menu();
         Assert.True(menu.Showing && PauseMenu.IsOpen);
-        Assert.True(menu.m_panel!.ActiveInHierarchy);
-        Assert.True(menu.m_restart!.ActiveInHierarchy);
+        Assert.True(menu.Panel!.ActiveInHierarchy);
+        Assert.True(menu.RestartButton!.ActiveInHierarchy);
         double seconds = game.Host.Engine.Clock.Seconds;
         float z = TrackZ();
         int points = hud.CurrentScore;
@@ -45,7 +45,7 @@ public sealed class PauseMenuTests
         game.Host.Backend.PressBack();
         game.Host.Step();
         Assert.False(PauseMenu.IsOpen);
-        Assert.False(menu.m_panel.ActiveInHierarchy);
+        Assert.False(menu.Panel.ActiveInHierarchy);
         game.Host.Seconds(0.5f);
         Assert.True(game.Host.Engine.Clock.Seconds > seconds + 0.4);
         Assert.True(TrackZ() < z);
@@ -67,7 +67,7 @@ public sealed class PauseMenuTests
         var scale = hole.Transform.LocalScale;
 
         // Press on the resume button: the hole stays closed and shut while the menu is up, and after.
-        var resume = Menu().m_panel!.Transform.Find("Card/Resume")!.SceneObject.GetComponent<RectTransform>()!;
+        var resume = Menu().Panel!.Transform.Find("Card/Resume")!.SceneObject.GetComponent<RectTransform>()!;
         var canvas = resume.FindCanvas()!;
         var at = canvas.CanvasToScreen(resume.CanvasRect.Min + resume.CanvasRect.Size / 2f);
         game.Host.Backend.Press(at);
@@ -120,7 +120,7 @@ public sealed class PauseMenuTests
             game.Host.Backend.PressBack();
             game.Host.Step();
             bool exploded = false;
-            Action<Bomb> onExplode = _ => exploded = true;
+            BasicDelegate onExplode = () => exploded = true;
             Bomb.Exploded += onExplode;
             try
             {
@@ -149,16 +149,16 @@ public sealed class PauseMenuTests
         game.Host.Backend.PressBack();
         game.Host.Step();
         var menu = Menu();
-        Assert.False(menu.m_restart!.ActiveInHierarchy); // on the start screen there is no level to restart
-        Assert.Equal(PauseMenu.MUSIC_ON, menu.m_musicLabel!.Value);
+        Assert.False(menu.RestartButton!.ActiveInHierarchy); // on the start screen there is no level to restart
+        Assert.Equal(PauseMenu.MUSIC_ON, menu.MusicLabel!.Value);
         menu.ToggleMusic();
-        Assert.Equal(PauseMenu.MUSIC_OFF, menu.m_musicLabel.Value);
+        Assert.Equal(PauseMenu.MUSIC_OFF, menu.MusicLabel.Value);
         Assert.False(PauseMenu.MusicEnabled);
         Assert.False(Tovali.GetBool(PauseMenu.MUSIC_KEY, true));
         Assert.True(PauseMenu.SoundsEnabled);
         menu.ToggleSounds();
         menu.ToggleSounds();
-        Assert.Equal(PauseMenu.SFX_ON, menu.m_sfxLabel!.Value);
+        Assert.Equal(PauseMenu.SFX_ON, menu.SoundsLabel!.Value);
         Assert.True(Tovali.GetBool(PauseMenu.SFX_KEY, false));
         menu.Quit();
         game.Host.Step();

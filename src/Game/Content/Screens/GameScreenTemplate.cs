@@ -102,9 +102,9 @@ internal static class GameScreenTemplate
         var component = hints.AddComponent<FirstRunHints>();
         var panel = Node(hints.Transform, "Panel", Middle, Vector2.Zero, new Vector2(1000, 120));
         Image(panel.Transform, "Back", Middle, Vector2.Zero, new Vector2(1000, 120), ScreenPalette.PanelDeep, 60);
-        component.m_panel = panel;
-        component.m_text = Label(panel.Transform, "Text", FirstRunHints.HOLD_TEXT, 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
-        panel.AddComponent<UiPulse>().m_amount = 0.04f;
+        component.Panel = panel;
+        component.Label = Label(panel.Transform, "Text", FirstRunHints.HOLD_TEXT, 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
+        panel.AddComponent<UiPulse>().Amount = 0.04f;
     }
 
     private static BonusPopup BuildBonus(Transform parent)

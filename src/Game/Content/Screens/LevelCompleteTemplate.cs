@@ -41,10 +41,10 @@ internal static class LevelCompleteTemplate
         (faces[0], glows[0]) = Star(stars.Transform, "StarLeft", new Vector2(-220, -30), 200);
         (faces[1], glows[1]) = Star(stars.Transform, "StarMiddle", new Vector2(0, 20), 260);
         (faces[2], glows[2]) = Star(stars.Transform, "StarRight", new Vector2(220, -30), 200);
-        rating.m_starFaces = faces;
-        rating.m_starGlows = glows;
+        rating.StarFaces = faces;
+        rating.StarGlows = glows;
 
-        var great = rating.m_mood = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
+        var great = rating.Mood = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
         // Every few levels the rivals board takes the place of the stars and the cheer.
         var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
         rewards.Board = board;

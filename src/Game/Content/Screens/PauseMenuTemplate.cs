@@ -30,17 +30,17 @@ internal static class PauseMenuTemplate
 
         float y = 240f;
         MenuButton(card.Transform, "Resume", "RESUME", y, ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(PauseMenu.Resume));
-        menu.m_restart = MenuButton(card.Transform, "Restart", "RESTART LEVEL", y -= GAP, ScreenPalette.Gold, ScreenPalette.Ink, menu,
+        menu.RestartButton = MenuButton(card.Transform, "Restart", "RESTART LEVEL", y -= GAP, ScreenPalette.Gold, ScreenPalette.Ink, menu,
             nameof(PauseMenu.RestartLevel)).SceneObject.Transform.Parent!.SceneObject;
-        menu.m_musicLabel = MenuButton(card.Transform, "Music", PauseMenu.MUSIC_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.MusicLabel = MenuButton(card.Transform, "Music", PauseMenu.MUSIC_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleMusic));
-        menu.m_sfxLabel = MenuButton(card.Transform, "Sounds", PauseMenu.SFX_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.SoundsLabel = MenuButton(card.Transform, "Sounds", PauseMenu.SFX_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleSounds));
         MenuButton(card.Transform, "Quit", "QUIT", y -= GAP, ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
         Label(card.Transform, "EscHint", "Esc to resume", 40, Middle, new Vector2(0, -490), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
             bold: false);
 
-        menu.m_panel = panel;
+        menu.Panel = panel;
         return menu;
     }
 

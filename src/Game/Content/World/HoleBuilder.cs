@@ -99,10 +99,10 @@ internal static class HoleBuilder
         player.m_psCubeVomit = HoleEffects.CubeVomit(vomit);
         player.m_psFrozenGlow = HoleEffects.FrozenGlow(frozen);
         var look = hole.AddComponent<HoleLook>();
-        look.m_hole = player;
-        look.m_rim = rimRenderer;
-        look.m_pit = pitRenderer;
-        look.m_rimThrough = throughRenderer;
+        look.Hole = player;
+        look.Rim = rimRenderer;
+        look.Pit = pitRenderer;
+        look.RimThrough = throughRenderer;
         return player;
     }
 
