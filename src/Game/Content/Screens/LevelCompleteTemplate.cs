@@ -60,6 +60,8 @@ internal static class LevelCompleteTemplate
 
         // What the level paid, counted up by the widgets.
         var earned = Node(t, "Earned", Middle, new Vector2(0, -600), new Vector2(1000, 260));
+        // Below the card, over the lane: a see-through panel keeps the amounts readable.
+        Image(earned.Transform, "Backing", Middle, Vector2.Zero, new Vector2(1000, 280), ScreenPalette.HudBacking, 60);
         ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
         rewards.CoinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
         ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
