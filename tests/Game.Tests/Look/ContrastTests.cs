@@ -124,4 +124,40 @@ public sealed class ContrastTests : IDisposable
         menu.Resume();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    private static UiRect ScreenRect(RectTransform rt)
+    {
+        var canvas = rt.FindCanvas()!;
+        var r = rt.CanvasRect;
+        var a = canvas.CanvasToScreen(r.Min);
+        var b = canvas.CanvasToScreen(r.Max);
+        return new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_stats_overlay_the_hint_the_bonus_banner_and_the_HUD_band_never_overlap(int width, int height)
+    {
+        m_f.Host.Backend.ScreenSize = new System.Numerics.Vector2(width, height);
+        m_f.Start(ScreenFixture.SCRIPT);
+        var stats = StatsOverlay.Attach(m_f.Host.Engine);
+        var hud = m_f.Hud();
+        var hints = hud.GetComponentInChildren<FirstRunHints>(true)!;
+        hints.Panel!.SetActive(true);
+        hud.m_bonusPopup!.SceneObject.SetActive(true);
+        m_f.Host.Seconds(0.5f);
+        var boxes = new (string, UiRect)[]
+        {
+            ("stats", ScreenRect(stats.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!)),
+            ("hint", ScreenRect(hints.Panel.GetComponent<RectTransform>()!)),
+            ("bonus", ScreenRect(hud.m_bonusPopup.SceneObject.GetComponent<RectTransform>()!)),
+            ("band", ScreenRect(hud.Transform.Find("Band")!.SceneObject.GetComponent<RectTransform>()!)),
+        };
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.False(Overlap(boxes[i].Item2, boxes[j].Item2), $"{boxes[i].Item1} {boxes[i].Item2} overlaps {boxes[j].Item1} {boxes[j].Item2}");
+    }
 }

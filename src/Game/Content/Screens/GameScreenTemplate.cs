@@ -101,7 +101,7 @@ internal static class GameScreenTemplate
         var hints = Node(parent, "Hints", Top, new Vector2(0, -BAND_HEIGHT - 90f), new Vector2(1000, 120));
         var component = hints.AddComponent<FirstRunHints>();
         var panel = Node(hints.Transform, "Panel", Middle, Vector2.Zero, new Vector2(1000, 120));
-        Image(panel.Transform, "Back", Middle, Vector2.Zero, new Vector2(1000, 120), ScreenPalette.PanelDeep, 60);
+        Image(panel.Transform, "Back", Middle, Vector2.Zero, new Vector2(1000, 120), ScreenPalette.HudBacking, 60); // see-through: what it warns of shows behind it
         component.Panel = panel;
         component.Label = Label(panel.Transform, "Text", FirstRunHints.HOLD_TEXT, 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
         panel.AddComponent<UiPulse>().Amount = 0.04f;

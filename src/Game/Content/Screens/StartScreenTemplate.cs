@@ -45,7 +45,7 @@ internal static class StartScreenTemplate
         var bottom = Fill(t, "Bottom");
         bottom.AddComponent<CanvasGroup>();
         CommonParts.Scrim(bottom.Transform, "ScrimBottom", false, 860);
-        Image(bottom.Transform, "TapBacking", Bottom, new Vector2(0, 600), new Vector2(960, 170), ScreenPalette.HudBacking, 85);
+        Image(bottom.Transform, "TapBacking", Bottom, new Vector2(0, 600), new Vector2(960, 146), ScreenPalette.HudBacking, 73);
         Image(bottom.Transform, "HoldBacking", Bottom, new Vector2(0, 170), new Vector2(760, 84), ScreenPalette.HudBacking, 42);
         var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
         hint.AddComponent<UiPulse>();
