@@ -199,7 +199,12 @@ public sealed unsafe class DesktopBackend : IBackend
             for (int i = 0; i < Math.Max(1, Raylib.GetMonitorCount()); i++) areas.Add(WorkArea(i));
             if (WindowPlacement.Restore(stored.Rect, areas, Math.Min(MIN_WIDTH, CurrentRect().Width), Math.Min(MIN_HEIGHT, CurrentRect().Height)) is { } rect)
                 Place(rect);
-            if (stored.FullScreen) SetFullScreen(true);
+            if (stored.FullScreen)
+            {
+                SetFullScreen(true);
+                // A window manager may not hand the keyboard to a window that changed its border before it was used.
+                Raylib.SetWindowFocused();
+            }
         }
         m_saved = default;
         KeepWindowState();
