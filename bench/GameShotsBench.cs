@@ -165,8 +165,6 @@ public sealed class GameShotsBench : ICustomBench
             return 2;
         }
         SingletonState.ResetAllForTesting();
-        // A session that ended in a freeze left the shared flag down; a new game starts with it up.
-        WorldObject.CanTriggerDeduction = true;
         GameRandom.InitState(11);
         using var engine = new Engine(backend, new EngineOptions { InMemory = true });
         var finger = new ScriptedFinger();

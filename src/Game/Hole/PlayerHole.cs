@@ -66,6 +66,8 @@ public sealed class PlayerHole : Component
         GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
         GameplayEvents.BlockAteEvent += GameplayEvents_BlockAteEvent;
         GameManager.Instance?.RegisterPlayer(this);
+        // The flag is shared: a game that ended mid-freeze must not leave the next one unable to count.
+        WorldObject.CanTriggerDeduction = true;
         m_startPosition = Transform.Position;
         Transform.LocalScale = m_minScale;
     }

@@ -219,6 +219,17 @@ public sealed class GameLoopFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_game_after_one_that_ended_mid_freeze_counts_its_pieces()
+    {
+        WorldObject.CanTriggerDeduction = false; // the previous game stopped while its hole was frozen
+        var host = Start();
+        ToHud();
+        host.Backend.Press();
+        Assert.True(host.StepUntil(() => Hole.CurrentScore > 0, 60 * 20), "nothing counted while the hole was held open");
+        host.Backend.Release();
+    }
+
+    [Fact]
     public void Back_from_level_select_shows_the_start_screen_again()
     {
         var host = Start();
