@@ -16,6 +16,7 @@ public sealed class AudioChannel : BaseBehaviour
     public AudioMixerGroup? m_audioMixerGroup;
     [NoClone] public Action? m_callback;
     [NoClone] public bool m_channelPaused;
+    [NoClone] private bool m_fadedByPause;
     [NoClone] public RoutineHandle? m_pauseFn;
 
     // The outgoing sound of a cross-fade, on the same group.
@@ -65,6 +66,7 @@ public sealed class AudioChannel : BaseBehaviour
         source.Pitch = SafePitch(pitch);
         m_callback = callback;
         source.Volume = m_baseVolume * clip.volume;
+        m_fadedByPause = false;
         source.Loop = looping;
         StartRoutine(CallbackAfter(audioClip.Length));
         source.Play(delay);
@@ -101,6 +103,7 @@ public sealed class AudioChannel : BaseBehaviour
         }
         StopPauseFade();
         StopVolumeFade();
+        m_fadedByPause = true;
         m_pauseFn = StartRoutine(Fade(0f, time));
     }
 
@@ -114,11 +117,15 @@ public sealed class AudioChannel : BaseBehaviour
         if (!(time > 0f) || MathUtil.Approximately(time, 0f))
         {
             StopPauseFade();
+            // A timed pause took the volume down with it; resuming at once must be heard.
+            if (m_fadedByPause) source.Volume = m_baseVolume;
+            m_fadedByPause = false;
             source.UnPause();
             return;
         }
         StopPauseFade();
         StopVolumeFade();
+        m_fadedByPause = false;
         m_pauseFn = StartRoutine(Fade(m_baseVolume, time));
     }
 
@@ -140,6 +147,7 @@ public sealed class AudioChannel : BaseBehaviour
         StopCrossFade();
         StopPauseFade();
         m_channelPaused = false;
+        m_fadedByPause = false;
         if (source.IsPlaying && source.Clip is { } old && seconds > 0f)
         {
             if (m_fadeSource == null)

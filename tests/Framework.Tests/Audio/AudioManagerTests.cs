@@ -251,6 +251,21 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Unpausing_at_once_after_a_timed_pause_is_heard_at_the_base_volume()
+    {
+        var channel = Manager.GetChannel(AudioManager.CHANNEL_MUSIC);
+        var source = channel.GetAudioSource()!;
+        Manager.Play(AudioFixture.Ref(AudioFixture.Tone(5f)), AudioManager.CHANNEL_MUSIC);
+        Manager.PauseChannel(AudioManager.CHANNEL_MUSIC, 0.5f);
+        m_audio.Host.Steps(40);
+        Assert.True(source.IsPaused);
+        Manager.UnpauseChannel(AudioManager.CHANNEL_MUSIC);
+        m_audio.Host.Steps(2);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(channel.GetVolume(), source.Volume);
+    }
+
+    [Fact]
     public void Volume_in_time_moves_the_source_but_not_the_base_volume()
     {
         var channel = Manager.GetChannel(AudioManager.CHANNEL_SFX);
