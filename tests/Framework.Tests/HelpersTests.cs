@@ -74,6 +74,8 @@ public sealed class HelpersTests : IDisposable
         Assert.Equal(50f, MathHelper.MapFloatUnclamped(5, 0, 10, 0, 100));
         Assert.Equal(100f, MathHelper.MapFloatClamped(15, 0, 10, 0, 100));
         Assert.Equal(0f, MathHelper.MapFloatClamped(-3, 0, 10, 0, 100));
+        Assert.Equal((long.MaxValue, long.MinValue, 5L), (MathHelper.AddSaturating(long.MaxValue - 2, 3), MathHelper.AddSaturating(long.MinValue, -1), MathHelper.AddSaturating(7, -2)));
+        Assert.Equal((long.MaxValue, long.MinValue, -1L), (MathHelper.SubtractSaturating(long.MaxValue, -10), MathHelper.SubtractSaturating(-2, long.MaxValue), MathHelper.SubtractSaturating(long.MinValue, long.MinValue + 1)));
 
         var two = new List<string> { "A", "B" };
         UtilHelper.Shuffle(two);

@@ -161,7 +161,7 @@ public sealed class ExperienceTests : IDisposable
             m.GiveXP(50);
             m.GiveXP(400); // 450 banked: only one level now
             m.GiveXP(0); // the banked points gain the next
-            Assert.Equal(new[] { "xp0.50", "up1", "xp2.33", "up2", "xp1.00" }, seen);
+            Assert.Equal(new[] { "xp0.50", "up1", "xp1.00", "up2", "xp1.00" }, seen); // banked points read as a full bar
             // At the top the level holds and no repeated level-up is reported, nor a division by zero.
             seen.Clear();
             m.GiveXP(1000);
@@ -197,6 +197,50 @@ public sealed class ExperienceTests : IDisposable
         m.GiveXP(5);
         Assert.Equal((1, 135), (Settings.GetInt("current_level"), Settings.GetInt("current_xp")));
     }
+
+    [Fact]
+    public void A_repaired_stored_level_keeps_its_points_on_a_bar_that_reads_at_most_full()
+    {
+        Settings.SetInt("current_level", 500);
+        Settings.SetInt("current_xp", 50_000);
+        m_fx.Restart();
+        var m = Make(true);
+        Assert.Equal((0, 50_000), (m.Level, m.CurrentXP));
+        Assert.Equal(1f, m.CurrentXPNormalized);
+        var seen = new List<float>();
+        Action<float> on = seen.Add;
+        ExperienceManager.XPChanged += on;
+        try
+        {
+            m.GiveXP(1);
+            Assert.Equal(new[] { 1f }, seen);
+        }
+        finally
+        {
+            ExperienceManager.XPChanged -= on;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_table_says_so_once_and_takes_no_points_without_throwing(bool save)
+    {
+        Settings.SetInt("current_level", 2);
+        Settings.SetInt("current_xp", 300);
+        int errors = GameLog.ErrorCount, warnings = GameLog.WarningCount;
+        var so = new SceneObject("xp");
+        so.SetActive(false);
+        so.AddComponent<Experience>().m_xpData = new ExpData();
+        so.AddComponent<ExperienceManager>().m_saveBetweenBoots = save;
+        so.SetActive(true);
+        var m = ExperienceManager.Instance!;
+        m.GiveXP(50);
+        Assert.Equal(errors, GameLog.ErrorCount); // no exception reached the log
+        Assert.Equal(warnings + 1, GameLog.WarningCount);
+        Assert.Equal((0, 0, 0f), (m.Level, m.CurrentXP, m.CurrentXPNormalized));
+        Assert.Equal((2, 300), (Settings.GetInt("current_level"), Settings.GetInt("current_xp"))); // nothing stored is lost
+    }
 }
 
 public sealed class BankTests : IDisposable
@@ -223,7 +267,9 @@ public sealed class BankTests : IDisposable
             Assert.Equal(0, bank.Money);
             Assert.Equal(new long[] { 0, 3_000_000_000L, 2_999_999_999L, 0 }, seen);
             bank.OverrideMoney(long.MaxValue);
-            Assert.Throws<OverflowException>(() => bank.AddMoney(1)); // never wraps to a negative balance
+            bank.AddMoney(80); // holds at the top: never wraps to a negative balance, never throws
+            Assert.Equal(long.MaxValue, bank.Money);
+            Assert.True(bank.Purchase(-5));
             Assert.Equal(long.MaxValue, bank.Money);
         }
         finally
@@ -280,6 +326,9 @@ public sealed class BankTests : IDisposable
             Assert.Throws<KeyNotFoundException>(() => rm.Add("wood", 1));
             rm.OverrideValue("wood", 5_000_000_000L);
             Assert.Equal(new[] { ("gems", 100L), ("gems", 40L), ("wood", 5_000_000_000L) }, seen);
+            rm.OverrideValue("wood", long.MinValue + 3);
+            rm.Add("wood", -10); // holds at the bottom of the range
+            Assert.Equal(long.MinValue, rm.GetResource("wood"));
         }
         finally
         {

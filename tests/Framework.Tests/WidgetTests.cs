@@ -75,6 +75,27 @@ public sealed class ValueWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_count_across_the_whole_64_bit_range_runs_toward_its_target()
+    {
+        var coins = Widget<CoinWidget>((w, t) => w.m_currentMoney = t);
+        var bank = SimpleBank.Instance!;
+        bank.OverrideMoney(-10);
+        Run(coins);
+        bank.OverrideMoney(long.MaxValue); // the gap is wider than a long holds
+        var seen = Run(coins);
+        Assert.True(seen[0] > -10, $"first step went to {seen[0]}");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1]);
+        Assert.Equal(long.MaxValue, coins.Shown);
+
+        var gems = Widget<ResourcesWidget>((w, t) => { w.m_currentValue = t; w.m_resource = "gems"; });
+        ResourcesManager.Instance!.OverrideValue("gems", long.MaxValue);
+        Run(gems);
+        ResourcesManager.Instance!.OverrideValue("gems", long.MinValue);
+        Assert.True(Run(gems)[0] < long.MaxValue);
+        Assert.Equal(long.MinValue, gems.Shown);
+    }
+
+    [Fact]
     public void The_counts_run_on_their_own_routine_every_delay()
     {
         var coins = Widget<CoinWidget>((w, t) => w.m_currentMoney = t);

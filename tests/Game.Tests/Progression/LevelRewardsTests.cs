@@ -88,4 +88,21 @@ public sealed class DamagedProgressionTests : IDisposable
         Assert.InRange(after.GetInt(ExperienceManager.CURRENT_LEVEL, -1), 0, 1); // a level the table has
         Assert.InRange(after.GetInt(ExperienceManager.CURRENT_XP, -1), 7 + PlayerProgression.XpFor(1), 7 + PlayerProgression.XpFor(6));
     }
+
+    [Fact]
+    public void A_balance_at_the_top_of_the_range_holds_there_and_the_level_still_pays_its_experience()
+    {
+        Directory.CreateDirectory(m_dir);
+        var store = new SettingsStore(m_dir);
+        store.SetString(SimpleBank.PREFS_BANK, "9223372036854775800");
+        store.Flush();
+
+        var (code, errors) = Game.Tests.App.StartupRobustnessTests.RunMain("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", m_dir);
+        Assert.True(code == 0, string.Join("\n", errors));
+        Assert.DoesNotContain(errors, e => e.Contains("Exception", StringComparison.Ordinal));
+
+        var after = new SettingsStore(m_dir);
+        Assert.Equal(long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), after.GetString(SimpleBank.PREFS_BANK, ""));
+        Assert.InRange(after.GetInt(ExperienceManager.CURRENT_XP, -1), PlayerProgression.XpFor(1), PlayerProgression.XpFor(6));
+    }
 }

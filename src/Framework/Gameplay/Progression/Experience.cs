@@ -32,16 +32,21 @@ public sealed class Experience : BaseBehaviour
     {
         get
         {
+            if (!m_initialized) return 0f;
             if (IsAtTop) return 1f;
-            return m_accumulativeXP
+            float v = m_accumulativeXP
                 ? (float)(m_currentXP - m_lastXPTarget) / (m_currentXPTarget - m_lastXPTarget)
                 : (float)m_currentXP / m_currentXPTarget;
+            // Banked points (several levels' worth waiting for the next awards, or a repaired stored level
+            // with its points kept) read as a full bar, not as several bars.
+            return Math.Clamp(v, 0f, 1f);
         }
     }
 
     protected override void OnCreate()
     {
-        if (!m_initialized) Init(0, 0);
+        // An empty table leaves the component uninitialised (it takes no points); its manager says so.
+        if (!m_initialized && m_xpData is { levelData.Length: > 0 }) Init(0, 0);
     }
 
     /// <summary>Starts at a level with points. A level outside the table throws and leaves the component as it was.</summary>

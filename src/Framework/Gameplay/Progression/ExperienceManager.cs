@@ -39,6 +39,12 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
             m_xp = SceneObject.AddComponent<Experience>();
         }
         m_xp.m_xpData ??= ExpData.Accumulative(50);
+        if (m_xp.m_xpData.levelData.Length == 0)
+        {
+            // Nothing to count against: experience stays off (no points taken, nothing stored) this run.
+            GameLog.Warning("ExperienceManager: the experience table has no levels; experience is not counted this run");
+            return;
+        }
         if (m_saveBetweenBoots)
         {
             int level = Settings.GetInt(CURRENT_LEVEL, 0);
@@ -64,7 +70,8 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
 
     public void GiveXP(int xp)
     {
-        if (m_xp == null) return;
+        // Without a table nothing is counted, and the stored points stay as they are.
+        if (m_xp == null || !m_xp.IsInitialized) return;
         if (m_xp.GiveXP(xp))
         {
             SendLevelUpEvent(m_xp.Level);

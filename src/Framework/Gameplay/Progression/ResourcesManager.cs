@@ -31,7 +31,8 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
     /// <summary>The held balance; throws for an id that was never registered.</summary>
     public long GetResource(string resourceId) => Held(resourceId);
 
-    public void Add(string resourceId, long value) => Store(resourceId, checked(Held(resourceId) + value));
+    /// <summary>Adds to a balance, held at the ends of the 64-bit range rather than wrapping.</summary>
+    public void Add(string resourceId, long value) => Store(resourceId, MathHelper.AddSaturating(Held(resourceId), value));
 
     /// <summary>Sets a balance; creates the entry if the id was not registered.</summary>
     public void OverrideValue(string resourceId, long newValue) => Store(resourceId, newValue);
@@ -40,7 +41,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
     {
         long held = Held(resourceId);
         if (held < cost) return false;
-        Store(resourceId, checked(held - cost));
+        Store(resourceId, MathHelper.SubtractSaturating(held, cost));
         return true;
     }
 

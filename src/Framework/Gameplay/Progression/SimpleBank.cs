@@ -21,8 +21,11 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
         SendMoneyValueChanged(m_money);
     }
 
-    /// <summary>Adds an amount (negative amounts take money away, even below zero).</summary>
-    public void AddMoney(long money) => Store(checked(m_money + money));
+    /// <summary>
+    /// Adds an amount (negative amounts take money away, even below zero). The balance holds at the ends of
+    /// the 64-bit range: a stored balance near the top never wraps negative nor stops a pay-out.
+    /// </summary>
+    public void AddMoney(long money) => Store(MathHelper.AddSaturating(m_money, money));
 
     public void OverrideMoney(long money) => Store(money);
 
@@ -30,7 +33,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     public bool Purchase(long cost)
     {
         if (m_money < cost) return false;
-        Store(checked(m_money - cost));
+        Store(MathHelper.SubtractSaturating(m_money, cost));
         return true;
     }
 

@@ -33,7 +33,8 @@ public sealed class CoinWidget : CountingWidget
     // The coin count always divides by 4 (its interpolation speed is not read).
     protected override long Step(long shown, long target)
     {
-        long gap = target - shown;
+        // Held at the range's ends: a wrapped gap would count the wrong way.
+        long gap = MathHelper.SubtractSaturating(target, shown);
         return shown + (gap >= -3 && gap <= 3 ? Math.Sign(gap) : gap / 4);
     }
 

@@ -42,7 +42,8 @@ public sealed class ResourcesWidget : CountingWidget
 
     protected override long Step(long shown, long target)
     {
-        long gap = target - shown;
+        // Held at the range's ends: a wrapped gap would count the wrong way.
+        long gap = MathHelper.SubtractSaturating(target, shown);
         long step = m_valueInterpSpeed == 0 ? 0 : gap / m_valueInterpSpeed;
         return shown + (step == 0 ? Math.Sign(gap) : step);
     }
