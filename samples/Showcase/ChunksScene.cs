@@ -19,7 +19,7 @@ public sealed class ChunksScene : IShowcaseScene
     internal const string GAP = "Chunk Gap";
     internal static readonly string[][] s_byDifficulty =
     {
-        new[] { "Meadow", "Crates" },
+        new[] { "Meadow", "Crates", "Meadow" }, // the last name is never drawn: a spare, so both come up
         new[] { "Zigzag" },
         new[] { "Sliders" },
         new[] { "Spinners" },

@@ -112,7 +112,7 @@ public sealed class ScenarioManagerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Chunks_are_drawn_from_the_reseeded_generator_from_the_whole_list(bool assureEveryChunk)
+    public void Chunks_are_drawn_from_the_reseeded_generator_without_the_last_name_of_a_list(bool assureEveryChunk)
     {
         Lists(3);
         m_manager.Configure(ScenarioManager.Loader.SCALE_DIFFICULTY, null, assureEveryChunk);
@@ -121,8 +121,29 @@ public sealed class ScenarioManagerTests : IDisposable
         var array = m_manager.DifficultyArray.ToArray();
         GameRandom.InitState(12 + Chunks.RandomSeedFudge);
         if (assureEveryChunk) GameRandom.Range(0, array.Length);
-        var expected = array.Select(d => Chunks.ChunksByDifficulty[d][GameRandom.Range(0, 3)]).ToArray();
+        var expected = array.Select(d => Chunks.ChunksByDifficulty[d][GameRandom.Range(0, 2)]).ToArray();
         Assert.Equal(expected, m_manager.GetLoadedChunkNames(12));
+    }
+
+    [Fact]
+    public void Over_many_scenarios_the_last_name_of_a_list_never_comes_up_and_a_list_of_one_gives_its_name()
+    {
+        Lists(3);
+        RegisterChunkScene("Only");
+        Chunks.ChunksByDifficulty[0] = new List<string> { "Only" };
+        m_manager.Configure(ScenarioManager.Loader.SCALE_DIFFICULTY, null, false);
+        var seen = new HashSet<string>();
+        for (int index = 2; index < 30; index++)
+        {
+            m_manager.GenerateScenario(index, null, true);
+            seen.UnionWith(m_manager.GetLoadedChunkNames(index));
+            m_manager.CleanScenario(index, null);
+            m_host.Step();
+        }
+        Assert.Contains("Only", seen);
+        Assert.Contains("D2a", seen);
+        Assert.Contains("D2b", seen);
+        Assert.DoesNotContain(seen, n => n.EndsWith('c'));
     }
 
     [Fact]

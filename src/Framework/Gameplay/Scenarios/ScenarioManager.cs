@@ -167,8 +167,9 @@ public sealed class ScenarioManager : MonoSingleton<ScenarioManager>
                 GameLog.Error($"Scenario {scenarioIndex}: no chunk scenes of difficulty {m_difficultyArray[i]} or below.");
                 continue;
             }
-            // Every name of the list can be drawn.
-            string name = list[GameRandom.Range(0, list.Count)];
+            // The last name of a list is held back (a list of one always gives its name): a designer lists a
+            // rarer chunk twice, or ends a list with a spare, to control what comes up.
+            string name = list[GameRandom.Range(0, list.Count - 1)];
             if (i > 0) LoadChunk(Chunks.InBetweenChunk, scenarioIndex);
             LoadChunk(name, scenarioIndex);
             m_levelSizes[scenarioIndex]++;
