@@ -170,17 +170,24 @@ public sealed class PlayerProgression : Component
     }
 
     /// <summary>
-    /// Sets the board for the player's best: the player on their best score, each rival a fixed share of it
-    /// (from well below to a little above), so the player climbs as their best grows. Sorted at once.
+    /// The rivals' scores, best first: a fixed ladder from about a first won level's points up to what a
+    /// strong run of a late level makes, so the place follows the player's best alone.
+    /// </summary>
+    public static readonly int[] RivalScores = { 10480, 9015, 7960, 7120, 6390, 5675, 4910, 4180, 3440 };
+
+    /// <summary>
+    /// Sets the board for the player's best: the player on their best score, each rival on their rung of
+    /// the ladder, so the player starts low on the board and climbs to the top as their best grows; a tie
+    /// goes to the player. Sorted at once; nothing moves until the next board.
     /// </summary>
     public void PrepareBoard(int bestScore)
     {
-        m_player!.SetPoints(bestScore);
+        m_player!.SetPoints(Math.Max(0, bestScore));
         for (int i = 0; i < m_rivals.Count; i++)
-        {
-            float share = 1.35f - 0.11f * i;
-            m_rivals[i].SetPoints(Math.Max(1, (int)(bestScore * share) + 40 - 10 * i));
-        }
+            m_rivals[i].SetPoints(RivalScores[Math.Min(i, RivalScores.Length - 1)]);
         Ranking.Instance!.SortIfChanged();
     }
+
+    /// <summary>The player's place on the board as last sorted, 1 for the top.</summary>
+    public int PlayerPlace => m_player is null ? 0 : Ranking.RankedPlayers.IndexOf(m_player) + 1;
 }

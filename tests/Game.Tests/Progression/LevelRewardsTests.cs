@@ -1,6 +1,7 @@
 using Game.Tests.Tools;
 using Platform;
 using ZQGameplay;
+using ZQCore.Utils;
 
 namespace Game.Tests.Progression;
 
@@ -104,5 +105,44 @@ public sealed class DamagedProgressionTests : IDisposable
         var after = new SettingsStore(m_dir);
         Assert.Equal(long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), after.GetString(SimpleBank.PREFS_BANK, ""));
         Assert.InRange(after.GetInt(ExperienceManager.CURRENT_XP, -1), PlayerProgression.XpFor(1), PlayerProgression.XpFor(6));
+    }
+}
+
+public sealed class RivalsBoardTests : IDisposable
+{
+    private readonly HeadlessHost m_host;
+
+    public RivalsBoardTests()
+    {
+        SingletonState.ResetAllForTesting();
+        Ranking.Clear();
+        m_host = new HeadlessHost(new EngineOptions { InMemory = true, Seed = 7 });
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        Ranking.Clear();
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(4500, 8)] // about a first won level
+    [InlineData(6088, 6)] // the autoplayer's best after nine levels
+    [InlineData(7120, 4)] // a tie goes to the player
+    [InlineData(8000, 3)]
+    [InlineData(9500, 2)]
+    [InlineData(20000, 1)]
+    public void The_player_climbs_the_board_as_their_best_grows_and_stays_put_between_frames(int best, int place)
+    {
+        var progression = PlayerProgression.Ensure();
+        m_host.Step();
+        progression.PrepareBoard(best);
+        Assert.Equal(place, progression.PlayerPlace);
+        m_host.Steps(5);
+        progression.PrepareBoard(best); // the same best on a later board: the same place
+        m_host.Step();
+        Assert.Equal(place, progression.PlayerPlace);
+        Assert.Equal(PlayerProgression.RIVAL_COUNT + 1, Ranking.RankedPlayers.Count);
     }
 }
