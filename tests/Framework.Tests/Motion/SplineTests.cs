@@ -207,7 +207,10 @@ public sealed class SplineTests : IDisposable
         spline.Transform.Rotation = MathUtil.Euler(0, 90, 0); // local +x turns to world -z
         spline.m_isInWorldSpace = true;
         Near(new Vector3(0, 0, 9), spline.GetPoint(0f));
-        Near(new Vector3(0, 0, -3), spline.GetVelocity(0.5f));
+        Near(new Vector3(3, 0, 0), spline.GetVelocity(0.5f)); // the derivative stays in the path's own axes
+        spline.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(3, 0, 0), spline.GetVelocity(0.5f));
+        spline.Transform.LocalScale = Vector3.One;
 
         spline.SetControlPoint(3, new Vector3(0, 1, 6));
         Near(new Vector3(4, 1, 0), spline.GetControlPoint(3));

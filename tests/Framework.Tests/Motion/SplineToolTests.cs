@@ -132,6 +132,51 @@ public sealed class SplineToolTests : IDisposable
         Near(Vector3.UnitY, obj.Transform.GetChild(1).Up, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_on_a_turned_path_face_along_it_in_the_world(bool worldSpace)
+    {
+        var obj = new SceneObject("Path");
+        obj.Transform.Rotation = MathUtil.Euler(0, 90, 0); // the path's +z runs along world +x
+        obj.Transform.LocalScale = new Vector3(1, 1, 3);
+        var spline = obj.AddComponent<Spline>();
+        spline.Points = new List<Vector3> { Vector3.Zero, new(0, 0, 1), new(0, 0, 2), new(0, 0, 3) };
+        spline.m_isInWorldSpace = worldSpace;
+        var placer = obj.AddComponent<SplinePlacer>();
+        placer.m_spline = spline;
+        placer.m_objectToSpawn = Box();
+        placer.m_density = 2;
+        placer.m_faceDirection = true;
+        m_host.Step();
+
+        Near(Vector3.UnitZ * 3, spline.GetVelocity(0.5f)); // not turned by the object
+        for (int i = 0; i < 2; i++) Near(Vector3.UnitX, obj.Transform.GetChild(i).Forward, 1e-3f);
+    }
+
+    [Fact]
+    public void A_mover_on_a_world_space_path_of_a_turned_object_faces_along_the_path_in_the_world()
+    {
+        var path = new SceneObject("Path");
+        path.Transform.Position = new Vector3(0, 0, 10);
+        path.Transform.Rotation = MathUtil.Euler(0, 90, 0); // the path's +x runs along world -z
+        var spline = path.AddComponent<Spline>();
+        spline.Points = new List<Vector3> { Vector3.Zero, new(1, 0, 0), new(2, 0, 0), new(3, 0, 0) };
+        spline.m_isInWorldSpace = true;
+        var mover = new SceneObject("Mover");
+        var m = mover.AddComponent<PatternMovement>();
+        m.m_type = PatternMovement.TYPE.SPLINE;
+        m.m_duration = 1f;
+        m.m_spline = spline;
+        m.Orientate = true;
+        m.Play(null, 0f, 1f);
+        m_host.Seconds(1.5f);
+
+        Near(new Vector3(0, 0, 7), mover.Transform.Position, 1e-3f);
+        Near(-Vector3.UnitZ, mover.Transform.Forward, 1e-3f);
+        Near(Vector3.UnitX, spline.GetVelocity(0.5f) / 3f); // the velocity itself is not turned
+    }
+
     [Fact]
     public void The_pattern_drawer_draws_one_line_per_position_movement_where_it_runs_in_the_world()
     {

@@ -245,8 +245,9 @@ public sealed class PatternMovement : BaseBehaviour
     {
         var t = MovementTransform;
         var up = SplineTools.Axis(t, (int)m_rotationDirectionVector);
-        // The spline answers in the space the transform's local position lives in (its parent's).
-        var direction = GetSplineDirection(distanceAlongSpline);
+        // The spline's points are used as the local position, so the direction is taken in the same space
+        // (world for a world-space path, the path's own otherwise), then turned by the parent into the world.
+        var direction = SplineTools.PointSpaceDirection(m_spline!, distanceAlongSpline);
         var parent = t.Parent;
         if (parent is not null) direction = parent.TransformDirection(direction);
         if (direction.LengthSquared() < 1e-12f) return;

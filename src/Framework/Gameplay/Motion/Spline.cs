@@ -93,8 +93,8 @@ public sealed class Spline : BaseBehaviour
     }
 
     /// <summary>
-    /// Derivative of the path by its raw Bezier parameter, in the space <see cref="GetPoint"/> answers in
-    /// (turned and scaled by the transform when the path is in world space).
+    /// Derivative of the path by its raw Bezier parameter, in the path's own axes (its control points'
+    /// space) also when the path answers in world space: callers that face along it turn it themselves.
     /// </summary>
     public Vector3 GetVelocity(float t)
     {
@@ -102,8 +102,7 @@ public sealed class Spline : BaseBehaviour
         float s;
         if (t >= 1f) LastCurve(out i, out s);
         else SelectCurve(t, out i, out s);
-        var d = Bezier.GetFirstDerivative(m_points[i], m_points[i + 1], m_points[i + 2], m_points[i + 3], s);
-        return m_isInWorldSpace ? Transform.TransformVector(d) : d;
+        return Bezier.GetFirstDerivative(m_points[i], m_points[i + 1], m_points[i + 2], m_points[i + 3], s);
     }
 
     /// <summary>Length of the polyline through samples of the raw path between two parameters, in local units.</summary>

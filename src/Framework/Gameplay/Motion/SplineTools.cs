@@ -12,10 +12,14 @@ internal static class SplineTools
         return spline.IsInWorldSpace() ? p : spline.Transform.TransformPoint(p);
     }
 
-    public static Vector3 WorldDirection(Spline spline, float t)
+    /// <summary>The path's derivative turned and scaled into world space (the velocity stays in the path's axes).</summary>
+    public static Vector3 WorldDirection(Spline spline, float t) => spline.Transform.TransformVector(spline.GetVelocity(t));
+
+    /// <summary>The path's derivative in the space its points answer in: world for a world-space path, else the path's own.</summary>
+    public static Vector3 PointSpaceDirection(Spline spline, float t)
     {
         var v = spline.GetVelocity(t);
-        return spline.IsInWorldSpace() ? v : spline.Transform.TransformVector(v);
+        return spline.IsInWorldSpace() ? spline.Transform.TransformVector(v) : v;
     }
 
     /// <summary>0 up, 1 down, 2 forward, 3 backward, 4 left, 5 right, from a transform's own axes.</summary>
