@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using ZQCore.Extensions;
 using ZQGameplay;
@@ -66,6 +67,52 @@ public sealed class HelpersTests : IDisposable
         Assert.Equal(height, r.Height, 3);
         Assert.Equal(1f, r.X * 2 + r.Width, 4);
         Assert.Equal(1f, r.Y * 2 + r.Height, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 0f, 0f, 0f, 0f)] // looking straight down +z at the plane 10 ahead
+    [InlineData(0f, 7f, -9f, 0f, 1f, 8f, 5f)] // the game's camera, above and behind, looking down the track
+    [InlineData(3f, 2f, 4f, 3f, 2f, 20f, -6f)] // the plane behind the camera: as far along the sight
+    public void Random_visible_points_lie_on_the_plane_where_the_camera_sees_them(float cx, float cy, float cz, float lx, float ly, float lz, float zPos)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(cx, cy, cz);
+        camera.Transform.LookAt(new Vector3(lx, ly, lz));
+        var r = camera.PixelRect;
+        bool ahead = zPos > cz;
+        foreach (var (vx, vy) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f), (0.5f, 0.5f) })
+        {
+            var p = CanvasPositioningExtensions.ViewportPointAtZ(camera, vx, vy, zPos);
+            Assert.Equal(zPos, p.Z);
+            if (!ahead) continue;
+            var screen = camera.WorldToScreenPoint(p);
+            Assert.True(screen.Z > camera.NearClipPlane, $"depth {screen.Z}");
+            Assert.Equal(r.X + vx * r.Width, screen.X, 1);
+            Assert.Equal(r.Y + (1f - vy) * r.Height, screen.Y, 1);
+        }
+        if (cz == -10f)
+        {
+            // The frustum's corner on the plane: 10 ahead, half height 10 tan 30.
+            float h = 10f * MathF.Tan(MathF.PI / 6f);
+            var corner = CanvasPositioningExtensions.ViewportPointAtZ(camera, 1f, 1f, 0f);
+            Assert.Equal(h, corner.Y, 3);
+            Assert.Equal(h * r.Width / r.Height, corner.X, 3);
+        }
+
+        var xs = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            var p = CanvasPositioningExtensions.GetRandomVisableWorldPoint(zPos);
+            Assert.Equal(zPos, p.Z);
+            if (ahead)
+            {
+                var screen = camera.WorldToScreenPoint(p);
+                Assert.InRange(screen.X, r.X - 0.5f, r.X + r.Width + 0.5f);
+                Assert.InRange(screen.Y, r.Y - 0.5f, r.Y + r.Height + 0.5f);
+            }
+            xs.Add(p.X);
+        }
+        Assert.True(xs.Max() - xs.Min() > 2f, $"points spread over only {xs.Max() - xs.Min()} units");
     }
 
     [Fact]

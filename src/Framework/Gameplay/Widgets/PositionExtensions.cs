@@ -43,14 +43,32 @@ public static class CanvasPositioningExtensions
         return canvas.ScreenToCanvasPosition(screen);
     }
 
-    /// <summary>A random point the main camera sees, on its near plane, with its z then set to <paramref name="zPos"/>.</summary>
+    /// <summary>
+    /// A random point the main camera sees on the plane z = <paramref name="zPos"/>: a uniform viewport
+    /// point, followed from the camera to that plane.
+    /// </summary>
     public static Vector3 GetRandomVisableWorldPoint(float zPos)
     {
         var camera = Camera.Main;
         if (camera == null) return new Vector3(0f, 0f, zPos);
         float vx = GameRandom.Value, vy = GameRandom.Value;
+        return ViewportPointAtZ(camera, vx, vy, zPos);
+    }
+
+    /// <summary>
+    /// Where the camera's sight through a viewport point (0..1, from the bottom left) meets the plane
+    /// z = <paramref name="zPos"/>. When the plane is not ahead along that sight (behind the camera, or
+    /// edge-on), the point as far along the sight as the plane is from the camera, moved onto the plane.
+    /// </summary>
+    public static Vector3 ViewportPointAtZ(Camera camera, float vx, float vy, float zPos)
+    {
         var r = camera.PixelRect;
-        var (origin, _) = camera.ScreenPointToRay(new Vector2(r.X + vx * r.Width, r.Y + (1f - vy) * r.Height));
-        return new Vector3(origin.X, origin.Y, zPos);
+        var (_, direction) = camera.ScreenPointToRay(new Vector2(r.X + vx * r.Width, r.Y + (1f - vy) * r.Height));
+        var eye = camera.Transform.Position;
+        float ahead = zPos - eye.Z;
+        Vector3 p;
+        if (direction.Z * ahead > 1e-6f) p = eye + direction * (ahead / direction.Z);
+        else p = eye + direction * MathF.Max(MathF.Abs(ahead), camera.NearClipPlane);
+        return new Vector3(p.X, p.Y, zPos);
     }
 }
