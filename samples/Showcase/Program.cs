@@ -20,6 +20,7 @@ public static class Program
             return 1;
         }
         int frames = int.MaxValue;
+        bool counted = false;
         string? screenshot = null;
         bool uncapped = false;
         int width = 540, height = 960;
@@ -29,6 +30,7 @@ public static class Program
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0:
                     frames = n;
+                    counted = true;
                     i++;
                     break;
                 case "--screenshot" when i + 1 < args.Length:
@@ -59,15 +61,17 @@ public static class Program
         }
         using var engine = new Engine(backend, new EngineOptions { InMemory = true, Seed = 7 });
         scene.Build(engine);
+        // A counted run moves by a fixed step per frame, so the same count gives the same picture on any
+        // machine; a free run follows the window's clock.
         if (screenshot is null)
         {
-            engine.Run(frames);
+            ShowcaseRun.Frames(engine, frames, counted);
             return 0;
         }
-        if (frames == int.MaxValue) frames = 120;
-        engine.Run(frames - 1);
+        if (!counted) frames = 120;
+        ShowcaseRun.Frames(engine, frames - 1, fixedStep: true);
         backend.RequestScreenshot(screenshot);
-        engine.Run(1);
+        ShowcaseRun.Frames(engine, 1, fixedStep: true);
         Console.WriteLine($"screenshot written to {Path.GetFullPath(screenshot)}");
         return 0;
     }
