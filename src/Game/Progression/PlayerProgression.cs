@@ -170,10 +170,11 @@ public sealed class PlayerProgression : Component
     }
 
     /// <summary>
-    /// The rivals' scores, best first: a fixed ladder from about a first won level's points up to what a
-    /// strong run of a late level makes, so the place follows the player's best alone.
+    /// The rivals' scores, best first: a fixed ladder from a scraped win's points (a level pays about 3,500
+    /// to 6,000) up to just above a flawless run at x6, so the place follows the player's best alone and the
+    /// podium takes a strong run.
     /// </summary>
-    public static readonly int[] RivalScores = { 10480, 9015, 7960, 7120, 6390, 5675, 4910, 4180, 3440 };
+    public static readonly int[] RivalScores = { 6240, 5980, 5710, 5430, 5120, 4790, 4430, 4020, 3560 };
 
     /// <summary>
     /// Sets the board for the player's best: the player on their best score, each rival on their rung of

@@ -127,12 +127,11 @@ public sealed class RivalsBoardTests : IDisposable
 
     [Theory]
     [InlineData(0, 10)]
-    [InlineData(4500, 8)] // about a first won level
-    [InlineData(6088, 6)] // the autoplayer's best after nine levels
-    [InlineData(7120, 4)] // a tie goes to the player
-    [InlineData(8000, 3)]
-    [InlineData(9500, 2)]
-    [InlineData(20000, 1)]
+    [InlineData(4000, 9)] // a scraped win
+    [InlineData(5395, 5)] // the autoplayer's best at a skill of 0.6
+    [InlineData(5710, 3)] // a tie goes to the player
+    [InlineData(6037, 2)] // the autoplayer's flawless first level
+    [InlineData(7000, 1)]
     public void The_player_climbs_the_board_as_their_best_grows_and_stays_put_between_frames(int best, int place)
     {
         var progression = PlayerProgression.Ensure();
