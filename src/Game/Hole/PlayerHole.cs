@@ -174,7 +174,10 @@ public sealed class PlayerHole : Component
     public void LevelCompleted()
     {
         if (m_currentScore > Settings.GetInt(BEST_SCORE_KEY, 0)) Settings.SetInt(BEST_SCORE_KEY, m_currentScore);
-        if (m_currentPoints > BestPoints()) Settings.SetInt(BEST_POINTS_KEY, m_currentPoints);
+        // Compare with stored points only: the piece-count fallback is for showing an old store's best, and
+        // points often come out below the pieces eaten.
+        if (!Settings.HasKey(BEST_POINTS_KEY) || m_currentPoints > Settings.GetInt(BEST_POINTS_KEY, 0))
+            Settings.SetInt(BEST_POINTS_KEY, m_currentPoints);
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
     }
 

@@ -65,11 +65,13 @@ public sealed class LevelContentTests
         }
     }
 
-    [Fact]
-    public void The_level_complete_screen_shows_the_points_the_HUD_showed_and_the_best_of_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a normal level scores fewer points than it eats pieces, so the piece count must not stand in for them
+    public void The_level_complete_screen_shows_the_points_the_HUD_showed_and_the_best_of_them(bool bonus)
     {
-        int bonusLevel = Enumerable.Range(1, s_levels.Count).First(IsBonus);
-        using var run = new AutoRun(seed: 3, levels: 1, startLevel: bonusLevel);
+        int level = Enumerable.Range(1, s_levels.Count).First(l => IsBonus(l) == bonus);
+        using var run = new AutoRun(seed: 3, levels: 1, startLevel: level);
         int hudPoints = -1;
         LevelCompleteScreen? done = null;
         for (int i = 0; i < 60 * 60 * 3 && done is null; i++)
@@ -82,7 +84,7 @@ public sealed class LevelContentTests
         }
         Assert.NotNull(done);
         // Bonus characters are worth more than one point: the piece count is not the score.
-        Assert.True(hudPoints > run.Host.Engine.Settings.GetInt(PlayerHole.BEST_SCORE_KEY));
+        if (bonus) Assert.True(hudPoints > run.Host.Engine.Settings.GetInt(PlayerHole.BEST_SCORE_KEY));
         Assert.Equal(hudPoints.ToString(System.Globalization.CultureInfo.InvariantCulture), done.m_score!.Value);
         Assert.Equal(done.m_score.Value, done.m_bestScore!.Value);
         Assert.Equal(hudPoints, run.Host.Engine.Settings.GetInt(PlayerHole.BEST_POINTS_KEY));
