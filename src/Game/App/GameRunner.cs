@@ -40,17 +40,44 @@ public static class GameRunner
             engineOptions.InMemory = true;
         }
         int errorsBefore = GameLog.ErrorCount;
-        IBackend backend = options.Headless
-            ? new HeadlessBackend(HEADLESS_FRAME)
-            : new DesktopBackend(vsync: !options.NoVsync);
-        if (backend is DesktopBackend window) window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
-        using var engine = new Engine(backend, engineOptions);
-        if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
-        if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
-        GameScene.Register(engine, levelScript);
-        engine.Scenes.Load(GameScene.NAME);
-        if (options.Stats) StatsOverlay.Attach(engine);
-        if (options.Autoplay) engine.PointerSource = new AutoPlayer(engine, options.Skill);
+        void Build(Engine engine)
+        {
+            if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
+            if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
+            GameScene.Register(engine, levelScript);
+            engine.Scenes.Load(GameScene.NAME);
+            if (options.Stats) StatsOverlay.Attach(engine);
+            if (options.Autoplay) engine.PointerSource = new AutoPlayer(engine, options.Skill);
+        }
+        IBackend backend;
+        Engine built;
+        if (options.Headless)
+        {
+            backend = new HeadlessBackend(HEADLESS_FRAME);
+            built = new Engine(backend, engineOptions);
+            try
+            {
+                Build(built);
+            }
+            catch
+            {
+                built.Dispose();
+                throw;
+            }
+        }
+        else
+        {
+            // The window opens on this thread while the game is built on another.
+            DesktopBackend? window = null;
+            built = LateWindowBackend.Start(() =>
+            {
+                window = new DesktopBackend(vsync: !options.NoVsync);
+                window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
+                return window;
+            }, engineOptions, Build);
+            backend = window!;
+        }
+        using var engine = built;
 
         bool measuring = options.Headless && options.Levels is not null;
         using var session = new PlaySession(engine, options.Levels, report, checkStartScreens: measuring);

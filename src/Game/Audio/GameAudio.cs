@@ -62,7 +62,6 @@ public sealed class GameAudio : Component
 
     protected override void OnCreate()
     {
-        if (!Application.IsHeadless) SoundLibrary.Prepare();
         m_onAte = GameplayEvents_BlockAteEvent;
         m_onMultiplier = GameplayEvents_MultiplierUpdateEvent;
         m_onTarget = GameplayEvents_AllCubesAteEvent;
@@ -236,7 +235,14 @@ public sealed class GameAudio : Component
         // A window must not wait: sounds start once they are made. Nobody hears a headless run unless it
         // records; then it waits for them, so it sounds the same every run.
         bool wait = Application.IsHeadless;
-        if (wait && !SoundLibrary.Requested && AudioModule.Of(Engine.Current).RecordingPath is null) return;
+        if (!SoundLibrary.Requested)
+        {
+            var output = AudioModule.Of(Engine.Current);
+            if (wait && output.RecordingPath is null) return;
+            // A window starts making them once its first frame is out, so they do not compete with it;
+            // without a sound device or a recording nobody would hear them.
+            if (!wait && (Time.FrameCount < 2 || (!output.HasDevice && output.RecordingPath is null))) return;
+        }
         SoundLibrary.Prepare();
         try
         {

@@ -26,16 +26,24 @@ public static class Application
         get
         {
             var e = Engine.CurrentOrNull;
-            return e?.Backend is DesktopBackend d ? d.TargetFrameRate : e?.TargetFrameRate ?? 60;
+            return Desktop(e) is { } d ? d.TargetFrameRate : e?.TargetFrameRate ?? 60;
         }
         set
         {
             var e = Engine.CurrentOrNull;
             if (e is null) return; // nothing runs that could aim for it
             e.TargetFrameRate = Math.Max(0, value);
-            if (e.Backend is DesktopBackend d) d.TargetFrameRate = e.TargetFrameRate;
+            if (Desktop(e) is { } d) d.TargetFrameRate = e.TargetFrameRate;
         }
     }
+
+    // A window still opening remembers the rate in the engine and takes it up when it opens.
+    private static DesktopBackend? Desktop(Engine? e) => e?.Backend switch
+    {
+        DesktopBackend d => d,
+        LateWindowBackend { Window: DesktopBackend d } => d,
+        _ => null,
+    };
 
     /// <summary>
     /// Reachable when a network interface other than loopback is up and has an address that is

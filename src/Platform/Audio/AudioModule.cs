@@ -25,14 +25,29 @@ public sealed class AudioModule : IEngineModule
         var m = engine.GetModule<AudioModule>();
         if (m is not null) return m;
         RaylibAudioDevice? device = null;
-        if (!engine.Backend.IsHeadless)
-        {
-            device = RaylibAudioDevice.TryOpen();
-            if (device is null) GameLog.Info("No sound device: audio runs silently.");
-        }
-        m = new AudioModule(new AudioOutput(device));
+        // A window still opening has no device yet: it is opened when the window is (OpenPendingDevice).
+        bool pending = engine.Backend is LateWindowBackend { Window: null };
+        if (!engine.Backend.IsHeadless && !pending) device = OpenDevice();
+        m = new AudioModule(new AudioOutput(device)) { m_devicePending = pending };
         engine.AddModule(m);
         return m;
+    }
+
+    private bool m_devicePending;
+
+    private static RaylibAudioDevice? OpenDevice()
+    {
+        var device = RaylibAudioDevice.TryOpen();
+        if (device is null) GameLog.Info("No sound device: audio runs silently.");
+        return device;
+    }
+
+    /// <summary>Opens the sound device of a window that opened after this module was made.</summary>
+    internal void OpenPendingDevice()
+    {
+        if (!m_devicePending) return;
+        m_devicePending = false;
+        m_output.Device = OpenDevice();
     }
 
     /// <summary>True when sound reaches a device.</summary>

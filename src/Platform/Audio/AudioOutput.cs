@@ -15,7 +15,7 @@ internal sealed class AudioOutput : IDisposable
 
     public AudioOutput(RaylibAudioDevice? device) => Device = device;
 
-    public RaylibAudioDevice? Device { get; private set; }
+    public RaylibAudioDevice? Device { get; set; }
     public WavRecorder? Recorder { get; set; }
 
     public bool HasDevice => Device is not null;

@@ -78,6 +78,12 @@ public static class GameLog
     /// <summary>A new engine's book: it starts with what its thread has logged so far.</summary>
     internal static LogBook ForkThreadBook() => ThreadBook.Fork();
 
+    /// <summary>The calling thread's own lines (not its engine's).</summary>
+    internal static LogBook ThisThreadBook => ThreadBook;
+
+    /// <summary>This thread keeps its lines in another thread's book (a worker building that thread's engine).</summary>
+    internal static void UseThreadBook(LogBook book) => s_threadBook = book;
+
     /// <summary>A disposed engine's lines go back to the thread that disposes it.</summary>
     internal static void Return(LogBook book) => ThreadBook.Absorb(book);
 }

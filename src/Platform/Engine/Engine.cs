@@ -82,7 +82,32 @@ public sealed class Engine : IDisposable
     internal ScreenState ScreenState { get; } = new();
 
     /// <summary>What headless hosts remember of <see cref="Application.TargetFrameRate"/>.</summary>
-    internal int TargetFrameRate { get; set; } = 60;
+    internal int TargetFrameRate
+    {
+        get;
+        set
+        {
+            field = value;
+            TargetFrameRateSet = true;
+        }
+    } = 60;
+
+    /// <summary>True once the game has asked for a frame rate (a window opened later takes it up).</summary>
+    internal bool TargetFrameRateSet { get; private set; }
+
+    /// <summary>The thread that built the engine lets go of it, for another to run it (<see cref="EnterThread"/>).</summary>
+    internal void LeaveThread()
+    {
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    /// <summary>Makes this the calling thread's engine; the thread that built it has let go (<see cref="LeaveThread"/>).</summary>
+    internal void EnterThread()
+    {
+        if (s_current is not null && !ReferenceEquals(s_current, this) && !s_current.m_disposed)
+            throw new InvalidOperationException("An engine is already running on this thread; dispose it first.");
+        s_current = this;
+    }
 
     /// <summary>Raised when an object's layer changes (its physics world refreshes the body's filtering).</summary>
     internal event Action<SceneObject>? LayerChanged;

@@ -3,7 +3,8 @@ using Platform;
 /// <summary>
 /// Makes the game's sounds off the main thread, once per process: the effects (about a tenth of a
 /// second) and the two songs (a tenth or two each), so the first frame never waits for them.
-/// A window asks for them at once and starts each sound once it is ready; a headless run asks only
+/// A window with a sound device (or a recording) asks for them once its first frame is out and starts
+/// each sound once it is ready; a headless run asks only
 /// when it records (nobody hears it otherwise) and then waits for them, so it sounds the same every run.
 /// </summary>
 public static class SoundLibrary

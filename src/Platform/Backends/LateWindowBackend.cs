@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+
+namespace Platform;
+
+/// <summary>
+/// A window that opens while the engine is being built. Opening a window (and its GL driver) takes a
+/// tenth of a second or more and must happen on the main thread, while building the engine and its
+/// first scene needs no GL context: <see cref="Start"/> builds the engine on a worker thread meanwhile
+/// and hands it to the main thread once both are done. Until the window is attached the engine sees a
+/// window of the design size that has not drawn yet; nothing may poll or draw it before then.
+/// </summary>
+public sealed class LateWindowBackend : IBackend
+{
+    private readonly Vector2 m_expectedSize;
+
+    private LateWindowBackend(Vector2 expectedSize) => m_expectedSize = expectedSize;
+
+    /// <summary>The window, once it is open and attached; null before.</summary>
+    public IBackend? Window { get; private set; }
+
+    public bool IsHeadless => false;
+    public Vector2 ScreenSize => Window?.ScreenSize ?? m_expectedSize;
+    public bool CloseRequested => Window?.CloseRequested ?? false;
+
+    public float NextDeltaTime() => Open.NextDeltaTime();
+    public void PollInput(out bool pointerHeld, out Vector2 pointerPosition) => Open.PollInput(out pointerHeld, out pointerPosition);
+    public void PollPointerEdges(out bool pressed, out bool released) => Open.PollPointerEdges(out pressed, out released);
+    public void Present(Engine engine) => Open.Present(engine);
+
+    public void Dispose() => Window?.Dispose();
+
+    private IBackend Open => Window ?? throw new InvalidOperationException("The window is not open yet.");
+
+    /// <summary>
+    /// Opens the window on this thread with <paramref name="openWindow"/> while a worker thread makes the
+    /// engine and runs <paramref name="build"/> on it (that thread's engine while it builds); then the engine
+    /// becomes this thread's, with the window as its backend. A failure on either side disposes what was made
+    /// and is thrown here, the window's first.
+    /// </summary>
+    public static Engine Start(Func<IBackend> openWindow, EngineOptions options, Action<Engine> build)
+    {
+        ArgumentNullException.ThrowIfNull(openWindow);
+        ArgumentNullException.ThrowIfNull(build);
+        var late = new LateWindowBackend(new Vector2(Screen.DESIGN_WIDTH, Screen.DESIGN_HEIGHT));
+        var log = GameLog.ThisThreadBook; // the engine's log goes on from what this thread has logged
+        Engine? engine = null;
+        ExceptionDispatchInfo? buildFailure = null;
+        var worker = new Thread(() =>
+        {
+            GameLog.UseThreadBook(log);
+            try
+            {
+                engine = new Engine(late, options);
+                build(engine);
+            }
+            catch (Exception e)
+            {
+                buildFailure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                engine?.LeaveThread();
+            }
+        }, 8 * 1024 * 1024) // the main thread's stack: scene graphs are built recursively
+        {
+            Name = "engine build",
+            IsBackground = true,
+        };
+        worker.Start();
+
+        IBackend? window = null;
+        ExceptionDispatchInfo? windowFailure = null;
+        try
+        {
+            window = openWindow();
+        }
+        catch (Exception e)
+        {
+            windowFailure = ExceptionDispatchInfo.Capture(e);
+        }
+        worker.Join();
+
+        engine?.EnterThread();
+        if (windowFailure is not null || buildFailure is not null)
+        {
+            try
+            {
+                engine?.Dispose();
+            }
+            finally
+            {
+                window?.Dispose();
+            }
+            (windowFailure ?? buildFailure)!.Throw();
+        }
+        late.Attach(engine!, window!);
+        return engine!;
+    }
+
+    private void Attach(Engine engine, IBackend window)
+    {
+        Window = window;
+        // The window may not be the size the engine was built for; the engine takes the real one now.
+        Screen.SetSize(window.ScreenSize);
+        if (engine.TargetFrameRateSet && window is DesktopBackend desktop) desktop.TargetFrameRate = engine.TargetFrameRate;
+        engine.GetModule<AudioModule>()?.OpenPendingDevice();
+    }
+}

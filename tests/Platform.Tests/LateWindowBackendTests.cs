@@ -1,0 +1,99 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests;
+
+public class LateWindowBackendTests
+{
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        public bool Quit;
+        protected internal override void Update() => Updates++;
+        protected internal override void OnApplicationQuit() => Quit = true;
+    }
+
+    // A window that counts its disposal (the headless backend stands in for it).
+    private sealed class Window : IBackend
+    {
+        private readonly HeadlessBackend m_inner = new(screenSize: new Vector2(1080, 1920));
+        public int Disposed;
+        public bool IsHeadless => false;
+        public Vector2 ScreenSize => m_inner.ScreenSize;
+        public bool CloseRequested => false;
+        public float NextDeltaTime() => m_inner.NextDeltaTime();
+        public void PollInput(out bool pointerHeld, out Vector2 pointerPosition) => m_inner.PollInput(out pointerHeld, out pointerPosition);
+        public void Present(Engine engine) { }
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void The_engine_is_built_on_another_thread_and_runs_on_this_one()
+    {
+        GameLog.Clear();
+        GameLog.Warning("before the engine");
+        int buildThread = -1;
+        bool sawWindowDuringBuild = true, headlessDuringBuild = true;
+        Counter? counter = null;
+        var window = new Window();
+        var engine = LateWindowBackend.Start(() => window, new EngineOptions { InMemory = true }, e =>
+        {
+            buildThread = Environment.CurrentManagedThreadId;
+            headlessDuringBuild = Application.IsHeadless;
+            sawWindowDuringBuild = ((LateWindowBackend)e.Backend).Window is not null;
+            counter = new SceneObject("counted").AddComponent<Counter>();
+            GameLog.Warning("in the build");
+        });
+        try
+        {
+            Assert.NotEqual(Environment.CurrentManagedThreadId, buildThread);
+            Assert.False(headlessDuringBuild);
+            Assert.False(sawWindowDuringBuild);
+            Assert.Same(engine, Engine.Current);
+            Assert.Same(window, ((LateWindowBackend)engine.Backend).Window);
+            Assert.Equal(new Vector2(1080, 1920), Screen.Size); // the window's real size, not the one built for
+            engine.Frame(1f / 60f);
+            engine.Frame(1f / 60f);
+            Assert.Equal(2, counter!.Updates);
+            // One log from start to end: this thread's lines before, the build's lines after.
+            Assert.Equal(1, GameLog.Count(LogLevel.Warning, "before the engine"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Warning, "in the build"));
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+        Assert.Null(Engine.CurrentOrNull);
+        Assert.Equal(1, window.Disposed);
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "in the build"));
+    }
+
+    public static TheoryData<bool, bool> Failures => new()
+    {
+        // build fails, window fails
+        { true, false },
+        { false, true },
+        { true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_on_either_side_is_thrown_here_and_nothing_is_left_open(bool buildFails, bool windowFails)
+    {
+        var window = new Window();
+        Counter? built = null;
+        var thrown = Assert.ThrowsAny<Exception>(() => LateWindowBackend.Start(
+            () => windowFails ? throw new NoDisplayException("no display") : window,
+            new EngineOptions { InMemory = true },
+            _ =>
+            {
+                built = new SceneObject("built").AddComponent<Counter>();
+                if (buildFails) throw new FormatException("bad content");
+            }));
+        // The window's failure comes first: it is what the player can do something about.
+        Assert.IsType(windowFails ? typeof(NoDisplayException) : typeof(FormatException), thrown);
+        Assert.Null(Engine.CurrentOrNull);
+        Assert.True(built!.Quit); // the engine was shut down
+        Assert.Equal(windowFails ? 0 : 1, window.Disposed);
+    }
+}
