@@ -27,6 +27,19 @@ public class LateWindowBackendTests
         public void Dispose() => Disposed++;
     }
 
+    // A layer that notes where its first frame was prepared.
+    private sealed class Layer : IDrawLayer
+    {
+        public int PreparedOn = -1, Prepared;
+        public int DrawOrder => 0;
+        public void Draw() { }
+        public void PrepareFirstFrame()
+        {
+            PreparedOn = Environment.CurrentManagedThreadId;
+            Prepared++;
+        }
+    }
+
     [Fact]
     public void The_engine_is_built_on_another_thread_and_runs_on_this_one()
     {
@@ -35,6 +48,7 @@ public class LateWindowBackendTests
         int buildThread = -1;
         bool sawWindowDuringBuild = true, headlessDuringBuild = true;
         Counter? counter = null;
+        var layer = new Layer();
         var window = new Window();
         var engine = LateWindowBackend.Start(() => window, new EngineOptions { InMemory = true }, e =>
         {
@@ -42,6 +56,7 @@ public class LateWindowBackendTests
             headlessDuringBuild = Application.IsHeadless;
             sawWindowDuringBuild = ((LateWindowBackend)e.Backend).Window is not null;
             counter = new SceneObject("counted").AddComponent<Counter>();
+            e.AddDrawLayer(layer);
             GameLog.Warning("in the build");
         });
         try
@@ -50,6 +65,7 @@ public class LateWindowBackendTests
             Assert.False(headlessDuringBuild);
             Assert.False(sawWindowDuringBuild);
             Assert.Same(engine, Engine.Current);
+            Assert.Equal((buildThread, 1), (layer.PreparedOn, layer.Prepared)); // once, while the window opened
             Assert.Same(window, ((LateWindowBackend)engine.Backend).Window);
             Assert.Equal(new Vector2(1080, 1920), Screen.Size); // the window's real size, not the one built for
             engine.Frame(1f / 60f);

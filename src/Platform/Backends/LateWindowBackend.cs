@@ -53,6 +53,8 @@ public sealed class LateWindowBackend : IBackend
             {
                 engine = new Engine(late, options);
                 build(engine);
+                var layers = engine.DrawLayers;
+                for (int i = 0; i < layers.Count; i++) layers[i].PrepareFirstFrame();
             }
             catch (Exception e)
             {

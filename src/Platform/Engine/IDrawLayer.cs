@@ -9,4 +9,12 @@ public interface IDrawLayer
     int DrawOrder { get; }
 
     void Draw();
+
+    /// <summary>
+    /// CPU work the first frame would otherwise do, started while the window is still opening: called once,
+    /// on the thread that built the engine, with no GL context. Nothing that touches the GPU.
+    /// </summary>
+    void PrepareFirstFrame()
+    {
+    }
 }

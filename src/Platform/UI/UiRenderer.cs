@@ -31,19 +31,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
 
     public void Draw()
     {
-        if (!m_fontTried)
-        {
-            m_fontTried = true;
-            try
-            {
-                m_font.Load();
-                FontMetrics.Install(new RealFontMetrics());
-            }
-            catch (Exception e)
-            {
-                GameLog.Exception("loading the UI font", e);
-            }
-        }
+        LoadFont();
         m_events.UpdateLayouts();
         var view = Screen.View;
         if (m_collectNext)
@@ -72,6 +60,40 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             Raylib.EndScissorMode();
         }
         if (UiFont.AtlasCount != atlasesBefore) m_collectNext = true;
+    }
+
+    private void LoadFont()
+    {
+        if (m_fontTried) return;
+        m_fontTried = true;
+        try
+        {
+            m_font.Load();
+            FontMetrics.Install(new RealFontMetrics());
+        }
+        catch (Exception e)
+        {
+            GameLog.Exception("loading the UI font", e);
+        }
+    }
+
+    /// <summary>
+    /// Reads the font and starts rasterising the atlases the canvases show now, while the window opens.
+    /// The first frame still asks for its own (it may show more after its updates).
+    /// </summary>
+    public void PrepareFirstFrame()
+    {
+        LoadFont();
+        m_events.UpdateLayouts();
+        m_collecting = true;
+        try
+        {
+            DrawCanvases(Screen.View);
+        }
+        finally
+        {
+            m_collecting = false;
+        }
     }
 
     private void DrawCanvases(PixelRect view)
@@ -296,7 +318,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
                 if (labelBold || run.Bold) Quad(x + MathF.Max(1f, g.Size * 0.06f * sx), y, w, h, skew, src, atlas.Texture, col);
             }
         }
-        Rlgl.SetTexture(0);
+        if (!m_collecting) Rlgl.SetTexture(0); // the collecting pass may run with no GL context
     }
 
     private static void Quad(float x, float y, float w, float h, float skew, Rectangle src, Texture2D tex, RlColor col)
