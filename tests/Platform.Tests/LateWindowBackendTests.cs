@@ -18,6 +18,9 @@ public class LateWindowBackendTests
     {
         private readonly HeadlessBackend m_inner = new(screenSize: new Vector2(1080, 1920));
         public int Disposed;
+        public SettingsStore? Settings;
+        public int SettingsOnThread = -1;
+        public void OnSettingsOpened(SettingsStore settings) => (Settings, SettingsOnThread) = (settings, Environment.CurrentManagedThreadId);
         public bool IsHeadless => false;
         public Vector2 ScreenSize => m_inner.ScreenSize;
         public bool CloseRequested => false;
@@ -67,6 +70,9 @@ public class LateWindowBackendTests
             Assert.Same(engine, Engine.Current);
             Assert.Equal((buildThread, 1), (layer.PreparedOn, layer.Prepared)); // once, while the window opened
             Assert.Same(window, ((LateWindowBackend)engine.Backend).Window);
+            // The window takes up the engine's settings on this thread (raylib's window calls stay on it).
+            Assert.Same(engine.Settings, window.Settings);
+            Assert.Equal(Environment.CurrentManagedThreadId, window.SettingsOnThread);
             Assert.Equal(new Vector2(1080, 1920), Screen.Size); // the window's real size, not the one built for
             engine.Frame(1f / 60f);
             engine.Frame(1f / 60f);

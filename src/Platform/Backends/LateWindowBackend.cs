@@ -26,7 +26,13 @@ public sealed class LateWindowBackend : IBackend
     public float NextDeltaTime() => Open.NextDeltaTime();
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition) => Open.PollInput(out pointerHeld, out pointerPosition);
     public void PollPointerEdges(out bool pressed, out bool released) => Open.PollPointerEdges(out pressed, out released);
+    public bool PollBackPressed() => Open.PollBackPressed();
     public void Present(Engine engine) => Open.Present(engine);
+
+    // The engine opens its settings on the building thread; the window takes them up on the main thread.
+    public void OnSettingsOpened(SettingsStore settings) => m_settings = settings;
+
+    private SettingsStore? m_settings;
 
     public void Dispose() => Window?.Dispose();
 
@@ -103,7 +109,9 @@ public sealed class LateWindowBackend : IBackend
     private void Attach(Engine engine, IBackend window)
     {
         Window = window;
-        // The window may not be the size the engine was built for; the engine takes the real one now.
+        if (m_settings is not null) window.OnSettingsOpened(m_settings);
+        // The window may not be the size the engine was built for; the engine takes the real one now
+        // (and any change the settings made at its next poll).
         Screen.SetSize(window.ScreenSize);
         if (engine.TargetFrameRateSet && window is DesktopBackend desktop) desktop.TargetFrameRate = engine.TargetFrameRate;
         engine.GetModule<AudioModule>()?.OpenPendingDevice();
