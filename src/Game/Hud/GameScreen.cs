@@ -33,6 +33,7 @@ public sealed class GameScreen : UI.Screen
     public Text? m_nextLevel;
     public Image? m_levelProgress;
     [NoClone] private bool m_levelComplete;
+    [NoClone] private bool m_resetting;
     public Text? m_multiplier;
     public Image? m_ringFill;
     public MultiplierMeter? m_multiplierMeter;
@@ -62,6 +63,12 @@ public sealed class GameScreen : UI.Screen
     public int TargetCubes => m_targetCubes;
 
     public bool LevelTargetReached => m_levelComplete;
+
+    /// <summary>The cover is closing for a reset (a bomb or a restart): this attempt is over and can no longer be won.</summary>
+    public bool IsResetting => m_resetting;
+
+    /// <summary>The player may still throw this attempt away: not once it is won, nor while a reset is on its way.</summary>
+    public bool CanRestart => !m_levelComplete && !m_resetting;
 
     protected override void OnCreate()
     {
@@ -97,7 +104,7 @@ public sealed class GameScreen : UI.Screen
         m_currentScore += n;
         m_points?.SetNumber(m_currentScore); // a piece is eaten most frames: no string each time
         float progress = SetFill(m_levelProgress, (float)m_currentScore / m_targetCubes);
-        if (!m_levelComplete && progress == 1f)
+        if (!m_levelComplete && !m_resetting && progress == 1f)
         {
             m_levelComplete = true;
             GameplayEvents.SendAllCubesAteEvent();
@@ -114,8 +121,22 @@ public sealed class GameScreen : UI.Screen
     }
 
     /// <summary>A bomb went off: cover the screen, then restart the level.</summary>
-    public void GameplayEvents_ResetGameScreenEvent()
+    public void GameplayEvents_ResetGameScreenEvent() => CoverAndReset();
+
+    /// <summary>
+    /// The player restarts from the pause menu: a bomb's reset without the explosion. Refused (false) once the
+    /// target is reached, so a won level is never thrown away, and while a reset is already coming.
+    /// </summary>
+    public bool RestartLevel()
     {
+        if (!CanRestart) return false;
+        CoverAndReset();
+        return true;
+    }
+
+    private void CoverAndReset()
+    {
+        m_resetting = true;
         m_resetCallback ??= ResetGameAndScreen;
         if (m_transition != null) m_transition.PlayTransition_In(m_resetCallback);
         else ResetGameAndScreen();

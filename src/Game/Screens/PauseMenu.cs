@@ -4,8 +4,9 @@ using ZQCore;
 /// <summary>
 /// The pause menu, over every screen: Esc (the back key) or the application going to the background opens it
 /// and stops game time; it offers resume, a restart of the level (the reset a bomb causes, without the
-/// explosion), the music and effects switches, and quit. Esc again resumes. Its backdrop takes every click,
-/// and the hole ignores the pointer while it is open.
+/// explosion, offered only while the attempt can still be lost), the music and effects switches, and quit.
+/// Esc again resumes. Its backdrop takes every click, and the hole ignores the pointer while it is open.
+/// Being open is a stop reason on the running engine's clock, so it is that engine's state alone.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -14,20 +15,20 @@ public sealed class PauseMenu : Component
     public const string MUSIC_ON = "MUSIC: ON", MUSIC_OFF = "MUSIC: OFF";
     public const string SFX_ON = "SOUNDS: ON", SFX_OFF = "SOUNDS: OFF";
 
-    private static PauseMenu? s_open;
-    private static Engine? s_openIn; // a menu left open by an engine that has gone does not count
+    /// <summary>The reason the menu holds the clock under (see <see cref="Time.StopFor"/>).</summary>
+    public const string STOP_REASON = "pause menu";
 
     public SceneObject? Panel { get; set; }
     public SceneObject? RestartButton { get; set; }
     public Text? MusicLabel { get; set; }
     public Text? SoundsLabel { get; set; }
 
-    [NoClone] private float m_timeScale = 1f;
+    [NoClone] private bool m_showing;
 
-    /// <summary>True while a pause menu is open: game time stands still and the hole reads no pointer.</summary>
-    public static bool IsOpen => s_open != null && ReferenceEquals(s_openIn, Engine.CurrentOrNull);
+    /// <summary>True while the running engine's pause menu is open: game time stands still and the hole reads no pointer.</summary>
+    public static bool IsOpen => Engine.CurrentOrNull is { } engine && engine.Clock.IsStoppedFor(STOP_REASON);
 
-    public bool Showing => IsOpen && ReferenceEquals(s_open, this);
+    public bool Showing => m_showing;
 
     protected override void OnCreate()
     {
@@ -36,7 +37,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_open, this)) Close();
+        if (m_showing) Close();
     }
 
     protected override void Update()
@@ -55,37 +56,39 @@ public sealed class PauseMenu : Component
     public void Open()
     {
         if (IsOpen) return;
-        s_open = this;
-        s_openIn = Engine.Current;
-        m_timeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
-        if (RestartButton != null) RestartButton.SetActive(UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen);
+        m_showing = true;
+        Time.StopFor(STOP_REASON);
+        if (RestartButton != null) RestartButton.SetActive(RestartableAttempt() != null);
         ShowSwitches();
         if (Panel != null) Panel.SetActive(true);
     }
 
     public void Resume()
     {
-        if (!Showing) return;
+        if (!m_showing) return;
         Close();
     }
 
     private void Close()
     {
-        s_open = null;
-        s_openIn = null;
-        Time.TimeScale = m_timeScale;
+        m_showing = false;
+        Time.ResumeFor(STOP_REASON);
         if (Panel != null) Panel.SetActive(false);
     }
 
-    /// <summary>Starts the level again as a bomb's reset does, minus the explosion: the cover closes, then the scene resets.</summary>
+    /// <summary>
+    /// Starts the level again as a bomb's reset does, minus the explosion: the cover closes, then the scene resets.
+    /// Only while the attempt runs and is not won (the button is hidden otherwise); else nothing happens.
+    /// </summary>
     public void RestartLevel()
     {
+        if (RestartableAttempt() is not { } hud) return;
         Resume();
-        if (UI.ScreenManager.Instance?.GetCurrentScreen() is not GameScreen hud) return;
-        if (hud.m_transition != null) hud.m_transition.PlayTransition_In(hud.ResetGameAndScreen);
-        else hud.ResetGameAndScreen();
+        hud.RestartLevel();
     }
+
+    private static GameScreen? RestartableAttempt() =>
+        UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen { CanRestart: true } hud ? hud : null;
 
     public void ToggleMusic()
     {

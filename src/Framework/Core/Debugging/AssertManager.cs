@@ -11,6 +11,9 @@ namespace ZQCore.Debugging;
 /// </summary>
 public sealed class AssertManager
 {
+    /// <summary>The reason the dialog holds the clock under (see <see cref="Time.StopFor"/>).</summary>
+    public const string STOP_REASON = "assert dialog";
+
     /// <summary>One queued message and its identity (the upper-case hex MD5 of its text).</summary>
     public sealed class ErrorContainer
     {
@@ -23,7 +26,6 @@ public sealed class AssertManager
     private SceneObject? m_dialogObject;
     private AssertDialog? m_dialog;
     private ErrorContainer? m_showing;
-    private float m_rememberedTimeScale = 1f;
 
     private bool? m_interactive;
 
@@ -77,8 +79,7 @@ public sealed class AssertManager
             }
             m_dialog.SetMessage(next.message);
             m_dialogObject.SetActive(true);
-            m_rememberedTimeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
+            Time.StopFor(STOP_REASON);
             return;
         }
     }
@@ -94,7 +95,7 @@ public sealed class AssertManager
         if (m_showing is null) return;
         if (ignore) m_ignored.Add(m_showing.encrypt);
         m_showing = null;
-        Time.TimeScale = m_rememberedTimeScale;
+        Time.ResumeFor(STOP_REASON);
         if (m_dialogObject != null) m_dialogObject.SetActive(false);
         ShowNext();
     }

@@ -35,7 +35,7 @@ public struct MainModule
     public float GravityModifier;
     public SimulationSpace SimulationSpace;
 
-    /// <summary>Run on unscaled time, so the effect plays on while the game's time scale is 0.</summary>
+    /// <summary>Run on unscaled time, so the effect plays on while the game's time scale is 0; a stop (a pause menu) still holds it where it is.</summary>
     public bool UseUnscaledTime;
     public bool PlayOnAwake;
     public int MaxParticles;

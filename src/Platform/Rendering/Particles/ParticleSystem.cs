@@ -108,7 +108,7 @@ public sealed class ParticleSystem : Component
         if (m_playing && !m_emitting && m_count == 0) m_playing = false;
     }
 
-    protected internal override void Update() => Simulate(Main.UseUnscaledTime ? Platform.Time.UnscaledDeltaTime : Platform.Time.DeltaTime);
+    protected internal override void Update() => Simulate(Main.UseUnscaledTime ? Platform.Time.EffectDeltaTime : Platform.Time.DeltaTime);
 
     protected internal override void OnEnable()
     {
