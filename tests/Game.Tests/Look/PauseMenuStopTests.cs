@@ -112,4 +112,127 @@ public sealed class PauseMenuStopTests
         }
         Assert.Equal(0, GameLog.ErrorCount);
     }
+
+    private static bool ClockMoves(GameFixture game)
+    {
+        double seconds = game.Host.Engine.Clock.Seconds;
+        game.Host.Steps(10);
+        return game.Host.Engine.Clock.Seconds > seconds;
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_menu_and_the_assert_dialog_over_each_other_stop_time_until_both_are_gone(bool menuFirst, bool menuClosesFirst)
+    {
+        using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
+        game.StartRun();
+        var asserts = Debugger.GetAssertManager()!;
+        asserts.Interactive = true;
+        Assert.True(ClockMoves(game));
+        void OpenMenu() => Back(game);
+        void RaiseAssert() => asserts.HandleError("CORE", "overlap");
+        if (menuFirst) { OpenMenu(); RaiseAssert(); }
+        else { RaiseAssert(); OpenMenu(); }
+        var menu = Menu();
+        Assert.True(menu.Showing && asserts.IsShowing);
+        Assert.False(ClockMoves(game));
+
+        if (menuClosesFirst) Back(game);
+        else asserts.Close();
+        Assert.NotEqual(menu.Showing, asserts.IsShowing);
+        Assert.False(ClockMoves(game)); // the one still up keeps time stopped
+
+        if (menuClosesFirst) asserts.Close();
+        else Back(game);
+        Assert.False(menu.Showing || asserts.IsShowing || PauseMenu.IsOpen);
+        Assert.True(ClockMoves(game));
+
+        // And stopping again works as the first time.
+        Back(game);
+        Assert.False(ClockMoves(game));
+        Back(game);
+        Assert.True(ClockMoves(game));
+    }
+
+    [Fact]
+    public void A_menu_opened_by_an_engine_on_another_thread_leaves_this_engines_menu_and_clock_alone()
+    {
+        using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
+        game.StartRun();
+        Back(game);
+        var menu = Menu();
+        bool sawOurs = true, openThere = false;
+        var other = new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            sawOurs = PauseMenu.IsOpen;
+            var theirs = new SceneObject("Menu").AddComponent<PauseMenu>();
+            host.Step();
+            theirs.Open();
+            double seconds = host.Engine.Clock.Seconds;
+            host.Steps(5);
+            openThere = theirs.Showing && PauseMenu.IsOpen && host.Engine.Clock.Seconds == seconds;
+        });
+        other.Start();
+        other.Join();
+        Assert.False(sawOurs);
+        Assert.True(openThere);
+
+        Assert.True(menu.Showing && PauseMenu.IsOpen);
+        Assert.False(ClockMoves(game));
+        Back(game);
+        Assert.False(menu.Showing || PauseMenu.IsOpen);
+        Assert.False(menu.Panel!.ActiveInHierarchy);
+        Assert.True(ClockMoves(game));
+    }
+
+    [Fact]
+    public void Under_the_menu_the_finish_confetti_and_the_tap_hints_hold_still_and_go_on_after()
+    {
+        using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
+        Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 10), "no start screen");
+        game.Host.Seconds(1.3f);
+        var pulses = new List<UiPulse>();
+        game.Host.Engine.Scenes.FindActiveComponents(pulses);
+        Assert.NotEmpty(pulses);
+        Back(game);
+        var scales = pulses.Select(p => p.Transform.LocalScale).ToArray();
+        game.Host.Steps(30);
+        Assert.Equal(scales, pulses.Select(p => p.Transform.LocalScale).ToArray());
+        Back(game);
+        game.Host.Steps(10);
+        Assert.NotEqual(scales, pulses.Select(p => p.Transform.LocalScale).ToArray());
+
+        var hud = game.StartRun();
+        bool won = false;
+        BasicDelegate onWin = () => won = true;
+        GameplayEvents.LevelComplete += onWin;
+        try
+        {
+            game.Host.Backend.Press();
+            Assert.True(game.Host.StepUntil(() => won, 60 * 60), "the finish was not reached");
+        }
+        finally
+        {
+            GameplayEvents.LevelComplete -= onWin;
+        }
+        game.Host.Backend.Release();
+        game.Host.Steps(20);
+        var confetti = new List<ConfettiCannon>();
+        game.Host.Engine.Scenes.FindActiveComponents(confetti);
+        var systems = confetti.Select(c => c.m_confetti!).Where(p => p.IsPlaying).ToArray();
+        Assert.NotEmpty(systems);
+        Back(game);
+        var held = systems.Select(p => (p.Time, p.ParticleCount)).ToArray();
+        game.Host.Steps(60);
+        Assert.Equal(held, systems.Select(p => (p.Time, p.ParticleCount)).ToArray());
+        Back(game);
+        game.Host.Steps(5);
+        Assert.All(systems, p => Assert.True(p.Time > held[0].Time || !p.IsPlaying));
+        Assert.Same(hud, GameFixture.Current);
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
 }
