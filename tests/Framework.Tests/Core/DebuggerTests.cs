@@ -120,13 +120,17 @@ public sealed class DebuggerTests : IDisposable
         asserts.HandleError("CORE", "first");
         asserts.HandleError("CORE", "second");
         Assert.Equal("CORE\nfirst", asserts.ShowingMessage);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Time.IsStoppedFor(AssertManager.STOP_REASON));
+        Assert.Equal(0.5f, Time.TimeScale); // the game's own pace is kept, not overwritten
+        host.Step(0.1f);
+        Assert.Equal(0f, Time.DeltaTime);
         Assert.Equal("CORE\nfirst", asserts.Dialog!.Message);
         asserts.Dialog.Press("IGNORE");
         Assert.Equal("CORE\nsecond", asserts.ShowingMessage);
         asserts.HandleError("CORE", "first"); // ignored for the rest of the process
         asserts.Dialog.Press("CLOSE");
         Assert.False(asserts.IsShowing);
+        Assert.False(Time.IsStopped);
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.False(asserts.Dialog.SceneObject.ActiveSelf);
         asserts.HandleError("CORE", "second"); // closed, not ignored: shown again

@@ -88,6 +88,32 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AStoppedClockHoldsEvenUnscaledParticlesWhereTheyAre()
+    {
+        using var host = new TestHost();
+        var ps = Make(p =>
+        {
+            p.Main.UseUnscaledTime = true;
+            p.Main.StartLifetime = 1f;
+            p.Emission.RateOverTime = 60f;
+        });
+        host.Steps(10);
+        Time.StopFor("menu");
+        host.Step();
+        var held = ps.Particles.ToArray().Select(p => (p.Position, p.Age)).ToArray();
+        float cycle = ps.Time;
+        Assert.NotEmpty(held);
+        host.Steps(30);
+        Assert.Equal(held, ps.Particles.ToArray().Select(p => (p.Position, p.Age)).ToArray());
+        Assert.Equal(cycle, ps.Time);
+
+        Time.ResumeFor("menu");
+        host.Step();
+        Assert.True(ps.Time > cycle);
+        Assert.NotEqual(held[0].Position, ps.Particles[0].Position);
+    }
+
+    [Fact]
     public void StopEndsEmissionButNotTheLiveParticlesAndClearRemovesThem()
     {
         using var host = new TestHost();
