@@ -305,9 +305,11 @@ public sealed class Transform : EngineObject
         if (m_parent is not null) m_localStale = true;
         if (scale && !m_scaleStale)
         {
-            // Scale still follows the parent: physics rebuilds the shapes.
+            // Scale still follows the parent: physics rebuilds the shapes. The children are marked now, so one
+            // read before this transform's own comes through it and derives the new scale.
             m_scaleStale = true;
             m_lockedBody?.OnShapesChanged();
+            DirtyChildren(scale: true);
         }
     }
 

@@ -59,6 +59,36 @@ public class PhysicsSyncTests
         Assert.True(Vector3.Distance(new Vector3(2f), child.GetComponent<BoxCollider>()!.Bounds.Size) < 0.01f);
     }
 
+    // The children of a physics-driven object: its visual children read the body's scale from the moment a
+    // grandparent's scale changes (read before the body itself, and before any step), and its pose after a step.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_children_of_a_dynamic_body_follow_a_grandparent_scale_at_once_and_the_body_after_a_step(bool readBodyFirst)
+    {
+        using var host = new TestHost();
+        var root = new SceneObject("Root");
+        var (body, rb) = PhysicsScene.Cube("Body", new Vector3(0, 5, 0), parent: root.Transform);
+        rb.UseGravity = false;
+        var visual = new SceneObject("Visual", body.Transform);
+        visual.Transform.LocalPosition = new Vector3(0, 1, 0);
+        host.Step(0.02f);
+        Assert.Equal(Vector3.One, visual.Transform.LossyScale); // read once, so its cache is clean
+        Assert.Equal(new Vector3(0, 6, 0), visual.Transform.Position);
+
+        root.Transform.LocalScale = new Vector3(2f);
+        if (readBodyFirst) Assert.Equal(new Vector3(2f), body.Transform.LossyScale);
+        Assert.Equal(new Vector3(2f), visual.Transform.LossyScale);
+        Assert.Equal(new Vector3(0, 7, 0), visual.Transform.Position); // the body stays where physics has it
+        Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
+
+        rb.Velocity = new Vector3(0, -1, 0);
+        host.Steps(5, 0.02f);
+        Assert.True(rb.Position.Y < 5f);
+        Assert.True(Vector3.Distance(rb.Position + new Vector3(0, 2, 0), visual.Transform.Position) < 1e-4f);
+        Assert.Equal(new Vector3(2f), visual.Transform.LossyScale);
+    }
+
     [Fact]
     public void A_force_on_a_kinematic_body_that_turns_dynamic_before_the_step_reaches_it()
     {
