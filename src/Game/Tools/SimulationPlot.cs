@@ -45,7 +45,7 @@ public static class SimulationPlot
         win.MarkerSize = 8;
         win.LegendText = "win rate, % of attempts (left)";
 
-        plot.Title(string.Create(s_c, $"Levels at skill {skill:0.##}, {runs} runs each"));
+        plot.Title(string.Create(s_c, $"Levels at skill {skill:0.##}, {SimulationTable.Runs(runs)} each"));
         plot.Axes.Bottom.Label.Text = "level";
         plot.Axes.Left.Label.Text = "win rate (%)";
         plot.Axes.Right.Label.Text = "bombs per attempt";

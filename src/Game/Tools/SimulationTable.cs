@@ -22,10 +22,13 @@ public static class SimulationTable
         ("bonus", r => r.IsBonus ? "yes" : ""),
     };
 
+    /// <summary>"1 run", "3 runs".</summary>
+    public static string Runs(int runs) => runs.ToString(s_c) + (runs == 1 ? " run" : " runs");
+
     public static string Format(IReadOnlyList<LevelStats> rows, int runs, float skill)
     {
         var sb = new StringBuilder();
-        sb.Append(s_c, $"{runs} runs per level at skill {skill:0.##}; a run plays until the level is won or {PlaySession.DEFAULT_ATTEMPT_CAP} attempts\n");
+        sb.Append(s_c, $"{Runs(runs)} per level at skill {skill:0.##}; a run plays until the level is won or {PlaySession.DEFAULT_ATTEMPT_CAP} attempts\n");
         var headers = s_columns.Select(c => c.Header).ToArray();
         var cells = rows.Select(r => s_columns.Select(c => c.Cell(r)).ToArray()).ToList();
         sb.Append(Aligned(headers, cells));

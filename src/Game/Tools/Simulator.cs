@@ -60,7 +60,7 @@ public static class Simulator
             errors.WriteLine($"gulp-lane: simulate: level {r.Level} run {r.Run + 1}: {r.Failure}");
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
-        output.WriteLine(string.Create(s_c, $"{jobs.Count} runs in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+        output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
         if (csv is not null)
         {
             csv.Write(SimulationTable.Csv(rows));

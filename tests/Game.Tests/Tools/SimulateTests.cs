@@ -86,6 +86,18 @@ public sealed class SimulateTests : IDisposable
         Assert.False(lines[1].EndsWith(' '));
     }
 
+    [Theory]
+    [InlineData(1, "Levels at skill 0.6, 1 run each", "1 run per level at skill 0.6;")]
+    [InlineData(3, "Levels at skill 0.6, 3 runs each", "3 runs per level at skill 0.6;")]
+    public void The_plot_title_and_the_table_count_runs_in_words_that_agree(int runs, string title, string tableStart)
+    {
+        var rows = new List<LevelStats> { new(1, 60) };
+        rows[0].AddRun(new[] { Attempt(won: true) });
+        using var plot = SimulationPlot.Build(rows, runs, skill: 0.6f);
+        Assert.Equal(title, plot.Axes.Title.Label.Text);
+        Assert.StartsWith(tableStart, SimulationTable.Format(rows, runs, skill: 0.6f));
+    }
+
     private static AttemptReport Attempt(bool won) => AttemptReport.Parse(
         $"{{\"displayLevel\":1,\"level\":0,\"loopedLevel\":0,\"result\":\"{(won ? "won" : "bomb")}\",\"score\":1,\"goodPieces\":1,\"badPieces\":1,\"maxMultiplier\":1,\"seconds\":10,\"frames\":600,\"wallMs\":1,\"frameMsMedian\":1,\"frameMsP99\":1,\"bytesAllocated\":0,\"collections\":0}}")!;
 
