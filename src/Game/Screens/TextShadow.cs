@@ -1,6 +1,7 @@
 using Platform;
 
-/// <summary>A drop-shadow label that keeps showing whatever its source label shows.</summary>
+/// <summary>A drop-shadow label that keeps showing whatever its source label shows, at the size it is shown (a label
+/// that pops in never leaves its dark copy standing alone on the card).</summary>
 public sealed class TextShadow : Component
 {
     public Text? Source { get; set; }
@@ -11,6 +12,8 @@ public sealed class TextShadow : Component
     protected override void LateUpdate()
     {
         if (Source == null) return;
+        var scale = Source.Transform.LocalScale;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
         m_self ??= GetComponent<Text>();
         if (m_self == null || (ReferenceEquals(m_copied, Source) && m_copiedVersion == Source.TextVersion)) return;
         // Copies characters, not strings: a score written from digits stays free of strings here too.
