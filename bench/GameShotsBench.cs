@@ -14,21 +14,9 @@ namespace Bench;
 /// </summary>
 public sealed class GameShotsBench : ICustomBench
 {
-    private const float DT = 1f / 60f;
+    private const float DT = ShotWindow.DT;
 
     public string Name => "game-shots";
-
-    /// <summary>A finger held by the script.</summary>
-    private sealed class ScriptedFinger : IPointerSource
-    {
-        public bool Held;
-
-        public void Read(ref bool held, ref Vector2 position)
-        {
-            held |= Held;
-            if (Held) position = Platform.Screen.Size * 0.5f;
-        }
-    }
 
     private static string Levels(string level) => string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\n{level}"));
 
@@ -152,31 +140,14 @@ public sealed class GameShotsBench : ICustomBench
         engine.Settings.SetInt(FirstRunHints.BOMB_KEY, 1);
     }
 
-    private static int Session(int width, int height, string script, Action<Engine, ScriptedFinger, Action<string>> play)
+    private static int Session(int width, int height, string script, Action<Engine, ShotFinger, Action<string>> play)
     {
-        DesktopBackend backend;
-        try
-        {
-            backend = new DesktopBackend(width, height, vsync: false);
-        }
-        catch (NoDisplayException e)
-        {
-            Console.Error.WriteLine($"game-shots: {e.Message} (run it under xvfb-run -a)");
-            return 2;
-        }
-        SingletonState.ResetAllForTesting();
-        GameRandom.InitState(11);
-        using var engine = new Engine(backend, new EngineOptions { InMemory = true });
-        var finger = new ScriptedFinger();
-        engine.PointerSource = finger;
-        GameScene.Register(engine, script);
-        engine.Scenes.Load(GameScene.NAME);
-        play(engine, finger, path =>
-        {
-            backend.RequestScreenshot(path);
-            engine.Frame(DT);
-            Console.WriteLine($"wrote {Path.GetFullPath(path)}");
-        });
+        using var window = ShotWindow.Open("game-shots", width, height, seed: 11);
+        if (window == null) return 2;
+        var finger = window.UseFinger();
+        GameScene.Register(window.Engine, script);
+        window.Engine.Scenes.Load(GameScene.NAME);
+        play(window.Engine, finger, window.Shot);
         return 0;
     }
 
@@ -191,7 +162,7 @@ public sealed class GameShotsBench : ICustomBench
         if (!condition()) Console.Error.WriteLine($"game-shots: a moment did not come in time; the picture shows what there is");
     }
 
-    private static void Tap(Engine engine, ScriptedFinger finger)
+    private static void Tap(Engine engine, ShotFinger finger)
     {
         finger.Held = true;
         engine.Frame(DT);

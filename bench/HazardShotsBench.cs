@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform;
 using UI;
 using ZQCore.Utils;
@@ -14,7 +13,6 @@ namespace Bench;
 /// </summary>
 public sealed class HazardShotsBench : ICustomBench
 {
-    private const float DT = 1f / 60f;
     private const int LEVEL = 9;
 
     public string Name => "hazard-shots";
@@ -23,47 +21,30 @@ public sealed class HazardShotsBench : ICustomBench
     {
         string dir = args.Length > 0 ? args[0] : "docs";
         Directory.CreateDirectory(dir);
-        DesktopBackend backend;
-        try
-        {
-            backend = new DesktopBackend(540, 960, vsync: false);
-        }
-        catch (NoDisplayException e)
-        {
-            Console.Error.WriteLine($"hazard-shots: {e.Message} (run it under xvfb-run -a)");
-            return 2;
-        }
-        SingletonState.ResetAllForTesting();
-        GameRandom.InitState(11);
-        using var engine = new Engine(backend, new EngineOptions { InMemory = true });
+        using var window = ShotWindow.Open(Name, seed: 11);
+        if (window == null) return 2;
+        var engine = window.Engine;
         GameRunner.PresetLevel(engine.Settings, LEVEL);
         GameScene.Register(engine, LevelScriptFile.Load(null));
         engine.Scenes.Load(GameScene.NAME);
 
-        Advance(engine, 1.5f);
+        window.Advance(1.5f);
         // One tap starts the level; the hole then stays shut.
-        var finger = new Finger();
-        engine.PointerSource = finger;
-        finger.Held = true;
-        engine.Frame(DT);
-        finger.Held = false;
-        engine.Frame(DT);
+        window.UseFinger();
+        window.Tap();
 
         bool found = false;
-        for (float t = 0f; t < 60f && !found; t += DT)
+        for (float t = 0f; t < 60f && !found; t += ShotWindow.DT)
         {
-            engine.Frame(DT);
+            engine.Frame(ShotWindow.DT);
             found = MovingGroupInView();
         }
         if (!(ScreenManager.Instance?.GetCurrentScreen() is GameScreen)) Console.Error.WriteLine("hazard-shots: the level is not in play");
         if (!found) Console.Error.WriteLine("hazard-shots: no moving group came into view; the pictures show what there is");
         for (int i = 1; i <= 3; i++)
         {
-            string path = Path.Combine(dir, $"game-moving-{i}.png");
-            backend.RequestScreenshot(path);
-            engine.Frame(DT);
-            Console.WriteLine($"wrote {Path.GetFullPath(path)}");
-            if (i < 3) Advance(engine, 0.3f);
+            window.Shot(Path.Combine(dir, $"game-moving-{i}.png"));
+            if (i < 3) window.Advance(0.3f);
         }
         return 0;
     }
@@ -83,21 +64,5 @@ public sealed class HazardShotsBench : ICustomBench
             if (screen.Z > 0f && screen.Y > r.Y + 0.45f * r.Height && screen.Y < r.Y + 0.6f * r.Height) return true;
         }
         return false;
-    }
-
-    private sealed class Finger : IPointerSource
-    {
-        public bool Held;
-
-        public void Read(ref bool held, ref Vector2 position)
-        {
-            held |= Held;
-            if (Held) position = Platform.Screen.Size * 0.5f;
-        }
-    }
-
-    private static void Advance(Engine engine, float seconds)
-    {
-        for (float t = 0; t < seconds; t += DT) engine.Frame(DT);
     }
 }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Platform;
 using ZQCore.Utils;
 using ZQGameplay;
+using UI;
 
 namespace Bench;
 
@@ -193,9 +194,9 @@ public sealed class UiFontsBench : ICustomBench
         }
         else
         {
-            var canvas = UiScenes.MakeCanvas();
+            var canvas = UiBuild.MakeCanvas();
             UiScenes.BuildShowcase(canvas);
-            UiScenes.Label(canvas.Transform, "Names", "王秀兰 はると 민준", 24, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 20),
+            UiBuild.Label(canvas.Transform, "Names", "王秀兰 はると 민준", 24, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 20),
                 new System.Numerics.Vector2(400, 30));
         }
         var sw = Stopwatch.StartNew();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform;
 using UI;
 using ZQCore.Utils;
@@ -8,7 +7,6 @@ namespace Bench;
 /// <summary>"screens-shot DIR": plays the real screens in a window and saves the start screen, the HUD mid-run and the level-complete card (run under xvfb-run -a).</summary>
 public sealed class ScreensShotBench : ICustomBench
 {
-    private const float DT = 1f / 60f;
     private const string SCRIPT = "LEVEL 1\nTARGET 1800\nSPAWN GOOD 3 5\nLEVEL 2\nTARGET 2400\nBONUS\nSPAWN GOOD 4 6\n";
 
     public string Name => "screens-shot";
@@ -17,18 +15,9 @@ public sealed class ScreensShotBench : ICustomBench
     {
         string dir = args.Length > 0 ? args[0] : "docs";
         Directory.CreateDirectory(dir);
-        DesktopBackend backend;
-        try
-        {
-            backend = new DesktopBackend(540, 960, vsync: false);
-        }
-        catch (NoDisplayException e)
-        {
-            Console.Error.WriteLine($"screens-shot: {e.Message} (run it under xvfb-run -a)");
-            return 2;
-        }
-        SingletonState.ResetAllForTesting();
-        using var engine = new Engine(backend, new EngineOptions { InMemory = true });
+        using var window = ShotWindow.Open(Name);
+        if (window == null) return 2;
+        var engine = window.Engine;
         engine.Settings.SetInt(StartScreen.BEST_SCORE_KEY, 2750);
         ScreenContent.Register(engine.Templates);
         SceneStandIn.Build();
@@ -43,17 +32,8 @@ public sealed class ScreensShotBench : ICustomBench
         gm.m_chunkData = SCRIPT;
         obj.SetActive(true);
 
-        void Run(float seconds)
-        {
-            for (float t = 0; t < seconds; t += DT) engine.Frame(DT);
-        }
-        void Shot(string name)
-        {
-            string path = Path.Combine(dir, $"screens-{name}.png");
-            backend.RequestScreenshot(path);
-            engine.Frame(DT);
-            Console.WriteLine($"wrote {Path.GetFullPath(path)}");
-        }
+        void Run(float seconds) => window.Advance(seconds);
+        void Shot(string name) => window.Shot(Path.Combine(dir, $"screens-{name}.png"));
 
         Run(1.6f);
         Shot("start");

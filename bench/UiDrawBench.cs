@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Platform;
+using UI;
 
 namespace Bench;
 
@@ -24,7 +25,7 @@ public sealed class UiDrawBench : ICustomBench
             return 2;
         }
         using var engine = new Engine(backend, new EngineOptions { InMemory = true, TargetFrameRate = 0 });
-        var canvas = UiScenes.MakeCanvas();
+        var canvas = UiBuild.MakeCanvas();
         var root = canvas.Transform;
         var ring = Sprite.Ring(64, 10);
         var colors = new[] { "#41E0A3", "#5DF588", "#FFE978", "#F79048", "#F75320", "#FF006D" };
@@ -32,7 +33,7 @@ public sealed class UiDrawBench : ICustomBench
         {
             int col = i % 10, row = i / 10;
             var pos = new Vector2(10 + col * 52, -10 - row * 47);
-            var img = UiScenes.Box(root, $"Img{i}", new Vector2(0f, 1f), pos + new Vector2(25, -22), new Vector2(50, 44),
+            var img = UiBuild.Box(root, $"Img{i}", new Vector2(0f, 1f), pos + new Vector2(25, -22), new Vector2(50, 44),
                 ColorUtility.ParseHtmlString(colors[i % colors.Length]), i % 3 == 0 ? 8 : 0);
             if (i % 4 == 1)
             {
@@ -46,7 +47,7 @@ public sealed class UiDrawBench : ICustomBench
                 img.Type = ImageType.Filled;
                 img.FillAmount = 0.6f;
             }
-            UiScenes.Label(root, $"Txt{i}", i % 5 == 0 ? $"<b>x{i % 6 + 1}</b> <color=#FFFFFF80>{i}</color>" : $"Item {i}", 12 + i % 4 * 2,
+            UiBuild.Label(root, $"Txt{i}", i % 5 == 0 ? $"<b>x{i % 6 + 1}</b> <color=#FFFFFF80>{i}</color>" : $"Item {i}", 12 + i % 4 * 2,
                 new Vector2(0f, 1f), pos + new Vector2(25, -22), new Vector2(50, 44), color: Color.Black);
         }
 

@@ -1,54 +1,12 @@
 using System.Numerics;
 using Platform;
+using static UI.UiBuild;
 
 namespace Bench;
 
 /// <summary>UI scenes shared by the UI screenshot and the UI drawing bench.</summary>
 internal static class UiScenes
 {
-    public static Canvas MakeCanvas()
-    {
-        var root = new SceneObject("Canvas");
-        var canvas = root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return canvas;
-    }
-
-    public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
-
-    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, size);
-        var img = so.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        return img;
-    }
-
-    public static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, box);
-        var t = so.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Alignment = align;
-        t.Color = color ?? Color.White;
-        return t;
-    }
-
     /// <summary>A showcase of the UI: text sizes and rich text, a radial timer, a combo bar, a ranking panel and a button.</summary>
     public static void BuildShowcase(Canvas canvas)
     {

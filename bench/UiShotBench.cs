@@ -1,4 +1,5 @@
 using Platform;
+using UI;
 
 namespace Bench;
 
@@ -21,7 +22,7 @@ public sealed class UiShotBench : ICustomBench
             return 2;
         }
         using var engine = new Engine(backend, new EngineOptions { InMemory = true });
-        UiScenes.BuildShowcase(UiScenes.MakeCanvas());
+        UiScenes.BuildShowcase(UiBuild.MakeCanvas());
         // One picture while the panel slides in, one when it has settled.
         string sliding = Path.Combine(Path.GetDirectoryName(path) ?? ".", Path.GetFileNameWithoutExtension(path) + "-sliding.png");
         for (int i = 0; i < 16; i++) engine.Frame(1f / 60f);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform;
+using UI;
 using ZQGameplay;
+using static UI.UiBuild;
 
 namespace Showcase;
 
@@ -267,40 +269,10 @@ public sealed class ProgressionUi
         return so;
     }
 
-    private static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
-
-    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, size);
-        var img = so.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        return img;
-    }
-
+    // Its labels are decoration: pointer input passes through them to the touch area and the toggle.
     private static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Typeface face = Typeface.Auto)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, box);
-        var t = so.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Alignment = align;
-        t.Color = color ?? Color.White;
-        t.Typeface = face;
-        t.RaycastTarget = false;
-        return t;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Typeface face = Typeface.Auto) =>
+        UiBuild.Label(parent, name, value, size, anchor, pos, box, align, color, face, raycastTarget: false);
 }
 
 /// <summary>The showcase's own sounds and switches: a chime for records, a blip for typing, made in code.</summary>

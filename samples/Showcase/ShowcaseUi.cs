@@ -1,55 +1,24 @@
 using System.Numerics;
 using Platform;
+using UI;
 
 namespace Showcase;
 
 /// <summary>Canvas, boxes and labels for the showcase scenes' captions.</summary>
 internal static class ShowcaseUi
 {
-    public static Canvas MakeCanvas()
-    {
-        var root = new SceneObject("Canvas");
-        var canvas = root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return canvas;
-    }
+    public static Canvas MakeCanvas() => UiBuild.MakeCanvas();
 
-    public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return rt;
-    }
+    public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null) =>
+        UiBuild.Place(so, anchor, pos, size, pivot);
 
-    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, size);
-        var img = so.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
+    // The captions are decoration: pointer input passes through them.
+    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f) =>
+        UiBuild.Box(parent, name, anchor, pos, size, color, radius, raycastTarget: false);
 
     public static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
-    {
-        var so = new SceneObject(name, parent);
-        Place(so, anchor, pos, box);
-        var t = so.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Alignment = align;
-        t.Color = color ?? Color.White;
-        t.RaycastTarget = false;
-        return t;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null) =>
+        UiBuild.Label(parent, name, value, size, anchor, pos, box, align, color, raycastTarget: false);
 
     /// <summary>A main camera with a sky gradient, a sun and ambient light.</summary>
     public static Camera MakeCamera(Vector3 position, Vector3 lookAt, float fieldOfView = 55f)
