@@ -138,31 +138,10 @@ public static class JsonSerializer
 
     private static Dictionary<string, object?>? ParseObject(string json, ref int index, ref bool success, int depth)
     {
-        if (depth > MAX_DEPTH)
-        {
-            success = false;
-            return null;
-        }
-        NextToken(json, ref index); // {
+        if (!Open(json, ref index, ref success, depth)) return null;
         var table = new Dictionary<string, object?>();
-        while (true)
+        while (NextItem(json, ref index, TOKEN_CURLY_CLOSE, ref success))
         {
-            int token = LookAhead(json, index);
-            if (token == TOKEN_NONE)
-            {
-                success = false;
-                return null;
-            }
-            if (token == TOKEN_COMMA)
-            {
-                NextToken(json, ref index);
-                continue;
-            }
-            if (token == TOKEN_CURLY_CLOSE)
-            {
-                NextToken(json, ref index);
-                return table;
-            }
             string? name = ParseString(json, ref index, ref success);
             if (!success || name is null)
             {
@@ -178,38 +157,52 @@ public static class JsonSerializer
             if (!success) return null;
             table[name] = value;
         }
+        return success ? table : null;
     }
 
     private static List<object?>? ParseArray(string json, ref int index, ref bool success, int depth)
     {
+        if (!Open(json, ref index, ref success, depth)) return null;
+        var list = new List<object?>();
+        while (NextItem(json, ref index, TOKEN_SQUARED_CLOSE, ref success))
+        {
+            var value = ParseValue(json, ref index, ref success, depth);
+            if (!success) return null;
+            list.Add(value);
+        }
+        return success ? list : null;
+    }
+
+    // Takes the opening brace or bracket; past the nesting limit the text is refused.
+    private static bool Open(string json, ref int index, ref bool success, int depth)
+    {
         if (depth > MAX_DEPTH)
         {
             success = false;
-            return null;
+            return false;
         }
-        NextToken(json, ref index); // [
-        var list = new List<object?>();
+        NextToken(json, ref index);
+        return true;
+    }
+
+    // Steps over commas: true when an item follows; false once the closing token is taken, or at the end of the text (a failure).
+    private static bool NextItem(string json, ref int index, int close, ref bool success)
+    {
         while (true)
         {
             int token = LookAhead(json, index);
             if (token == TOKEN_NONE)
             {
                 success = false;
-                return null;
+                return false;
             }
-            if (token == TOKEN_COMMA)
+            if (token == close)
             {
                 NextToken(json, ref index);
-                continue;
+                return false;
             }
-            if (token == TOKEN_SQUARED_CLOSE)
-            {
-                NextToken(json, ref index);
-                return list;
-            }
-            var value = ParseValue(json, ref index, ref success, depth);
-            if (!success) return null;
-            list.Add(value);
+            if (token != TOKEN_COMMA) return true;
+            NextToken(json, ref index);
         }
     }
 

@@ -21,17 +21,6 @@ public sealed class PatternMovement : BaseBehaviour
         SPLINE = 4,
     }
 
-    /// <summary>The up reference when facing along a spline.</summary>
-    public enum DirectionVector
-    {
-        UP = 0,
-        DOWN = 1,
-        FORWARD = 2,
-        BACKWARD = 3,
-        LEFT = 4,
-        RIGHT = 5,
-    }
-
     public TYPE m_type = TYPE.DELAY;
 
     /// <summary>Start value: Euler angles in degrees, a scale or a local position.</summary>
@@ -244,7 +233,7 @@ public sealed class PatternMovement : BaseBehaviour
     public void SplineRotation(float distanceAlongSpline)
     {
         var t = MovementTransform;
-        var up = SplineTools.Axis(t, (int)m_rotationDirectionVector);
+        var up = SplineTools.Axis(t, m_rotationDirectionVector);
         // The spline's points are used as the local position, so the direction is taken in the same space
         // (world for a world-space path, the path's own otherwise), then turned by the parent into the world.
         var direction = SplineTools.PointSpaceDirection(m_spline!, distanceAlongSpline);

@@ -7,16 +7,6 @@ namespace ZQGameplay;
 /// <summary>Places copies of an object along a spline, evenly by parameter, once, before its first frame.</summary>
 public sealed class SplinePlacer : BaseBehaviour
 {
-    public enum DirectionVector
-    {
-        UP = 0,
-        DOWN = 1,
-        FORWARD = 2,
-        BACKWARD = 3,
-        LEFT = 4,
-        RIGHT = 5,
-    }
-
     public Spline? m_spline;
 
     /// <summary>Copies along the whole spline: at t = 0, 1/density ... (none at the end).</summary>
@@ -46,7 +36,7 @@ public sealed class SplinePlacer : BaseBehaviour
 
         float step = 1f / m_density;
         float t = 0f;
-        var up = SplineTools.Axis(Transform, (int)m_rotationDirection);
+        var up = SplineTools.Axis(Transform, m_rotationDirection);
         for (int k = 0; k < m_density; k++)
         {
             var copy = Instantiate(m_objectToSpawn, SplineTools.WorldPoint(m_spline, t), Quaternion.Identity, Transform);

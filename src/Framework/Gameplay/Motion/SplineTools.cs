@@ -3,6 +3,17 @@ using Platform;
 
 namespace ZQGameplay;
 
+/// <summary>An up reference for facing along a spline, from the facing object's own axes.</summary>
+public enum DirectionVector
+{
+    UP = 0,
+    DOWN = 1,
+    FORWARD = 2,
+    BACKWARD = 3,
+    LEFT = 4,
+    RIGHT = 5,
+}
+
 /// <summary>What the spline tools share: world positions and directions of a spline, and up references.</summary>
 internal static class SplineTools
 {
@@ -22,14 +33,14 @@ internal static class SplineTools
         return spline.IsInWorldSpace() ? spline.Transform.TransformVector(v) : v;
     }
 
-    /// <summary>0 up, 1 down, 2 forward, 3 backward, 4 left, 5 right, from a transform's own axes.</summary>
-    public static Vector3 Axis(Transform t, int direction) => direction switch
+    /// <summary>The direction from a transform's own axes.</summary>
+    public static Vector3 Axis(Transform t, DirectionVector direction) => direction switch
     {
-        1 => -t.Up,
-        2 => t.Forward,
-        3 => -t.Forward,
-        4 => -t.Right,
-        5 => t.Right,
+        DirectionVector.DOWN => -t.Up,
+        DirectionVector.FORWARD => t.Forward,
+        DirectionVector.BACKWARD => -t.Forward,
+        DirectionVector.LEFT => -t.Right,
+        DirectionVector.RIGHT => t.Right,
         _ => t.Up,
     };
 }
