@@ -22,8 +22,7 @@ public sealed class GameShotsBench : ICustomBench
 
     public int Run(string[] args)
     {
-        string dir = args.Length > 0 ? args[0] : "docs";
-        Directory.CreateDirectory(dir);
+        string dir = ShotWindow.OutputDir(args);
         int rc = 0;
         foreach (var (w, h, suffix) in new[] { (540, 960, ""), (1280, 720, "-wide") })
         {

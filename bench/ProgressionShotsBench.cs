@@ -15,8 +15,7 @@ public sealed class ProgressionShotsBench : ICustomBench
 
     public int Run(string[] args)
     {
-        string dir = args.Length > 0 ? args[0] : "docs";
-        Directory.CreateDirectory(dir);
+        string dir = ShotWindow.OutputDir(args);
         using var window = ShotWindow.Open(Name, seed: 11);
         if (window == null) return 2;
         var engine = window.Engine;

@@ -13,8 +13,7 @@ public sealed class ScreensShotBench : ICustomBench
 
     public int Run(string[] args)
     {
-        string dir = args.Length > 0 ? args[0] : "docs";
-        Directory.CreateDirectory(dir);
+        string dir = ShotWindow.OutputDir(args);
         using var window = ShotWindow.Open(Name);
         if (window == null) return 2;
         var engine = window.Engine;

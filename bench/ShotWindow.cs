@@ -27,6 +27,14 @@ internal sealed class ShotWindow : IDisposable
         Engine = new Engine(backend, new EngineOptions { InMemory = true });
     }
 
+    /// <summary>The folder the pictures go to: the first argument, else docs; made if missing.</summary>
+    public static string OutputDir(string[] args)
+    {
+        string dir = args.Length > 0 ? args[0] : "docs";
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
     /// <summary>Opens the window, or says why not and gives null (no display: run under xvfb-run -a). A seed seeds the game's random.</summary>
     public static ShotWindow? Open(string bench, int width = 540, int height = 960, int? seed = null)
     {

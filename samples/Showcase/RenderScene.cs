@@ -16,18 +16,7 @@ public sealed class RenderScene : IShowcaseScene
 
     public void Build(Engine engine)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MAIN_TAG };
-        camera.AddComponent<Camera>().FieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0f, 10f, -7.5f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 6.5f));
-        var gradient = camera.AddComponent<BackgroundGradient>();
-        gradient.Top = new Color(0.45f, 0.72f, 0.98f);
-        gradient.Bottom = new Color(0.98f, 0.82f, 0.9f);
-
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<DirectionalLight>().Intensity = 0.75f;
-        sun.Transform.Rotation = MathUtil.Euler(55f, 30f, 0f);
-        RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.58f);
+        var camera = ShowcaseUi.MakeCamera(new Vector3(0f, 10f, -7.5f), new Vector3(0f, 0f, 6.5f)).SceneObject;
 
         var hole = BuildHole();
         BuildGround(hole.Transform);
