@@ -97,8 +97,11 @@ public sealed class VeggieSpawner : Component
         if (!m_isRunning) return;
         float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
         Transform.Position += new Vector3(0f, 0f, -speed * Time.DeltaTime);
+        // Once the target is reached the track generates nothing more: groups still ahead stay unmade, as groups
+        // not yet shown stay hidden.
+        if (m_stopRespawningTracks) return;
         MakeDueGroups(MAKE_AHEAD_Z);
-        if (m_stopRespawningTracks || m_otherTrack == null) return;
+        if (m_otherTrack == null) return;
 
         float z = Transform.Position.Z;
         float depth = m_endPoint.Z - m_startPosition.Z;

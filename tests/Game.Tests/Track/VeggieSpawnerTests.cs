@@ -139,6 +139,27 @@ public sealed class VeggieSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_target_is_reached_a_recycled_pass_makes_no_more_of_its_groups()
+    {
+        var gm = m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 100"));
+        var first = m_fx.Spawn(TrackFixture.Track());
+        m_fx.Host.Step();
+        m_fx.Spawn(TrackFixture.Track(), first: false, partner: first);
+        m_fx.Host.Step();
+        first.Transform.Position = new Vector3(0f, 0f, -(first.EndPoint.Z - first.StartPosition.Z) - 20.5f);
+        gm.CurrentMoveSpeed = 180f;
+        m_fx.Host.Step();
+        int planned = first.PlannedGroups;
+        Assert.True(planned > 0);
+
+        GameplayEvents.SendAllCubesAteEvent();
+        first.Transform.Position = Vector3.Zero; // the pass's front now well inside the make-ahead line
+        m_fx.Host.Steps(3);
+        // Groups made now would show inside the finish: what is still ahead stays unmade.
+        Assert.Equal(planned, first.PlannedGroups);
+    }
+
+    [Fact]
     public void After_all_cubes_are_eaten_the_tracks_keep_scrolling_but_never_recycle_and_level_complete_hides_them()
     {
         var gm = m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 1"), speed: 60f);
