@@ -122,6 +122,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_speedRoutine = StartRoutine(UpdateMoveSpeedForMultiplier());
     }
 
+    /// <summary>A bomb has been eaten in this attempt: its reset is coming, so the attempt can no longer be won.</summary>
+    public bool BombConsumedThisAttempt => m_bombStop;
+
     public void BombConsumed(Bomb bomb)
     {
         Player?.BombAte(bomb);

@@ -74,7 +74,7 @@ public sealed class PlayerHole : Component
 
     protected override void Update()
     {
-        if (PauseMenu.IsOpen) return; // clicks on the menu never reach the hole
+        if (Time.IsStopped) return; // clicks on a menu or a dialog that stops time never reach the hole
         float dt = Time.DeltaTime;
         if (m_isRunning)
         {

@@ -67,8 +67,11 @@ public sealed class GameScreen : UI.Screen
     /// <summary>The cover is closing for a reset (a bomb or a restart): this attempt is over and can no longer be won.</summary>
     public bool IsResetting => m_resetting;
 
+    /// <summary>A reset is on its way: its cover is closing, or a bomb has been eaten and its explosion is still to come.</summary>
+    private bool AttemptLost => m_resetting || GameManager.Instance is { BombConsumedThisAttempt: true };
+
     /// <summary>The player may still throw this attempt away: not once it is won, nor while a reset is on its way.</summary>
-    public bool CanRestart => !m_levelComplete && !m_resetting;
+    public bool CanRestart => !m_levelComplete && !AttemptLost;
 
     protected override void OnCreate()
     {
@@ -104,7 +107,7 @@ public sealed class GameScreen : UI.Screen
         m_currentScore += n;
         m_points?.SetNumber(m_currentScore); // a piece is eaten most frames: no string each time
         float progress = SetFill(m_levelProgress, (float)m_currentScore / m_targetCubes);
-        if (!m_levelComplete && !m_resetting && progress == 1f)
+        if (!m_levelComplete && !AttemptLost && progress == 1f)
         {
             m_levelComplete = true;
             GameplayEvents.SendAllCubesAteEvent();

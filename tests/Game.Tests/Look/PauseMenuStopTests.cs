@@ -113,6 +113,44 @@ public sealed class PauseMenuStopTests
         Assert.Equal(0, GameLog.ErrorCount);
     }
 
+    [Fact]
+    public void A_bomb_eaten_just_before_the_target_lets_the_pieces_already_falling_count_but_never_starts_the_finish()
+    {
+        using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
+        var hud = game.StartRun();
+        var before = Read();
+        int targets = 0, wins = 0;
+        BasicDelegate onTarget = () => targets++, onWin = () => wins++;
+        GameplayEvents.AllCubesAteEvent += onTarget;
+        GameplayEvents.LevelComplete += onWin;
+        try
+        {
+            game.Host.Backend.Press();
+            Assert.True(game.Host.StepUntil(() => hud.CurrentScore >= hud.TargetCubes - 8, 60 * 60), "the run did not get near the target");
+            Assert.True(hud.CanRestart);
+            // The call a bomb piece makes as it falls into the hole; the piece itself plays no part in the rule.
+            GameManager.Instance!.BombConsumed(null!);
+            Assert.False(hud.CanRestart);
+            int peak = hud.CurrentScore;
+            Assert.True(game.Host.StepUntil(() => GameFixture.Current is not GameScreen || hud.CurrentScore >= hud.TargetCubes, 60 * 5));
+            peak = Math.Max(peak, hud.CurrentScore);
+            Assert.True(peak >= hud.TargetCubes, $"the pieces in the hole did not carry the score to the target ({peak}/{hud.TargetCubes})");
+            Assert.False(hud.LevelTargetReached);
+            Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 10), "the bomb's reset did not come");
+            game.Host.Backend.Release();
+            game.Host.Seconds(3f);
+            Assert.IsType<StartScreen>(GameFixture.Current);
+            Assert.Equal(before, Read());
+            Assert.Equal((0, 0), (targets, wins));
+        }
+        finally
+        {
+            GameplayEvents.AllCubesAteEvent -= onTarget;
+            GameplayEvents.LevelComplete -= onWin;
+        }
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
+
     private static bool ClockMoves(GameFixture game)
     {
         double seconds = game.Host.Engine.Clock.Seconds;
@@ -155,6 +193,40 @@ public sealed class PauseMenuStopTests
         Assert.False(ClockMoves(game));
         Back(game);
         Assert.True(ClockMoves(game));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_game_time_is_stopped_for_any_reason_the_hole_ignores_the_pointer(bool assertDialog)
+    {
+        using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
+        game.StartRun();
+        var hole = GameManager.Instance!.Player!;
+        var asserts = Debugger.GetAssertManager()!;
+        asserts.Interactive = true;
+        game.Host.Steps(5);
+        Assert.False(hole.m_sphereCheck!.ColliderEnabled);
+        const string OTHER_REASON = "a tool of its own";
+        if (assertDialog) asserts.HandleError("CORE", "overlap");
+        else Time.StopFor(OTHER_REASON);
+        Assert.True(Time.IsStopped);
+        Assert.False(PauseMenu.IsOpen);
+
+        game.Host.Backend.Press();
+        game.Host.Steps(10);
+        Assert.False(hole.m_sphereCheck.ColliderEnabled);
+        Assert.False(hole.IsScaledUp);
+        game.Host.Backend.Release();
+        game.Host.Step();
+
+        if (assertDialog) asserts.Close();
+        else Time.ResumeFor(OTHER_REASON);
+        Assert.False(Time.IsStopped);
+        game.Host.Backend.Press(); // and once time runs the same press opens the hole
+        game.Host.Steps(3);
+        Assert.True(hole.m_sphereCheck.ColliderEnabled);
+        game.Host.Backend.Release();
     }
 
     [Fact]
