@@ -519,13 +519,7 @@ public sealed class TimerAndWriterTests : IDisposable
     [Fact]
     public void The_sound_toggle_switches_both_and_shows_the_state()
     {
-        var so = new SceneObject("toggle");
-        so.SetActive(false);
-        var on = new SceneObject("on", so.Transform);
-        var off = new SceneObject("off", so.Transform);
-        var w = so.AddComponent<SoundToggleWidget>();
-        (w.m_on, w.m_off) = (on, off);
-        so.SetActive(true);
+        var (w, on, off) = SoundToggleFixture.Make();
         m_fx.Host.Step();
         Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
         w.OnMusicTooglePressed();
@@ -578,13 +572,7 @@ public sealed class WidgetFacadeAudioTests : IDisposable
         GameplayAudio.PlayTalk();
         Assert.Equal(new[] { "play clip ch2 delay0 force=True loop=False cb=none pitch1", "play clip ch2 delay0 force=True loop=False cb=none pitch1" }, audio.Calls);
 
-        var so = new SceneObject("toggle");
-        so.SetActive(false);
-        var on = new SceneObject("on", so.Transform);
-        var off = new SceneObject("off", so.Transform);
-        var w = so.AddComponent<SoundToggleWidget>();
-        (w.m_on, w.m_off) = (on, off);
-        so.SetActive(true);
+        var (w, on, off) = SoundToggleFixture.Make();
         m_fx.Host.Step();
         w.OnMusicTooglePressed();
         Assert.Equal((false, false, true), (audio.MusicEnabled, audio.SFXEnabled, off.ActiveSelf));
@@ -597,5 +585,21 @@ public sealed class WidgetFacadeAudioTests : IDisposable
         Assert.True(GameplayAudio.MusicEnabled && GameplayAudio.SfxEnabled);
         GameplayAudio.MusicEnabled = false; // nowhere to store it: still on
         Assert.True(GameplayAudio.MusicEnabled);
+    }
+}
+
+/// <summary>A sound toggle with its on and off marks, active.</summary>
+internal static class SoundToggleFixture
+{
+    public static (SoundToggleWidget Widget, SceneObject On, SceneObject Off) Make()
+    {
+        var so = new SceneObject("toggle");
+        so.SetActive(false);
+        var on = new SceneObject("on", so.Transform);
+        var off = new SceneObject("off", so.Transform);
+        var w = so.AddComponent<SoundToggleWidget>();
+        (w.m_on, w.m_off) = (on, off);
+        so.SetActive(true);
+        return (w, on, off);
     }
 }

@@ -87,29 +87,18 @@ public sealed class PauseMenuStopTests
         using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
         var attempt = game.StartRun();
         var before = Read();
-        int targets = 0, wins = 0;
-        BasicDelegate onTarget = () => targets++, onWin = () => wins++;
-        GameplayEvents.AllCubesAteEvent += onTarget;
-        GameplayEvents.LevelComplete += onWin;
-        try
-        {
-            game.Host.Backend.Press();
-            game.Host.Steps(targetFrame - 6); // a tenth of a second short of the target; the player keeps holding
-            Assert.False(attempt.LevelTargetReached);
-            Back(game);
-            Menu().RestartLevel();
-            Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 5), "no restart");
-            game.Host.Backend.Release();
-            game.Host.Seconds(5f);
-            Assert.IsType<StartScreen>(GameFixture.Current);
-            Assert.Equal(before, Read());
-            Assert.Equal((0, 0), (targets, wins));
-        }
-        finally
-        {
-            GameplayEvents.AllCubesAteEvent -= onTarget;
-            GameplayEvents.LevelComplete -= onWin;
-        }
+        using var finish = new FinishCounter();
+        game.Host.Backend.Press();
+        game.Host.Steps(targetFrame - 6); // a tenth of a second short of the target; the player keeps holding
+        Assert.False(attempt.LevelTargetReached);
+        Back(game);
+        Menu().RestartLevel();
+        Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 5), "no restart");
+        game.Host.Backend.Release();
+        game.Host.Seconds(5f);
+        Assert.IsType<StartScreen>(GameFixture.Current);
+        Assert.Equal(before, Read());
+        Assert.Equal((0, 0), (finish.Targets, finish.Wins));
         Assert.Equal(0, GameLog.ErrorCount);
     }
 
@@ -119,35 +108,24 @@ public sealed class PauseMenuStopTests
         using var game = new GameFixture(GameFixture.Script(EASY_LEVEL));
         var hud = game.StartRun();
         var before = Read();
-        int targets = 0, wins = 0;
-        BasicDelegate onTarget = () => targets++, onWin = () => wins++;
-        GameplayEvents.AllCubesAteEvent += onTarget;
-        GameplayEvents.LevelComplete += onWin;
-        try
-        {
-            game.Host.Backend.Press();
-            Assert.True(game.Host.StepUntil(() => hud.CurrentScore >= hud.TargetCubes - 8, 60 * 60), "the run did not get near the target");
-            Assert.True(hud.CanRestart);
-            // The call a bomb piece makes as it falls into the hole; the piece itself plays no part in the rule.
-            GameManager.Instance!.BombConsumed(null!);
-            Assert.False(hud.CanRestart);
-            int peak = hud.CurrentScore;
-            Assert.True(game.Host.StepUntil(() => GameFixture.Current is not GameScreen || hud.CurrentScore >= hud.TargetCubes, 60 * 5));
-            peak = Math.Max(peak, hud.CurrentScore);
-            Assert.True(peak >= hud.TargetCubes, $"the pieces in the hole did not carry the score to the target ({peak}/{hud.TargetCubes})");
-            Assert.False(hud.LevelTargetReached);
-            Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 10), "the bomb's reset did not come");
-            game.Host.Backend.Release();
-            game.Host.Seconds(3f);
-            Assert.IsType<StartScreen>(GameFixture.Current);
-            Assert.Equal(before, Read());
-            Assert.Equal((0, 0), (targets, wins));
-        }
-        finally
-        {
-            GameplayEvents.AllCubesAteEvent -= onTarget;
-            GameplayEvents.LevelComplete -= onWin;
-        }
+        using var finish = new FinishCounter();
+        game.Host.Backend.Press();
+        Assert.True(game.Host.StepUntil(() => hud.CurrentScore >= hud.TargetCubes - 8, 60 * 60), "the run did not get near the target");
+        Assert.True(hud.CanRestart);
+        // The call a bomb piece makes as it falls into the hole; the piece itself plays no part in the rule.
+        GameManager.Instance!.BombConsumed(null!);
+        Assert.False(hud.CanRestart);
+        int peak = hud.CurrentScore;
+        Assert.True(game.Host.StepUntil(() => GameFixture.Current is not GameScreen || hud.CurrentScore >= hud.TargetCubes, 60 * 5));
+        peak = Math.Max(peak, hud.CurrentScore);
+        Assert.True(peak >= hud.TargetCubes, $"the pieces in the hole did not carry the score to the target ({peak}/{hud.TargetCubes})");
+        Assert.False(hud.LevelTargetReached);
+        Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 10), "the bomb's reset did not come");
+        game.Host.Backend.Release();
+        game.Host.Seconds(3f);
+        Assert.IsType<StartScreen>(GameFixture.Current);
+        Assert.Equal(before, Read());
+        Assert.Equal((0, 0), (finish.Targets, finish.Wins));
         Assert.Equal(0, GameLog.ErrorCount);
     }
 
@@ -306,5 +284,27 @@ public sealed class PauseMenuStopTests
         Assert.All(systems, p => Assert.True(p.Time > held[0].Time || !p.IsPlaying));
         Assert.Same(hud, GameFixture.Current);
         Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    /// <summary>Counts targets reached and levels won while it lives.</summary>
+    private sealed class FinishCounter : IDisposable
+    {
+        private readonly BasicDelegate m_onTarget, m_onWin;
+        public int Targets { get; private set; }
+        public int Wins { get; private set; }
+
+        public FinishCounter()
+        {
+            m_onTarget = () => Targets++;
+            m_onWin = () => Wins++;
+            GameplayEvents.AllCubesAteEvent += m_onTarget;
+            GameplayEvents.LevelComplete += m_onWin;
+        }
+
+        public void Dispose()
+        {
+            GameplayEvents.AllCubesAteEvent -= m_onTarget;
+            GameplayEvents.LevelComplete -= m_onWin;
+        }
     }
 }
