@@ -36,9 +36,9 @@ public sealed class VeggieSpawner : Component
     [NoClone] private int m_placed;
 
     /// <summary>
-    /// How far ahead of the hole (world z) a recycled layout's group is made: beyond what the camera shows. A pass
-    /// is hundreds of units long and the target or a bomb often ends the attempt inside it; making it all in one
-    /// frame cost megabytes, mostly for groups nobody reached.
+    /// How far ahead of the hole (world z) a layout's group is made: beyond what the camera shows. A pass is
+    /// hundreds of units long and the target or a bomb often ends the attempt inside it; making it all at once
+    /// cost megabytes (and, for the first pass, start-up time), mostly for groups nobody reached.
     /// </summary>
     public const float MAKE_AHEAD_Z = 240f;
 
@@ -84,10 +84,13 @@ public sealed class VeggieSpawner : Component
     /// <summary>True once the track has laid out its first pass.</summary>
     public bool HasLayout => m_hasLayout;
 
-    /// <summary>Makes the first layout now if the track has none yet (its first frame would otherwise make it).</summary>
+    /// <summary>
+    /// Lays the first pass out now if the track has none yet (its first frame would otherwise do it). Like a
+    /// recycled pass, only the groups within <see cref="MAKE_AHEAD_Z"/> are made at once.
+    /// </summary>
     public void EnsureLayout()
     {
-        if (!m_hasLayout) GenerateVegetables();
+        if (!m_hasLayout) GenerateVegetables(makeAll: false);
     }
 
     protected override void OnStart() => EnsureLayout();
@@ -132,8 +135,9 @@ public sealed class VeggieSpawner : Component
     }
 
     /// <summary>
-    /// Replaces the current layout with a fresh one at the track's position. A recycle in play makes its groups
-    /// only as they come within <see cref="MAKE_AHEAD_Z"/> of the hole (<paramref name="makeAll"/> false).
+    /// Replaces the current layout with a fresh one at the track's position. The game makes its groups only as
+    /// they come within <see cref="MAKE_AHEAD_Z"/> of the hole (<paramref name="makeAll"/> false); tools and
+    /// benches make them all at once.
     /// </summary>
     public void GenerateVegetables(bool makeAll = true)
     {
@@ -176,6 +180,9 @@ public sealed class VeggieSpawner : Component
 
     /// <summary>Groups of the layout not made yet because they are still far ahead.</summary>
     public int PlannedGroups => m_plan.Count - m_placed;
+
+    /// <summary>The templates of the whole current layout in placing order, made or still planned.</summary>
+    public IEnumerable<SceneObject> LayoutTemplates => m_plan.Select(p => p.Template);
 
     private void MakeDueGroups(float aheadZ)
     {

@@ -59,8 +59,9 @@ public sealed class LevelContentTests
             Assert.Equal(2, tracks.Count);
             foreach (var t in tracks)
             {
-                Assert.NotEmpty(t.Vegetables);
-                Assert.DoesNotContain(t.Vegetables, g => g.Name == t.m_badPrefab!.Name || g.Name == t.m_bombPrefab!.Name);
+                // The whole pass, made or still ahead.
+                Assert.NotEmpty(t.LayoutTemplates);
+                Assert.DoesNotContain(t.LayoutTemplates, g => g.Name == t.m_badPrefab!.Name || g.Name == t.m_bombPrefab!.Name);
             }
         }
     }

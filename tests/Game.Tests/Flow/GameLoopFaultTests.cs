@@ -186,7 +186,7 @@ public sealed class GameLoopFaultTests : IDisposable
         host.Steps(3);
         Assert.Equal(3, Manager.LoopedLevel);
         Assert.Equal(3, host.Engine.Settings.GetInt(GameManager.LOOPED_LEVEL_KEY));
-        Assert.All(Tracks(), t => Assert.NotEmpty(t.Vegetables));
+        Assert.All(Tracks(), t => Assert.NotEmpty(t.LayoutTemplates));
         Assert.Equal(0, GameLog.ErrorCount);
     }
 

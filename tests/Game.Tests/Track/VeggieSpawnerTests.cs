@@ -106,7 +106,7 @@ public sealed class VeggieSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void A_recycled_pass_makes_its_groups_as_they_come_near_at_the_places_the_layout_gave_them()
+    public void A_pass_first_or_recycled_makes_its_groups_as_they_come_near_at_the_places_the_layout_gave_them()
     {
         // 100 groups of 1 + 3 or 2 + 3: a pass of 400 to 500 units, far more than is ever in view.
         var gm = m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 100"));
@@ -114,8 +114,11 @@ public sealed class VeggieSpawnerTests : IDisposable
         m_fx.Host.Step();
         var second = m_fx.Spawn(TrackFixture.Track(), first: false, partner: first);
         m_fx.Host.Step();
-        Assert.Equal(100, first.Vegetables.Count); // the level's first layouts are whole before play
-        Assert.Equal(0, first.PlannedGroups);
+        // The first layout is made as it comes near, like every pass.
+        Assert.True(first.PlannedGroups > 0, "the first pass was made whole");
+        Assert.Equal(100, first.Vegetables.Count + first.PlannedGroups);
+        Assert.Equal(100, first.LayoutTemplates.Count());
+        Assert.All(first.Vegetables, g => Assert.True(g.Transform.Position.Z < VeggieSpawner.MAKE_AHEAD_Z));
 
         first.Transform.Position = new Vector3(0f, 0f, -(first.EndPoint.Z - first.StartPosition.Z) - 20.5f);
         gm.CurrentMoveSpeed = 180f; // 3 units a frame
