@@ -192,7 +192,8 @@ public static class CloneRules
 /// <summary>A compiled constructor and field copier for one component type.</summary>
 internal sealed class TypeCloner
 {
-    private static readonly ConcurrentDictionary<Type, TypeCloner> s_cache = new();
+    // Lazy, so a clone that needs a copier a worker is still compiling waits for it instead of compiling it again.
+    private static readonly ConcurrentDictionary<Type, Lazy<TypeCloner>> s_cache = new();
 
     public Func<Component> Create { get; }
     public HookMask Hooks { get; }
@@ -207,29 +208,34 @@ internal sealed class TypeCloner
 
     public void Copy(Component src, Component dst, Remapper map) => m_copy(src, dst, map);
 
-    public static TypeCloner For(Type type) => s_cache.GetOrAdd(type, Build);
+    public static TypeCloner For(Type type) => s_cache.GetOrAdd(type, static t => new Lazy<TypeCloner>(() => Build(t))).Value;
 
     private static readonly object s_prepareLock = new();
     private static readonly Queue<Type> s_toPrepare = new();
     private static readonly HashSet<Type> s_queued = new();
-    private static bool s_preparing;
+    private static int s_preparing; // workers draining the queue
+    // A few at once: compiling a copier is mostly the JIT's work, and the game's start-up templates hold ~60 types.
+    private static readonly int s_maxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     /// <summary>
-    /// Builds the copiers of a template's component types on a worker thread, so the first clones (at start-up)
-    /// find them compiled instead of compiling them in the frame. A clone that comes first builds its own.
+    /// Builds the copiers of a template's component types on worker threads, so the first clones (at start-up)
+    /// find them compiled instead of compiling them in the frame. A clone that comes first builds its own, or
+    /// waits for the one a worker has started.
     /// </summary>
     public static void Prepare(SceneObject root)
     {
         var types = new List<Type>();
         CollectTypes(root.Transform, types);
+        int start;
         lock (s_prepareLock)
         {
             foreach (var t in types)
                 if (!s_cache.ContainsKey(t) && s_queued.Add(t)) s_toPrepare.Enqueue(t);
-            if (s_preparing || s_toPrepare.Count == 0) return;
-            s_preparing = true;
+            start = Math.Min(s_maxWorkers - s_preparing, s_toPrepare.Count);
+            if (start <= 0) return;
+            s_preparing += start;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareQueued(), null);
+        for (int i = 0; i < start; i++) ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareQueued(), null);
     }
 
     private static void CollectTypes(Transform t, List<Type> into)
@@ -248,7 +254,7 @@ internal sealed class TypeCloner
             {
                 if (s_toPrepare.Count == 0)
                 {
-                    s_preparing = false;
+                    s_preparing--;
                     return;
                 }
                 type = s_toPrepare.Dequeue();
