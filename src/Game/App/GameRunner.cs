@@ -12,6 +12,8 @@ public static class GameRunner
     public static int Run(GameOptions options)
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
+        // Every run plays with physics: its world is made on a worker while the checks and the scene build run.
+        PhysicsWorld.PrepareAhead();
 
         // Everything that can be known before play is checked first, each problem one line and exit code 2.
         string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);

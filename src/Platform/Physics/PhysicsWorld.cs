@@ -53,10 +53,10 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     private PhysicsWorld(Engine engine)
     {
+        m_world = TakePrepared() ?? new World();
         WarmUp();
         m_engine = engine;
         m_layers = engine.CollisionLayers;
-        m_world = new World();
         m_world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         var filter = new LayerFilter(m_layers);
         m_world.BroadPhaseFilter = filter;
@@ -68,6 +68,56 @@ public sealed partial class PhysicsWorld : IEngineModule
     }
 
     private static int s_warmedUp;
+    private static readonly object s_preparedLock = new();
+    private static Task<World>? s_prepared;
+
+    /// <summary>
+    /// For a program that knows it will use physics: makes a Jitter world on a worker thread now (its first one
+    /// costs a few milliseconds of set-up), then runs the warm-up there. The next physics module takes that world
+    /// instead of making its own on the way to the first frame.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        lock (s_preparedLock)
+        {
+            if (s_prepared is not null) return;
+            var made = new TaskCompletionSource<World>(TaskCreationOptions.RunContinuationsAsynchronously);
+            s_prepared = made.Task;
+            bool warm = Interlocked.Exchange(ref s_warmedUp, 1) == 0;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    made.SetResult(new World());
+                }
+                catch (Exception e)
+                {
+                    made.SetException(e);
+                }
+                if (warm) StepThrowawayPile();
+            }) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+        }
+    }
+
+    private static World? TakePrepared()
+    {
+        Task<World>? prepared;
+        lock (s_preparedLock)
+        {
+            prepared = s_prepared;
+            s_prepared = null;
+        }
+        if (prepared is null) return null;
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null; // made in place, as without preparing
+        }
+    }
 
     /// <summary>
     /// Steps a throwaway world with a few boxes tumbling on each other, once per process: the contact and solver

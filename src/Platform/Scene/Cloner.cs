@@ -215,7 +215,7 @@ internal sealed class TypeCloner
     private static readonly HashSet<Type> s_queued = new();
     private static int s_preparing; // workers draining the queue
     // A few at once: compiling a copier is mostly the JIT's work, and the game's start-up templates hold ~60 types.
-    private static readonly int s_maxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+    private static readonly int s_maxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
 
     /// <summary>
     /// Builds the copiers of a template's component types on worker threads, so the first clones (at start-up)
