@@ -76,7 +76,7 @@ public sealed class FinishContentTests : IDisposable
     public void Every_crowd_template_can_be_chosen()
     {
         var (_, _, spawner) = Start();
-        Assert.Equal(3, spawner.m_endPrefabs.Length);
+        Assert.Equal(3, spawner.m_endPrefabPaths.Length);
         var seen = new HashSet<string>();
         for (int i = 0; i < 40; i++)
         {
@@ -86,6 +86,17 @@ public sealed class FinishContentTests : IDisposable
             m_fx.Host.Step();
         }
         Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void A_crowd_path_that_names_no_template_is_reported_and_the_others_still_play()
+    {
+        var (_, _, spawner) = Start();
+        spawner.m_endPrefabPaths = new[] { "Prefabs/Finish/Crowd/Nobody", spawner.m_endPrefabPaths[0] };
+        GameplayEvents.SendAllCubesAteEvent();
+        Assert.Equal(1, GameLog.ErrorCount);
+        Assert.Single(spawner.m_endPrefabs);
+        Assert.NotNull(spawner.People);
     }
 
     [Theory]

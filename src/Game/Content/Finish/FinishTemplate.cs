@@ -21,7 +21,7 @@ internal static class FinishTemplate
     private static readonly Color s_cannon = Color.FromBytes(0x5B, 0x4B, 0xD6);
     private static readonly Color s_cannonBand = Color.FromBytes(0xFF, 0xD1, 0x3B);
 
-    public static SceneObject Build(TemplateLibrary templates)
+    public static SceneObject Build()
     {
         DefineLayer();
         var root = SceneObject.CreateDetached("EndGoal");
@@ -46,15 +46,8 @@ internal static class FinishTemplate
 
         var spawnerObject = new SceneObject("EndSpawner", root.Transform);
         spawnerObject.Transform.LocalPosition = new Vector3(0f, 0f, CIRCLE_Z);
-        var spawner = spawnerObject.AddComponent<EndSpawner>();
-        var crowds = new List<SceneObject>();
-        foreach (var path in TrackContent.CrowdPaths())
-        {
-            var crowd = templates.Load(path);
-            if (crowd != null) crowds.Add(crowd);
-            else GameLog.Error($"finish content: no template '{path}'");
-        }
-        spawner.m_endPrefabs = crowds.ToArray();
+        // The crowds are registered lazily and built while the game idles, long before a finish needs one.
+        spawnerObject.AddComponent<EndSpawner>().m_endPrefabPaths = TrackContent.CrowdPaths().ToArray();
 
         for (int side = -1; side <= 1; side += 2) BuildCannon(root.Transform, side);
         return root;

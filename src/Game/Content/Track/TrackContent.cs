@@ -24,7 +24,7 @@ public static class TrackContent
             int index = i;
             templates.RegisterLazy(CROWD_PREFIX + CrowdTemplates.Names[index], () => CrowdTemplates.Build(index, library));
         }
-        templates.RegisterLazy(FINISH_PATH, () => FinishTemplate.Build(templates));
+        templates.RegisterLazy(FINISH_PATH, FinishTemplate.Build);
     }
 
     /// <summary>The crowd template paths, in order.</summary>
