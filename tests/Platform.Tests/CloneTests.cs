@@ -237,4 +237,20 @@ public class CloneTests
         ok.AddComponent<Holder>().Number = 3;
         Assert.Equal(3, SceneObject.Instantiate(ok).GetComponent<Holder>()!.Number);
     }
+
+    [Fact]
+    public void Copiers_prepared_ahead_clone_as_usual_and_a_type_that_cannot_be_cloned_is_still_reported_by_its_clone()
+    {
+        Assert.Throws<ArgumentNullException>(() => CloneRules.PrepareAhead(null!));
+        // Not components, or abstract: passed over.
+        CloneRules.PrepareAhead(typeof(Holder), typeof(SharesByAccident), typeof(string), typeof(Component));
+        using var host = new TestHost();
+        var ok = SceneObject.CreateDetached("ok");
+        ok.AddComponent<Holder>().Number = 7;
+        Assert.Equal(7, SceneObject.Instantiate(ok).GetComponent<Holder>()!.Number);
+        var bad = SceneObject.CreateDetached("bad");
+        bad.AddComponent<SharesByAccident>();
+        var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(bad));
+        Assert.Contains("Counter (Scratch)", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -12,8 +12,11 @@ public static class GameRunner
     public static int Run(GameOptions options)
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
-        // Every run plays with physics: its world is made on a worker while the checks and the scene build run.
+        // Made on workers while the checks and the scene build run: the physics world every run plays with, and
+        // the copiers of the first clones (the finish, then the groups of the first layout).
         PhysicsWorld.PrepareAhead();
+        CloneRules.PrepareAhead(typeof(EndGoal), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer), typeof(EndSpawner),
+            typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
 
         // Everything that can be known before play is checked first, each problem one line and exit code 2.
         string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);

@@ -187,6 +187,17 @@ public static class CloneRules
             throw new ArgumentException($"{componentType.FullName} is not a component type that can be cloned.", nameof(componentType));
         TypeCloner.For(componentType);
     }
+
+    /// <summary>
+    /// Starts compiling the copiers of component types on worker threads, for a program that knows what its first
+    /// clones hold before it has built their templates. Types that cannot be cloned are left to the clone that
+    /// needs them, which reports them.
+    /// </summary>
+    public static void PrepareAhead(params Type[] componentTypes)
+    {
+        ArgumentNullException.ThrowIfNull(componentTypes);
+        TypeCloner.Prepare(componentTypes.Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters));
+    }
 }
 
 /// <summary>A compiled constructor and field copier for one component type.</summary>
@@ -226,6 +237,11 @@ internal sealed class TypeCloner
     {
         var types = new List<Type>();
         CollectTypes(root.Transform, types);
+        Prepare(types);
+    }
+
+    public static void Prepare(IEnumerable<Type> types)
+    {
         int start;
         lock (s_prepareLock)
         {

@@ -290,4 +290,24 @@ public class RigidBodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(0, 32));
         Assert.Equal(1f, rb.Mass);
     }
+
+    [Fact]
+    public void A_world_prepared_ahead_simulates_as_one_made_in_place()
+    {
+        float Drop()
+        {
+            using var host = new TestHost();
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 10f, 0f);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<RigidBody>();
+            for (int i = 0; i < 30; i++) host.Step(0.02f);
+            return ball.Transform.Position.Y;
+        }
+        float inPlace = Drop();
+        PhysicsWorld.PrepareAhead();
+        PhysicsWorld.PrepareAhead(); // once is enough; a second call waits for the first to be taken
+        Assert.Equal(inPlace, Drop(), 5);
+        Assert.InRange(inPlace, 5f, 9.9f);
+    }
 }
