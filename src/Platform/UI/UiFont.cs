@@ -21,9 +21,6 @@ internal sealed unsafe class UiFont : IDisposable
     private Task<Raster>?[][] m_pending = Array.Empty<Task<Raster>?[]>(); // being rasterised on workers
     private bool m_disposed;
 
-    private static readonly object s_quietLock = new();
-    private static int s_quiet; // rasterisations running with raylib's warnings off
-
     /// <summary>Atlases built in this process and the drawing thread's milliseconds spent on them (waiting for a rasterisation
     /// still on a worker, or rasterising in place, and the upload); start-up cost is measured from these.</summary>
     public static int AtlasCount { get; private set; }
@@ -110,19 +107,11 @@ internal sealed unsafe class UiFont : IDisposable
         var cps = file.Codepoints;
         GlyphInfo* glyphs;
         // Accented capitals rise above the em box; raylib warns about each one, which is expected here.
-        // The level is the process's: it goes back up only when the last rasterisation side by side is done.
-        lock (s_quietLock)
-            if (s_quiet++ == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        using (RaylibLog.Quiet())
         {
             fixed (byte* data = file.Data)
             fixed (int* codepoints = cps)
                 glyphs = Raylib.LoadFontData(data, file.Data.Length, size, codepoints, cps.Length, FontType.Default);
-        }
-        finally
-        {
-            lock (s_quietLock)
-                if (--s_quiet == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (glyphs == null) throw new InvalidOperationException($"raylib could not rasterise {file.Name} at {size} px");
         Rectangle* recs = null;

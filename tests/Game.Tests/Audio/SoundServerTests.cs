@@ -12,6 +12,17 @@ public sealed class SoundServerFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Runs only on Linux without a sound card, where a virtual display can be started.</summary>
+public sealed class NoSoundCardFactAttribute : FactAttribute
+{
+    public NoSoundCardFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux";
+        else if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) Skip = "this machine has a sound card";
+        else if (SoundServerTests.Which("xvfb-run") is null) Skip = "needs xvfb-run (apt-get install xvfb)";
+    }
+}
+
 /// <summary>The window plays through a real sound server: a null sink's monitor, recorded while the game plays, holds the game's own mix.</summary>
 public sealed class SoundServerTests : IDisposable
 {
@@ -27,7 +38,7 @@ public sealed class SoundServerTests : IDisposable
         return null;
     }
 
-    private static string? Which(string tool)
+    internal static string? Which(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -142,6 +153,24 @@ public sealed class SoundServerTests : IDisposable
         matches.Sort();
         double median = matches[matches.Count / 2];
         Assert.True(median > 0.85, $"the monitor matches the game's mix only to {median:F2} (seconds: {string.Join(", ", matches.Select(x => x.ToString("F2")))})");
+    }
+
+    [NoSoundCardFact]
+    public void Without_a_sound_device_the_window_says_so_in_one_line_and_nothing_else()
+    {
+        // No server to play to, and no card: the sound libraries fail and the window plays on silently.
+        string dll = Path.Combine(AppContext.BaseDirectory, "GulpLane.dll");
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var info = Info("xvfb-run", "-a", dotnet, dll, "--frames", "5", "--data-dir", Path.Combine(m_dir, "data"));
+        using var game = Process.Start(info)!;
+        var err = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000), "the game did not finish");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        var lines = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { "warning: No sound device: the game runs silent." }, lines);
+        Assert.Equal("", output.Result);
     }
 
     private static float[] ReadRaw(string path)

@@ -65,7 +65,9 @@ public sealed unsafe class DesktopBackend : IBackend
         Screen.SetSize(ScreenSize);
         if (audio)
         {
-            Raylib.InitAudioDevice();
+            // A missing device is reported once below; the sound libraries' own lines about it are kept quiet.
+            AlsaMessages.Quiet();
+            using (RaylibLog.Quiet()) Raylib.InitAudioDevice();
             AudioAvailable = Raylib.IsAudioDeviceReady();
             if (!AudioAvailable) GameLog.Warning("No sound device: the game runs silent.");
         }
