@@ -27,7 +27,7 @@ internal static class LevelCompleteTemplate
         var card = Node(t, "Card", Middle, new Vector2(0, 40), new Vector2(880, 960));
         card.AddComponent<CanvasGroup>();
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(880, 960), ScreenPalette.Shadow, 72);
-        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 960), ScreenPalette.PanelDeep, 72);
+        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 960), ScreenPalette.Card, 72);
         var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 480), new Vector2(980, 200));
         Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(980, 190), ScreenPalette.Shadow, 95);
         Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.PinkDeep, 95);

@@ -25,7 +25,7 @@ internal static class PauseMenuTemplate
 
         var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(820, 1120));
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(820, 1120), ScreenPalette.Shadow, 72);
-        Image(card.Transform, "Back", Middle, Vector2.Zero, new Vector2(820, 1120), ScreenPalette.PanelDeep, 72);
+        Image(card.Transform, "Back", Middle, Vector2.Zero, new Vector2(820, 1120), ScreenPalette.Card, 72);
         Label(card.Transform, "Title", "PAUSED", 110, Middle, new Vector2(0, 420), new Vector2(760, 140), ScreenPalette.Cream);
 
         float y = 240f;

@@ -57,7 +57,7 @@ public static class PopUpTemplates
         var card = Node(root.Transform, "Card", Middle, new Vector2(0, 40), new Vector2(880, 820));
         card.AddComponent<CanvasGroup>();
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(880, 820), ScreenPalette.Shadow, 72);
-        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 820), ScreenPalette.PanelDeep, 72);
+        Image(card.Transform, "Panel", Middle, Vector2.Zero, new Vector2(880, 820), ScreenPalette.Card, 72);
         var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 410), new Vector2(920, 180));
         Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(920, 170), ScreenPalette.Shadow, 85);
         Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(920, 170), ribbonColour, 85);

@@ -7,6 +7,9 @@ internal static class ScreenPalette
     public static readonly Color Shadow = ColorUtility.ParseHtmlString("#12142BA0");
     public static readonly Color Panel = ColorUtility.ParseHtmlString("#1E2550E0");
     public static readonly Color PanelDeep = ColorUtility.ParseHtmlString("#141A3CF2");
+    /// <summary>The big cards over the world (level complete, pop-ups, pause menu) are solid: at 95% the finish's
+    /// checkered line showed through under the scores like a row of dark letters.</summary>
+    public static readonly Color Card = ColorUtility.ParseHtmlString("#141A3C");
     public static readonly Color Track = ColorUtility.ParseHtmlString("#10143088");
     public static readonly Color Gold = ColorUtility.ParseHtmlString("#FFD23F");
     public static readonly Color Cream = ColorUtility.ParseHtmlString("#FFE978");
