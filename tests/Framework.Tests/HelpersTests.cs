@@ -57,6 +57,28 @@ public sealed class HelpersTests : IDisposable
         Assert.Equal(0, parent.ChildCount - 2); // the fixed pool's two remain; the cleared one left no object behind
     }
 
+    private sealed class CreationCounter : Component
+    {
+        public static int Created;
+        protected override void OnCreate() => Created++;
+    }
+
+    [Theory]
+    [InlineData(true, 3)] // an active template's clones are created at once, then deactivated
+    [InlineData(false, 0)] // an inactive one's wait until they are handed out
+    public void Pooled_clones_run_their_creation_hooks_when_they_first_become_active(bool activeTemplate, int createdByTheConstructor)
+    {
+        CreationCounter.Created = 0;
+        var so = SceneObject.CreateDetached("Counted");
+        so.SetActive(activeTemplate);
+        var template = so.AddComponent<CreationCounter>();
+        int before = CreationCounter.Created;
+        var pool = new Pool(false, template, 3, new SceneObject("pool").Transform);
+        Assert.Equal(createdByTheConstructor, CreationCounter.Created - before);
+        pool.GetElement<CreationCounter>();
+        Assert.Equal(Math.Max(1, createdByTheConstructor), CreationCounter.Created - before);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0.99732f, 1f)]
     [InlineData(1080, 2160, 1f, 0.8913f)]

@@ -126,6 +126,12 @@ public sealed class AudioChannel : BaseBehaviour
         StopPauseFade();
         StopVolumeFade();
         m_fadedByPause = false;
+        if (source.IsPaused)
+        {
+            // Paused at once, the source kept its volume: start it from silence so that it fades up.
+            source.Volume = 0f;
+            source.UnPause();
+        }
         m_pauseFn = StartRoutine(Fade(m_baseVolume, time));
     }
 

@@ -251,6 +251,24 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_at_once_then_a_timed_unpause_resumes_and_fades_up_to_the_base_volume()
+    {
+        var channel = Manager.GetChannel(AudioManager.CHANNEL_MUSIC);
+        var source = channel.GetAudioSource()!;
+        Manager.Play(AudioFixture.Ref(AudioFixture.Tone(5f)), AudioManager.CHANNEL_MUSIC);
+        m_audio.Host.Steps(5);
+        channel.Pause(0f);
+        m_audio.Host.Steps(5);
+        channel.Unpause(0.5f);
+        Assert.True(source.IsPlaying);
+        m_audio.Host.Steps(15);
+        Assert.InRange(source.Volume, 0.35f * channel.GetVolume(), 0.65f * channel.GetVolume());
+        m_audio.Host.Steps(20);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(channel.GetVolume(), source.Volume);
+    }
+
+    [Fact]
     public void Unpausing_at_once_after_a_timed_pause_is_heard_at_the_base_volume()
     {
         var channel = Manager.GetChannel(AudioManager.CHANNEL_MUSIC);

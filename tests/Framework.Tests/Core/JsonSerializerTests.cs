@@ -92,6 +92,9 @@ public class JsonSerializerTests
     [InlineData("")]
     [InlineData("-")]
     [InlineData("1.2.3")]
+    [InlineData("{\"a\":1.0e39}")] // beyond a float's range: not Infinity
+    [InlineData("-1.0e39")]
+    [InlineData("1.0E+300")]
     public void Syntax_errors_fail_without_throwing(string text)
     {
         var value = JsonSerializer.JsonDecode(text, out bool ok);
@@ -138,6 +141,9 @@ public class JsonSerializerTests
         Assert.Null(JsonSerializer.JsonEncode(new Dictionary<string, object?> { ["x"] = new List<object?> { new Uri("http://x") } }));
         Assert.Null(JsonSerializer.JsonEncode(float.NaN));
         Assert.Null(JsonSerializer.JsonEncode(double.PositiveInfinity));
+        // The reader takes numbers as floats, so a double beyond their range would not read back.
+        Assert.Null(JsonSerializer.JsonEncode(new List<object?> { 1e300 }));
+        Assert.Null(JsonSerializer.JsonEncode(-1e39));
         var self = new List<object?>();
         self.Add(self);
         Assert.Null(JsonSerializer.JsonEncode(self));
@@ -150,6 +156,7 @@ public class JsonSerializerTests
         Assert.Equal("9223372036854775807", JsonSerializer.JsonEncode(long.MaxValue));
         Assert.Equal("1.0E+20", JsonSerializer.JsonEncode(1e20));
         Assert.Equal(1e20f, JsonSerializer.JsonDecode(JsonSerializer.JsonEncode(1e20f)));
+        Assert.Equal(float.MaxValue, JsonSerializer.JsonDecode(JsonSerializer.JsonEncode(float.MaxValue)));
     }
 
     [Fact]

@@ -191,6 +191,8 @@ public sealed class SaveDataTests : IDisposable
         { "{\"compressed\":true, \"data\":\"" + Convert.ToBase64String(BucketEnvelope.Compress(Encoding.UTF8.GetBytes("[\"a list\"]"))) + "\"}", "not a JSON object" },
         { "{\"compressed\":true, \"data\":\"" + Convert.ToBase64String(BucketEnvelope.Compress(Encoding.UTF8.GetBytes("{\"open"))) + "\"}", "not valid JSON" },
         { "{\"compressed\":true, \"data\":17}", "missing or not a text" },
+        { "{\"stats_boot_count\":5, \"junk\":1.0e39}", "not valid JSON" },
+        { "{\"compressed\":true, \"data\":\"" + Convert.ToBase64String(BucketEnvelope.Compress(Encoding.UTF8.GetBytes("{\"x\":-1.0E+300}"))) + "\"}", "not valid JSON" },
     };
 
     [Theory]
@@ -217,6 +219,24 @@ public sealed class SaveDataTests : IDisposable
         m.SetInt(BucketUseStats.BOOT_COUNT, null, 1);
         m.Save();
         Assert.Equal(1, Manager(OpenStore()).GetInt(BucketUseStats.BOOT_COUNT, null, 0));
+    }
+
+    [Theory]
+    [InlineData(BucketAudio.BUCKET_KEY)]
+    [InlineData(BucketDevice.BUCKET_KEY)] // nothing else ever writes this one
+    public void A_damaged_bucket_is_replaced_by_the_next_save_so_it_is_met_once(string key)
+    {
+        var store = OpenStore();
+        store.SetString(key, "{\"MUSIC_ENABLED\":0");
+        store.Flush();
+
+        var first = Manager(OpenStore());
+        Assert.Single(first.LoadDamage);
+        first.Save();
+        var again = Manager(OpenStore());
+        Assert.Empty(again.LoadDamage);
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "could not be read"));
+        Assert.Single(Directory.GetFiles(m_folder.Path, key + ".damaged-*"));
     }
 
     [Fact]

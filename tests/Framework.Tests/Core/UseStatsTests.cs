@@ -129,4 +129,19 @@ public sealed class UseStatsTests : IDisposable
         Assert.Equal(3, stats.NumberOfDaysSinceInstallIgnoringTime());
         Assert.Equal(new DateTime(2026, 12, 24, 6, 0, 0, DateTimeKind.Utc), stats.DateTimeSinceInstall());
     }
+
+    [Theory]
+    [InlineData(99999999999999999L, 1)] // a damaged entry: read, but beyond the calendar
+    [InlineData(long.MaxValue, 1)]
+    [InlineData(long.MinValue, -1)]
+    public void An_install_time_beyond_the_calendar_is_held_to_its_ends(long stored, int side)
+    {
+        using var h = new CoreHarness();
+        h.Load();
+        var stats = Umbrella.Instance.Core!.GetUseStats()!;
+        Umbrella.Instance.Core!.SetLong(BucketUseStats.INSTALL_TIME, stored);
+        Assert.Equal(side > 0 ? DateTime.MaxValue : DateTime.MinValue, stats.DateTimeSinceInstall());
+        Assert.Equal(side < 0, stats.NumberOfDaysSinceInstall() > 0);
+        Assert.Equal(side < 0, stats.NumberOfDaysSinceInstallIgnoringTime() > 0);
+    }
 }

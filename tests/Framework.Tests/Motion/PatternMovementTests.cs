@@ -134,9 +134,9 @@ public sealed class PatternMovementTests : IDisposable
         for (int i = 0; i < 4; i++) Move(obj, PatternMovement.TYPE.POSITION, 1f, Vector3.Zero, Vector3.One * i);
         var pattern = obj.AddComponent<Pattern>();
         pattern.m_timeOffset = 2.5f;
-        m_host.Step();
+        m_host.Step(); // it starts 0.5 s into the third before this frame, and moves in it
         Assert.Equal(2, pattern.Current);
-        Assert.Equal(0.5f, pattern.CurrentMovement!.Timer, 5);
+        Assert.Equal(0.75f, pattern.CurrentMovement!.Timer, 5);
         Assert.True(pattern.CurrentMovement.IsActive);
     }
 
@@ -173,8 +173,8 @@ public sealed class PatternMovementTests : IDisposable
         double sum = 0.15;
         double cycle = pingpong ? 2 * sum : sum;
 
-        m_host.Step(0.01f); // the pattern starts in this frame and counts from the next
         double start = m_host.Engine.Clock.Seconds;
+        m_host.Step(0.01f); // the pattern starts before this frame and moves in it
         var rng = new Random(11);
         while (m_host.Engine.Clock.Seconds - start < 2000 * cycle)
         {
@@ -316,10 +316,26 @@ public sealed class PatternMovementTests : IDisposable
         m.m_playAtStart = true;
         m.m_timeOffset = 0.5f;
         obj.SetActive(true);
-        m_host.Step(); // starts in this frame
+        m_host.Step(); // starts before this frame and moves in it
         Assert.True(m.IsActive);
-        Assert.Equal(0.5f, m.Timer, 5);
-        m_host.Step();
+        Assert.Equal(0.75f, m.Timer, 5);
         Assert.Equal(3f, obj.Transform.LocalPosition.X, 4);
+        m_host.Step();
+        Assert.Equal(4f, obj.Transform.LocalPosition.X, 4);
+        Assert.False(m.IsActive);
+    }
+
+    [Fact]
+    public void A_pattern_playing_on_start_moves_in_its_first_frame_and_the_next_movement_takes_over_on_time()
+    {
+        var obj = new SceneObject("Chain");
+        var first = Move(obj, PatternMovement.TYPE.POSITION, 1f, Vector3.Zero, new Vector3(4, 0, 0));
+        Move(obj, PatternMovement.TYPE.POSITION, 1f, new Vector3(4, 0, 0), new Vector3(8, 0, 0));
+        var pattern = obj.AddComponent<Pattern>();
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f }, Xs(first, 4));
+        Assert.Equal(1, pattern.Current); // handed over after exactly four frames
+        // Started by the first one's callback with its left-over time, it counts from the next frame.
+        Assert.Equal(0f, pattern.CurrentMovement!.Timer, 5);
+        Assert.Equal(new[] { 5f, 6f }, Xs(first, 2));
     }
 }

@@ -239,6 +239,26 @@ public sealed class SplineTests : IDisposable
         Near(Vector3.One, spline.GetPoint(0.5f));
     }
 
+    [Theory]
+    [InlineData(0)] // a path started by duplicating its first point
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_curve_of_no_length_takes_no_share_of_distributed_t(int emptyCurve)
+    {
+        // Three straight unit curves along x, handles evenly spaced, and one curve of no length at a joint.
+        var points = Enumerable.Range(0, 10).Select(k => new Vector3(k / 3f, 0, 0)).ToList();
+        int joint = emptyCurve * 3;
+        points.InsertRange(joint, Enumerable.Repeat(points[joint], 3));
+        var spline = Make(points.ToArray());
+        spline.m_distributedEvaluation = true;
+        Assert.InRange(spline.SegmentDistribution[emptyCurve], 0f, 1e-5f);
+        for (int k = 0; k <= 100; k++)
+        {
+            float t = k / 100f;
+            Near(new Vector3(3 * t, 0, 0), spline.GetPoint(t));
+        }
+    }
+
     [Fact]
     public void A_clone_owns_its_points()
     {

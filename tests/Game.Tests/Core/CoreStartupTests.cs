@@ -25,6 +25,16 @@ public sealed class CoreStartupTests : IDisposable
 
     private int Run() => Program.Main(new[] { "--headless", "--autoplay", "--levels", "3", "--seed", "2", "--data-dir", m_dir });
 
+    private int RunShort() => Program.Main(new[] { "--headless", "--frames", "60", "--data-dir", m_dir });
+
+    private void Store(string key, string text)
+    {
+        Directory.CreateDirectory(m_dir);
+        var store = new SettingsStore(m_dir);
+        store.SetString(key, text);
+        store.Flush();
+    }
+
     private SaveDataManager Stored()
     {
         var m = new SaveDataManager(new SettingsStore(m_dir));
@@ -69,5 +79,32 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Equal(1, Stored().GetInt(BucketUseStats.BOOT_COUNT, null, 0));
         Debugger.CloseFileStream();
         Assert.Contains("BUCKET_USE_STATS could not be read", File.ReadAllText(Path.Combine(m_dir, Debugger.SAVE_FILE)));
+    }
+
+    [Theory]
+    [InlineData(BucketAudio.BUCKET_KEY)]
+    [InlineData(BucketDevice.BUCKET_KEY)]
+    public void A_damaged_entry_is_reset_in_storage_so_the_next_start_does_not_meet_it_again(string key)
+    {
+        Store(key, "{\"MUSIC_ENABLED\":0");
+        Assert.Equal(0, RunShort());
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, $"Save data {key} could not be read"));
+
+        SingletonState.ResetAllForTesting();
+        GameLog.Clear();
+        Assert.Equal(0, RunShort());
+        Assert.Equal(0, GameLog.Count(LogLevel.Warning, "could not be read"));
+        Assert.Single(Directory.GetFiles(m_dir, key + ".damaged-*.txt"));
+    }
+
+    [Fact]
+    public void A_stored_number_beyond_float_range_is_damage_set_aside_and_the_run_ends_well()
+    {
+        const string text = "{\"stats_boot_count\":5, \"junk\":1.0e39}";
+        Store(BucketUseStats.BUCKET_KEY, text);
+        Assert.Equal(0, RunShort());
+        Assert.Equal(0, GameLog.Count(LogLevel.Error, ""));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(m_dir, "BUCKET_USE_STATS.damaged-*.txt"))));
+        Assert.Equal(1, Stored().GetInt(BucketUseStats.BOOT_COUNT, null, 0));
     }
 }

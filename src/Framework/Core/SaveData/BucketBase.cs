@@ -105,7 +105,8 @@ public abstract class BucketBase
 
     /// <summary>
     /// Loads the table from the store. Text that does not decode leaves the bucket empty and usable; the
-    /// damaged text is copied aside first, and the store entry itself stays until a save replaces it.
+    /// damaged text is copied aside first, and the bucket is marked dirty so that the next save replaces the
+    /// store entry with the empty table (otherwise every start would meet the same damage again).
     /// </summary>
     public void LoadFromDisk()
     {
@@ -121,6 +122,7 @@ public abstract class BucketBase
         {
             m_data = new Dictionary<string, object?>(StringComparer.Ordinal);
             LoadDamage = BucketDamage.SetAside(this, text, problem);
+            m_needsSaveToDisk = true;
         }
         else
         {

@@ -313,7 +313,8 @@ public static class JsonSerializer
         index = last + 1;
         if (text.IndexOf('.') >= 0)
         {
-            if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out float f)) return f;
+            // Beyond a float's range the parse gives an infinity, which is no number: the text does not parse.
+            if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
         }
         else if (length <= 9)
         {
@@ -463,6 +464,8 @@ public static class JsonSerializer
         if (!double.IsFinite(number)) return false; // JSON has no infinities or NaN
         number.TryFormat(digits, out written, "G15", CultureInfo.InvariantCulture);
         var text = digits[..written];
+        // The reader takes numbers with a point as floats: a double beyond their range would not read back.
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float asRead) || !float.IsFinite(asRead)) return false;
         int exponent = text.IndexOf('E');
         if (exponent >= 0 && text[..exponent].IndexOf('.') < 0)
         {

@@ -80,7 +80,8 @@ public sealed class Pool
 
     private Component Create()
     {
-        // Cloned inactive, so the clone's creation hooks wait until it is handed out.
+        // A clone is as active as its template: an active template's clones run their creation hooks here,
+        // before the constructor deactivates them; keep the template inactive to make them wait until handed out.
         var so = Component.Instantiate(m_prefab.SceneObject, m_defaultParent);
         so.Name = m_prefab.SceneObject.Name;
         m_created++;

@@ -78,6 +78,9 @@ public sealed class PatternMovement : BaseBehaviour
     [NoClone] private int m_playFrame = -1;
     [NoClone] private bool m_missingSplineLogged;
 
+    // Completion callbacks running on this thread: a movement they play was handed the time left over.
+    [ThreadStatic] private static int s_callbackDepth;
+
     /// <summary>
     /// Maps the cycle ratio (0 to 1) to the interpolation factor, or for a spline to its parameter.
     /// Reading gives a copy; assign a curve to change it. Linear from 0 to 1 unless set.
@@ -153,8 +156,8 @@ public sealed class PatternMovement : BaseBehaviour
     protected override void Update()
     {
         if (!m_active) return;
-        // A movement played during this frame (by a callback, or by code) counts time from the next
-        // one: the time it was handed already covers this frame.
+        // A movement played by another's completion callback counts time from the next frame: the time
+        // it was handed already covers this one. Any other play moves in the frame it was made in.
         if (m_playFrame == Engine.Current.Clock.FrameCount) return;
         Advance(Time.DeltaTime);
     }
@@ -268,7 +271,7 @@ public sealed class PatternMovement : BaseBehaviour
         m_currentLoops = m_loops;
         m_timer = m_initialTime + timeOffset;
         m_active = true;
-        m_playFrame = Engine.CurrentOrNull?.Clock.FrameCount ?? -1;
+        m_playFrame = s_callbackDepth > 0 ? Engine.CurrentOrNull?.Clock.FrameCount ?? -1 : -1;
         if (m_type == TYPE.SPLINE) HasSpline();
     }
 
@@ -291,7 +294,18 @@ public sealed class PatternMovement : BaseBehaviour
             if (m_currentLoops == 0)
             {
                 m_active = false;
-                m_callback?.Invoke(m_timer - end);
+                if (m_callback is { } callback)
+                {
+                    s_callbackDepth++;
+                    try
+                    {
+                        callback(m_timer - end);
+                    }
+                    finally
+                    {
+                        s_callbackDepth--;
+                    }
+                }
                 return;
             }
             m_currentLoops--;

@@ -352,20 +352,18 @@ public sealed class Spline : BaseBehaviour
         int n = d.Length;
         if (n == 0) return t;
         float w = 1f / n;
-        if (t <= d[0]) return w * (t / d[0]);
-        float before = d[0];
-        int i = 1;
-        for (; i < n; i++)
+        // A curve of no length (a duplicated joint) takes no share of t; dividing by its share would give NaN.
+        int last = n - 1;
+        while (last > 0 && !(d[last] > 0f)) last--;
+        float before = 0f;
+        int i = 0;
+        for (; i < last; i++)
         {
-            if (before + d[i] >= t) break;
+            if (d[i] > 0f && before + d[i] >= t) break;
             before += d[i];
         }
-        if (i >= n)
-        {
-            // Rounding left t beyond the sum: the last curve, whose mapped value may reach 1.
-            i = n - 1;
-            before -= d[i];
-        }
+        // When rounding left t beyond the sum, i is the last curve with length; its mapped value may reach 1.
+        if (!(d[i] > 0f)) return t; // no curve has a share (CalculateDistribution never leaves this)
         return w * i + w * ((t - before) / d[i]);
     }
 }
