@@ -352,18 +352,24 @@ public sealed class Spline : BaseBehaviour
         int n = d.Length;
         if (n == 0) return t;
         float w = 1f / n;
-        // A curve of no length (a duplicated joint) takes no share of t; dividing by its share would give NaN.
-        int last = n - 1;
-        while (last > 0 && !(d[last] > 0f)) last--;
-        float before = 0f;
-        int i = 0;
-        for (; i < last; i++)
+        // A curve of no length (a duplicated joint) takes no share of t, and dividing by its share would give NaN:
+        // a first one stands at the start, a last one at the end. One in between is never chosen by the loop
+        // (t is already beyond what came before it).
+        if (t <= d[0]) return d[0] > 0f ? w * (t / d[0]) : 0f;
+        float before = d[0];
+        int i = 1;
+        for (; i < n; i++)
         {
-            if (d[i] > 0f && before + d[i] >= t) break;
+            if (before + d[i] >= t) break;
             before += d[i];
         }
-        // When rounding left t beyond the sum, i is the last curve with length; its mapped value may reach 1.
-        if (!(d[i] > 0f)) return t; // no curve has a share (CalculateDistribution never leaves this)
+        if (i >= n)
+        {
+            // Rounding left t beyond the sum: the last curve, whose mapped value may reach 1.
+            i = n - 1;
+            before -= d[i];
+            if (!(d[i] > 0f)) return 1f;
+        }
         return w * i + w * ((t - before) / d[i]);
     }
 }
