@@ -464,8 +464,9 @@ public static class JsonSerializer
         if (!double.IsFinite(number)) return false; // JSON has no infinities or NaN
         number.TryFormat(digits, out written, "G15", CultureInfo.InvariantCulture);
         var text = digits[..written];
-        // The reader takes numbers with a point as floats: a double beyond their range would not read back.
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float asRead) || !float.IsFinite(asRead)) return false;
+        // The reader takes numbers with a point as floats: a double beyond their range would not read back
+        // (only magnitudes near the float's largest need the check).
+        if (Math.Abs(number) > 3.4e38 && (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float asRead) || !float.IsFinite(asRead))) return false;
         int exponent = text.IndexOf('E');
         if (exponent >= 0 && text[..exponent].IndexOf('.') < 0)
         {
