@@ -35,6 +35,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NoClone] private RoutineHandle m_spawnRoutine;
     [NoClone] private RoutineHandle m_speedRoutine;
     [NoClone] private bool m_bombStop;
+    [NoClone] private bool m_targetReached;
 
     public int DisplayLevel => m_displayLevel;
     public int LoopedLevel => m_loopedLevel;
@@ -103,6 +104,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_currentCombo = 0;
         StopSpeedRoutine();
         m_bombStop = false;
+        m_targetReached = false;
         CurrentMoveSpeed = m_moveSpeed;
         // A spawn still waiting for its second track belongs to the attempt being torn down.
         if (m_spawnRoutine.IsRunning) StopRoutine(m_spawnRoutine);
@@ -125,8 +127,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>A bomb has been eaten in this attempt: its reset is coming, so the attempt can no longer be won.</summary>
     public bool BombConsumedThisAttempt => m_bombStop;
 
+    /// <summary>The HUD has reached this attempt's target: the win stands through the finish and the card.</summary>
+    public void TargetReached() => m_targetReached = true;
+
     public void BombConsumed(Bomb bomb)
     {
+        // A bomb still between the hole and the finish only fizzes: it cannot take back a reached target.
+        if (m_targetReached) return;
         Player?.BombAte(bomb);
         m_bombStop = true;
         StopSpeedRoutine();

@@ -110,6 +110,7 @@ public sealed class GameScreen : UI.Screen
         if (!m_levelComplete && !AttemptLost && progress == 1f)
         {
             m_levelComplete = true;
+            GameManager.Instance?.TargetReached();
             GameplayEvents.SendAllCubesAteEvent();
         }
         UpdateComboUI();

@@ -159,6 +159,66 @@ public sealed class GameLoopFaultTests : IDisposable
         Assert.False(Hole.IsRunning);
     }
 
+    private static List<VoxelPrefab> BombGroups()
+    {
+        var groups = new List<VoxelPrefab>();
+        Engine.Current.Scenes.FindActiveComponents(groups);
+        return groups.Where(g => g.IsBomb && g.IsRendered).ToList();
+    }
+
+    /// <summary>A real bomb piece still riding the track falls into the hole, as a caught one does.</summary>
+    private static WorldObject DropABomb()
+    {
+        var bomb = BombGroups().SelectMany(g => g.Pieces).FirstOrDefault(p => p.m_isBomb && !p.InHoleTrigger && p.GetComponent<Bomb>() != null);
+        Assert.True(bomb != null, "no bomb piece on the track");
+        bomb.OnHoleEnter(false);
+        var body = bomb.GetComponent<RigidBody>()!;
+        body.Position = body.Position with { Y = -3f };
+        return bomb;
+    }
+
+    [Theory]
+    [InlineData(false)] // while the finish travels in and the pointer still works
+    [InlineData(true)] // while the hole rolls into the circle, throwing what it catches
+    public void A_bomb_swallowed_after_the_target_fizzes_but_the_level_is_still_won(bool rolling)
+    {
+        var host = Start(level: 3); // a bomb group early in the level
+        var hud = ToHud();
+        int resets = 0, fuses = 0;
+        BasicDelegate onReset = () => resets++, onFuse = () => fuses++;
+        GameplayEvents.ResetGameScreenEvent += onReset;
+        Bomb.FuseLit += onFuse;
+        try
+        {
+            int level = GameProgressManager.Level;
+            // The bomb group has passed the finish's volume, so reaching the target leaves it between the hole and the finish.
+            float volumeStart = Engine.Current.Scenes.FindActiveComponent<EndGoal>()!.GetComponent<BoxCollider>()!.Bounds.Min.Z;
+            Assert.True(host.StepUntil(() => BombGroups().Any(g => g.GetComponent<BoxCollider>()!.Bounds.Max.Z < volumeStart - 0.5f), 60 * 20), "no bomb group came near");
+            hud.GameplayEvents_BlockAteEvent(true, hud.TargetCubes); // the target, as the HUD reaches it
+            Assert.True(hud.LevelTargetReached);
+            host.Seconds(1f);
+            if (rolling) Assert.True(host.StepUntil(() => Hole.IsMovingToEnd, 60 * 20), "the hole never rolled in");
+            float speed = Manager.CurrentMoveSpeed;
+            var bomb = DropABomb();
+            host.Step();
+            Assert.Equal((true, 1), (bomb.Consumed, fuses));
+            host.Seconds(0.6f);
+            Assert.False(Manager.BombConsumedThisAttempt);
+            Assert.True(Manager.CurrentMoveSpeed >= speed, $"the speed fell to {Manager.CurrentMoveSpeed}");
+            Assert.True(host.StepUntil(() => Current is LevelCompleteScreen, 60 * 20), "no level-complete card");
+            Assert.True(host.StepUntil(() => Current is StartScreen, 60 * 20), "the card did not lead on");
+            host.Seconds(3f);
+            Assert.Equal((1, 0), (m_completed, resets));
+            Assert.Equal((level + 1, 4), (GameProgressManager.Level, Manager.DisplayLevel));
+            Assert.Equal(0, GameLog.ErrorCount);
+        }
+        finally
+        {
+            GameplayEvents.ResetGameScreenEvent -= onReset;
+            Bomb.FuseLit -= onFuse;
+        }
+    }
+
     [Fact]
     public void After_a_bomb_a_multiplier_change_does_not_move_the_speed_again()
     {
