@@ -9,8 +9,9 @@ public static class LevelScriptFile
     public const int MIN_LEVELS = 5;
 
     /// <summary>
-    /// The most groups one GOOD run may lay out. A track lays out its whole level in one frame, at about
-    /// 0.3 ms a group: 50 groups fill one 60 Hz frame, and are still more than three times the longest shipped run.
+    /// The most groups one GOOD run may lay out: a check on the content, well above the longest shipped run (32),
+    /// so a larger number is most likely a slip. Frame time does not need it: a track makes its groups only as
+    /// they come within <see cref="VeggieSpawner.MAKE_AHEAD_Z"/> of the hole, however long the run.
     /// </summary>
     public const int MAX_RUN_GROUPS = 50;
 
