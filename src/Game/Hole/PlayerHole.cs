@@ -36,6 +36,7 @@ public sealed class PlayerHole : Component
     [NoClone] private bool m_isRunning;
     [NoClone] private int m_currentScore;
     [NoClone] private bool m_moveToEnd;
+    [NoClone] private int m_rolledFrame = -1;
     [NoClone] private RoutineHandle m_bombRoutine;
     [NoClone] private RoutineHandle m_endRoutine;
     [NoClone] private bool m_inSequence;
@@ -96,16 +97,24 @@ public sealed class PlayerHole : Component
             if (m_psSparkleTrail != null) m_psSparkleTrail.Transform.LocalScale = scale;
             if (m_psComboGlow != null) m_psComboGlow.Transform.LocalScale = scale;
         }
-        if (m_moveToEnd)
+        if (m_moveToEnd) RollToEnd();
+    }
+
+    /// <summary>
+    /// One step of the roll into the circle, at most one a frame: the hole's own update and the finish's stop
+    /// (<see cref="MoveToEnd"/>) both ask for it, so the roll starts in the frame the finish stops whichever updates first.
+    /// </summary>
+    private void RollToEnd()
+    {
+        if (m_rolledFrame == Time.FrameCount) return;
+        m_rolledFrame = Time.FrameCount;
+        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        Transform.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
+        if (Transform.Position.Z >= END_Z)
         {
-            float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
-            Transform.Position += new Vector3(0f, 0f, speed * dt);
-            if (Transform.Position.Z >= END_Z)
-            {
-                m_moveToEnd = false;
-                m_endRoutine = StartRoutine(ScaleUpAtEnd());
-                GameplayEvents.SendLevelCompleteEvent();
-            }
+            m_moveToEnd = false;
+            m_endRoutine = StartRoutine(ScaleUpAtEnd());
+            GameplayEvents.SendLevelCompleteEvent();
         }
     }
 
@@ -162,6 +171,7 @@ public sealed class PlayerHole : Component
         m_isRunning = false;
         m_inSequence = true;
         m_moveToEnd = true;
+        if (Engine.CurrentOrNull is { InFrame: true } && !Time.IsStopped) RollToEnd();
     }
 
     public IEnumerator ScaleUpAtEnd()

@@ -148,6 +148,23 @@ public sealed class GameLoopFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_hole_starts_rolling_into_the_circle_in_the_frame_the_finish_stops()
+    {
+        var host = Start(level: 1);
+        var hud = ToHud();
+        var goal = Engine.Current.Scenes.FindActiveComponent<EndGoal>()!;
+        float startZ = Hole.Transform.Position.Z;
+        hud.GameplayEvents_BlockAteEvent(true, hud.TargetCubes);
+        Assert.True(host.StepUntil(() => !goal.IsRunning, 60 * 20), "the finish never stopped");
+        Assert.True(goal.m_circle!.Transform.Position.Z <= EndGoal.STOP_Z);
+        float step = Manager.CurrentMoveSpeed / 60f;
+        Assert.Equal(startZ + step, Hole.Transform.Position.Z, 3);
+        host.Step();
+        Assert.Equal(startZ + 2f * step, Hole.Transform.Position.Z, 3);
+        Assert.True(host.StepUntil(() => m_completed == 1, 60 * 5), "the hole never reached the circle");
+    }
+
+    [Fact]
     public void A_freeze_that_ends_during_the_finish_leaves_the_pointer_ignored()
     {
         var host = Start(level: 2);

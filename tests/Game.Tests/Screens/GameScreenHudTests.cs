@@ -161,7 +161,11 @@ public sealed class GameScreenHudTests : IDisposable
     [Fact]
     public void After_a_bomb_the_cover_closes_then_the_scene_resets_to_the_same_level()
     {
-        var hud = HudAt(900);
+        // A target the 900 points stay short of: a bomb after the target no longer ends the attempt.
+        m_f.Start(ScreenFixture.SCRIPT.Replace("TARGET 10\n", "TARGET 5000\n"));
+        var hud = m_f.Hud();
+        GameplayEvents.SendBlockAteEvent(true, 900f);
+        Assert.False(hud.LevelTargetReached);
         var gm = m_f.Manager!;
         gm.BombConsumed(null!);
         m_f.Host.Seconds(0.6f);

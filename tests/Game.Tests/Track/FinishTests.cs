@@ -80,4 +80,31 @@ public sealed class FinishTests : IDisposable
         Assert.False(goal.IsRunning);
         Assert.Equal(Vector3.Zero, goal.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hole_rolls_from_the_frame_the_structure_stops_one_step_a_frame_whichever_updates_first(bool holeFirst)
+    {
+        m_fx.StartManager(TrackFixture.Script("SPAWN GOOD 1"), speed: 20f);
+        PlayerHole hole;
+        EndGoal goal;
+        if (holeFirst)
+        {
+            hole = Hole();
+            goal = Goal();
+        }
+        else
+        {
+            goal = Goal();
+            hole = Hole();
+        }
+        m_fx.Host.Step();
+        GameplayEvents.SendAllCubesAteEvent();
+        Assert.True(m_fx.Host.StepUntil(() => !goal.IsRunning, 60 * 5));
+        const float step = 20f / 60f;
+        Assert.Equal(step, hole.Transform.Position.Z, 4);
+        m_fx.Host.Step();
+        Assert.Equal(2f * step, hole.Transform.Position.Z, 4);
+    }
 }
