@@ -7,11 +7,12 @@ namespace Game.Tests.Progression;
 
 public sealed class LevelRewardsTests
 {
+    // A weak player whose three wins peak at different multipliers: a fixed pay would not add up.
     [Fact]
     public void Three_autoplayed_levels_pay_coins_and_experience_by_the_rules_and_the_third_shows_the_rivals()
     {
-        using var run = new AutoRun(seed: 11, levels: 3);
-        var seen = new List<(int won, bool board, string firstRow, string bank)>();
+        using var run = new AutoRun(seed: 3, skill: 0.3f, levels: 3);
+        var seen = new List<(int won, bool board, string firstRow, int coins)>();
         LevelRewards? last = null;
         long frames = 0;
         while (!run.Session.Over && frames++ < 5 * 60 * 60)
@@ -25,14 +26,17 @@ public sealed class LevelRewardsTests
                 run.Host.Step(); // its first frame: paid
                 var board = rewards.Board!;
                 var names = board.GetComponent<RealTimeRankingWidget>()!.m_rankingNames;
-                seen.Add((rewards.Reward.DisplayLevel, board.ActiveSelf, names[0].Value, Settings.GetString("Bank")));
+                seen.Add((rewards.Reward.DisplayLevel, board.ActiveSelf, names[0].Value, rewards.Reward.Coins));
             }
         }
         Assert.True(run.Session.Done, "three levels were not won");
 
         var won = run.Session.Recorder.Reports.Where(r => r.Result == "won").ToList();
         Assert.Equal(3, won.Count);
-        long coins = won.Sum(r => (long)PlayerProgression.CoinsFor(r.MaxMultiplier));
+        var pays = won.Select(r => PlayerProgression.CoinsFor(r.MaxMultiplier)).ToList();
+        Assert.True(pays.Distinct().Count() > 1, "the wins peaked alike: " + string.Join(", ", won.Select(r => r.MaxMultiplier)));
+        Assert.Equal(pays, seen.Select(s => s.coins)); // each card pays its own run's peak
+        long coins = pays.Sum(c => (long)c);
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Settings.GetString(SimpleBank.PREFS_BANK));
 
         // The same awards on a fresh experience table give the stored level and points.
