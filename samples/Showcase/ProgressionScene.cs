@@ -173,14 +173,16 @@ public sealed class ProgressionUi
         w.m_rankingRenderers = new Image[ROWS];
         w.m_rankingNames = new Text[ROWS];
         w.m_rankingPoints = new Text[ROWS];
+        // The widget colours a row's back and name: the back is an edge round a dark face that every place colour and
+        // the points read on, so the player's row is a mint edge with a mint name.
         w.m_playerColor = s_mint;
         w.m_otherColor = new Color(1, 1, 1, 0.06f);
-        w.m_playerTextColour = s_back;
+        w.m_playerTextColour = s_mint;
         w.m_otherPlayerTextColour = Color.White;
         w.m_pointsSuffix = " pts";
         for (int i = 0; i < ROWS; i++)
         {
-            var row = Box(holder.Transform, "Row" + i, Top, new Vector2(0, -62 - i * 44), new Vector2(470, 38), w.m_otherColor, 10);
+            var row = Row(holder.Transform, "Row" + i, new Vector2(0, -62 - i * 44), w.m_otherColor);
             w.m_elements[i] = row.SceneObject;
             w.m_rankingRenderers[i] = row;
             var place = Label(row.Transform, "Place", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, new Vector2(0, 0.5f),
@@ -189,13 +191,20 @@ public sealed class ProgressionUi
             w.m_rankingNames[i] = Label(row.Transform, "Name", "", 20, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(240, 38), TextAnchor.MiddleLeft);
             w.m_rankingPoints[i] = Label(row.Transform, "Points", "", 20, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 38), TextAnchor.MiddleRight);
         }
-        var extra = Box(holder.Transform, "Extra", Top, new Vector2(0, -62 - ROWS * 44 - 4), new Vector2(470, 38), s_mint, 10);
+        var extra = Row(holder.Transform, "Extra", new Vector2(0, -62 - ROWS * 44 - 4), s_mint);
         w.m_extraElement = extra.SceneObject;
         w.m_rankingExtraRenderer = extra;
-        w.m_extraRank = Label(extra.Transform, "Place", "", 20, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 38), color: s_back);
-        w.m_rankingExtraName = Label(extra.Transform, "Name", "", 20, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(240, 38), TextAnchor.MiddleLeft, s_back);
-        w.m_rankingExtraPoints = Label(extra.Transform, "Points", "", 20, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 38), TextAnchor.MiddleRight, s_back);
+        w.m_extraRank = Label(extra.Transform, "Place", "", 20, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 38), color: s_faint);
+        w.m_rankingExtraName = Label(extra.Transform, "Name", "", 20, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(240, 38), TextAnchor.MiddleLeft, s_mint);
+        w.m_rankingExtraPoints = Label(extra.Transform, "Points", "", 20, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 38), TextAnchor.MiddleRight);
         holder.SetActive(true);
+    }
+
+    private static Image Row(Transform parent, string name, Vector2 pos, Color edge)
+    {
+        var row = Box(parent, name, Top, pos, new Vector2(470, 38), edge, 10);
+        Box(row.Transform, "Face", Center, Vector2.Zero, new Vector2(464, 32), s_back, 7);
+        return row;
     }
 
     private void BuildTimerAndWriter()

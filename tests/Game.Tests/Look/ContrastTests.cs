@@ -12,7 +12,11 @@ public sealed class ContrastTests : IDisposable
 {
     private readonly ScreenFixture m_f = new();
 
-    public void Dispose() => m_f.Dispose();
+    public void Dispose()
+    {
+        m_f.Dispose();
+        ZQGameplay.Ranking.Clear();
+    }
 
     private static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
@@ -110,6 +114,27 @@ public sealed class ContrastTests : IDisposable
         var done = m_f.Until<LevelCompleteScreen>();
         m_f.Host.Seconds(1.6f);
         problems.AddRange(LowContrast(done.Transform));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The board comes on the third card; the player's row is coloured apart, in any of the four rows or below them.
+    [Theory]
+    [InlineData(7000, 1)]
+    [InlineData(6000, 2)]
+    [InlineData(100, 10)]
+    public void Every_text_on_the_rivals_board_reads_wherever_the_player_stands(int best, int place)
+    {
+        Settings.SetInt(GameManager.DISPLAY_LEVEL_KEY, 3);
+        Settings.SetInt(PlayerHole.BEST_POINTS_KEY, best);
+        m_f.Start(ScreenFixture.SCRIPT);
+        m_f.Until<StartScreen>();
+        m_f.Host.Seconds(1f);
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        var done = m_f.Until<LevelCompleteScreen>();
+        m_f.Host.Seconds(1.6f);
+        Assert.True(done.GetComponent<LevelRewards>()!.Board!.ActiveInHierarchy, "no board on the third card");
+        Assert.Equal(place, PlayerProgression.Ensure().PlayerPlace);
+        var problems = LowContrast(done.Transform);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

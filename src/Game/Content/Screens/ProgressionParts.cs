@@ -58,9 +58,11 @@ internal static class ProgressionParts
         w.m_rankingNames = new Text[ROWS];
         w.m_rankingPoints = new Text[ROWS];
         w.m_pointsSuffix = "";
+        // The widget colours a row's back and name only: the back is the row's edge, under a dark face that the place
+        // colours and the white points read on, so the player's row is marked by a mint edge and a mint name.
         w.m_playerColor = ScreenPalette.Mint;
-        w.m_otherColor = new Color(1f, 1f, 1f, 0.08f);
-        w.m_playerTextColour = ScreenPalette.Ink;
+        w.m_otherColor = ScreenPalette.RowFace;
+        w.m_playerTextColour = ScreenPalette.Mint;
         w.m_otherPlayerTextColour = ScreenPalette.White;
         for (int i = 0; i < ROWS; i++)
         {
@@ -71,8 +73,9 @@ internal static class ProgressionParts
             w.m_rankingNames[i] = name;
             w.m_rankingPoints[i] = points;
         }
-        var (extra, extraName, extraPoints) = Row(board.Transform, "Extra", new Vector2(0, -90 - ROWS * (ROW_H + 8) - 6), W, ROW_H, ScreenPalette.Mint, "", ScreenPalette.Ink);
-        extraName.Color = extraPoints.Color = ScreenPalette.Ink;
+        // The player's place below the rows, marked as their row above would be.
+        var (extra, extraName, extraPoints) = Row(board.Transform, "Extra", new Vector2(0, -90 - ROWS * (ROW_H + 8) - 6), W, ROW_H, ScreenPalette.Mint, "", ScreenPalette.WhiteSoft);
+        extraName.Color = ScreenPalette.Mint;
         w.m_extraElement = extra.SceneObject;
         w.m_rankingExtraRenderer = extra;
         w.m_rankingExtraName = extraName;
@@ -82,9 +85,11 @@ internal static class ProgressionParts
         return (board, caption);
     }
 
-    private static (Image row, Text name, Text points) Row(Transform parent, string id, Vector2 pos, float width, float height, Color back, string place, Color placeColor)
+    private static (Image row, Text name, Text points) Row(Transform parent, string id, Vector2 pos, float width, float height, Color edge, string place, Color placeColor)
     {
-        var row = Image(parent, id, Top, pos, new Vector2(width, height), back, height / 2f);
+        const float EDGE = 6;
+        var row = Image(parent, id, Top, pos, new Vector2(width, height), edge, height / 2f);
+        Image(row.Transform, "Face", Middle, Vector2.Zero, new Vector2(width - 2 * EDGE, height - 2 * EDGE), ScreenPalette.RowFace, height / 2f - EDGE);
         var placeText = Label(row.Transform, "Place", place, 40, Middle, new Vector2(-width / 2 + 50, 0), new Vector2(80, height), placeColor, shadow: false);
         placeText.Typeface = Typeface.Display;
         var name = Label(row.Transform, "Name", "", 38, Middle, new Vector2(-20, 0), new Vector2(width - 300, height), ScreenPalette.White, shadow: false,

@@ -10,6 +10,8 @@ internal static class ScreenPalette
     /// <summary>The big cards over the world (level complete, pop-ups, pause menu) are solid: at 95% the finish's
     /// checkered line showed through under the scores like a row of dark letters.</summary>
     public static readonly Color Card = ColorUtility.ParseHtmlString("#141A3C");
+    /// <summary>A rivals row on the card: the card lightened by 8% white, opaque, so the player's mint edge stays an edge.</summary>
+    public static readonly Color RowFace = ColorUtility.ParseHtmlString("#272C4C");
     public static readonly Color Track = ColorUtility.ParseHtmlString("#10143088");
     public static readonly Color Gold = ColorUtility.ParseHtmlString("#FFD23F");
     public static readonly Color Cream = ColorUtility.ParseHtmlString("#FFE978");
