@@ -123,6 +123,44 @@ public sealed class GameScreensTests : IDisposable
         Assert.Equal(2, m_f.Manager!.DisplayLevel);
     }
 
+    private static float Alpha(Transform t)
+    {
+        float a = 1f;
+        for (var x = t; x != null; x = x.Parent)
+            if (x.SceneObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
+        return a;
+    }
+
+    // The start screen's coin and level pills, and the card's coins and XP panel, never show stronger than their
+    // screen: not before it has come in, nor after it has faded out.
+    [Theory]
+    [InlineData(false, "Progress", "Title")]
+    [InlineData(true, "Earned", "Card")]
+    public void The_progression_pills_come_and_go_with_their_screen(bool card, string pills, string with)
+    {
+        m_f.Start();
+        if (card) m_f.Hud();
+        Screen screen = card ? GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false)! : m_f.Current!;
+        var part = screen.Transform.Find(pills)!;
+        var lead = screen.Transform.Find(with)!;
+        var late = new List<string>();
+        float last = 0f;
+        void Sample(string when)
+        {
+            m_f.Host.Step();
+            if (screen.IsDestroyed || !screen.SceneObject.ActiveInHierarchy) return;
+            last = Alpha(part);
+            if (last > Alpha(lead) + 1e-3f) late.Add($"{when}: {pills} {last:0.00} over {with} {Alpha(lead):0.00}");
+        }
+        for (int frame = 0; frame < 90; frame++) Sample($"intro frame {frame}");
+        Assert.Equal(1f, last, 3);
+        if (screen is LevelCompleteScreen done) done.PlayOutroAnimation();
+        else ((StartScreen)screen).StartGame();
+        for (int frame = 0; frame < 27; frame++) Sample($"outro frame {frame}");
+        Assert.True(late.Count == 0, string.Join("\n", late.Take(5)));
+        Assert.True(last < 0.01f, $"{pills} at {last:0.00} as its screen leaves");
+    }
+
     [Fact]
     public void Game_over_leads_back_to_the_start_screen_and_level_select_pops_back()
     {

@@ -24,6 +24,17 @@ internal static class LevelCompleteTemplate
 
         BuildConfetti(t);
 
+        // What the level paid, counted up by the widgets. Below the card and drawn before it, so the card's pop
+        // passes over the panel's edge; it fades with the card.
+        var earned = Node(t, "Earned", Middle, new Vector2(0, -600), new Vector2(1000, 260));
+        earned.AddComponent<CanvasGroup>();
+        // Over the lane: a see-through panel keeps the amounts readable.
+        Image(earned.Transform, "Backing", Middle, Vector2.Zero, new Vector2(1000, 280), ScreenPalette.HudBacking, 60);
+        ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
+        var coinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
+        ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
+        var xpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
+
         var card = Node(t, "Card", Middle, new Vector2(0, 40), new Vector2(880, 960));
         card.AddComponent<CanvasGroup>();
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(880, 960), ScreenPalette.Shadow, 72);
@@ -34,6 +45,8 @@ internal static class LevelCompleteTemplate
         Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
 
         var rewards = root.AddComponent<LevelRewards>();
+        rewards.CoinsEarned = coinsEarned;
+        rewards.XpEarned = xpEarned;
         var rating = root.AddComponent<RunRating>();
         var stars = Node(card.Transform, "Stars", Middle, new Vector2(0, 250), new Vector2(720, 280));
         var faces = new Image[3];
@@ -57,15 +70,6 @@ internal static class LevelCompleteTemplate
         screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White);
         Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold);
-
-        // What the level paid, counted up by the widgets.
-        var earned = Node(t, "Earned", Middle, new Vector2(0, -600), new Vector2(1000, 260));
-        // Below the card, over the lane: a see-through panel keeps the amounts readable.
-        Image(earned.Transform, "Backing", Middle, Vector2.Zero, new Vector2(1000, 280), ScreenPalette.HudBacking, 60);
-        ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
-        rewards.CoinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
-        ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
-        rewards.XpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();
@@ -115,6 +119,8 @@ internal static class LevelCompleteTemplate
         Clips.Fade(clip, "Dim", Clips.Lines((0f, 0f), (0.3f, 1f)));
         Clips.Fade(clip, "Card", Clips.Lines((0f, 0f), (0.15f, 1f)));
         Clips.Scale(clip, "Card", Clips.Pop(0f, 0.35f, 0.5f, from: 0.3f, peak: 1.06f));
+        // Soon after the card, while the widgets are still counting.
+        Clips.Fade(clip, "Earned", Clips.Lines((0f, 0f), (0.1f, 0f), (0.35f, 1f)));
         Clips.Scale(clip, "Card/Stars/StarLeft", Clips.Pop(0.35f, 0.55f, 0.7f, peak: 1.3f));
         Clips.Scale(clip, "Card/Stars/StarMiddle", Clips.Pop(0.5f, 0.7f, 0.85f, peak: 1.3f));
         Clips.Scale(clip, "Card/Stars/StarRight", Clips.Pop(0.65f, 0.85f, 1.0f, peak: 1.3f));
@@ -132,6 +138,7 @@ internal static class LevelCompleteTemplate
         Clips.Active(clip, "TouchArea", (0f, 0f));
         Clips.Scale(clip, "Card", Clips.Ease((0f, 1f), (0.12f, 1.06f), (0.45f, 0.2f)));
         Clips.Fade(clip, "Card", Clips.Ease((0f, 1f), (0.45f, 0f)));
+        Clips.Fade(clip, "Earned", Clips.Ease((0f, 1f), (0.4f, 0f)));
         Clips.Fade(clip, "Confetti", Clips.Ease((0f, 1f), (0.4f, 0f)));
         clip.AddEvent(OUTRO_SECONDS, nameof(LevelCompleteScreen.PlayIntroTransition));
         return clip;

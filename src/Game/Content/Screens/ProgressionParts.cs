@@ -87,7 +87,7 @@ internal static class ProgressionParts
 
     private static (Image row, Text name, Text points) Row(Transform parent, string id, Vector2 pos, float width, float height, Color edge, string place, Color placeColor)
     {
-        const float EDGE = 6;
+        const float EDGE = 8;
         var row = Image(parent, id, Top, pos, new Vector2(width, height), edge, height / 2f);
         Image(row.Transform, "Face", Middle, Vector2.Zero, new Vector2(width - 2 * EDGE, height - 2 * EDGE), ScreenPalette.RowFace, height / 2f - EDGE);
         var placeText = Label(row.Transform, "Place", place, 40, Middle, new Vector2(-width / 2 + 50, 0), new Vector2(80, height), placeColor, shadow: false);

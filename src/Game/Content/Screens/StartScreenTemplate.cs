@@ -39,6 +39,7 @@ internal static class StartScreenTemplate
 
         // The bank balance and the experience level.
         var progress = Node(t, "Progress", Top, new Vector2(0, -1180), new Vector2(1000, 130));
+        progress.AddComponent<CanvasGroup>();
         ProgressionParts.Coins(progress.Transform, new Vector2(-230, 0), 420);
         ProgressionParts.Level(progress.Transform, new Vector2(230, 0), 420);
 
@@ -80,6 +81,9 @@ internal static class StartScreenTemplate
         Clips.Scale(clip, "Title", Clips.Pop(0.05f, 0.4f, 0.6f, from: 0.4f, peak: 1.08f));
         Clips.Fade(clip, "Title", Clips.Lines((0f, 0f), (0.25f, 1f)));
         Clips.Scale(clip, "Best", Clips.Pop(0.3f, 0.55f, 0.7f));
+        // The pills come just after the best pill and leave with it.
+        Clips.Scale(clip, "Progress", Clips.Pop(0.4f, 0.65f, 0.8f, from: 0.6f, peak: 1.06f));
+        Clips.Fade(clip, "Progress", Clips.Lines((0f, 0f), (0.4f, 0f), (0.6f, 1f)));
         Clips.Fade(clip, "Bottom", Clips.Lines((0f, 0f), (0.35f, 0f), (0.8f, 1f)));
         Clips.Fade(clip, SoundTogglesTemplate.NODE, Clips.Lines((0f, 0f), (0.3f, 0f), (0.6f, 1f)));
         return clip;
@@ -93,6 +97,8 @@ internal static class StartScreenTemplate
         Clips.SlideY(clip, "Title", Clips.Ease((0f, TITLE_Y), (0.4f, TITLE_Y + 380f)));
         Clips.Fade(clip, "Title", Clips.Ease((0f, 1f), (0.35f, 0f)));
         Clips.Scale(clip, "Best", Clips.Ease((0f, 1f), (0.1f, 1.08f), (0.35f, 0f)));
+        Clips.Scale(clip, "Progress", Clips.Ease((0f, 1f), (0.1f, 1.05f), (0.35f, 0.4f)));
+        Clips.Fade(clip, "Progress", Clips.Ease((0f, 1f), (0.3f, 0f)));
         Clips.Fade(clip, "Bottom", Clips.Ease((0f, 1f), (0.25f, 0f)));
         Clips.Fade(clip, SoundTogglesTemplate.NODE, Clips.Ease((0f, 1f), (0.2f, 0f)));
         clip.AddEvent(OUTRO_SECONDS, nameof(StartScreen.ReplaceScreen));
