@@ -253,4 +253,47 @@ public class CloneTests
         var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(bad));
         Assert.Contains("Counter (Scratch)", e.Message, StringComparison.Ordinal);
     }
+
+    private sealed class HoldsKeyView : Component
+    {
+        public Dictionary<string, int>.KeyCollection? Keys = null;
+    }
+
+    private sealed class HoldsCursor : Component
+    {
+        public List<int>.Enumerator Cursor = default;
+    }
+
+    private sealed class HoldsKeyViews : Component
+    {
+        public List<Dictionary<string, int>.KeyCollection> Many = new();
+    }
+
+    private sealed class HoldsKeyViewOnAWorker : Component
+    {
+        public Dictionary<string, int>.KeyCollection? Keys = null;
+    }
+
+    [Theory]
+    [InlineData(typeof(HoldsKeyView), "Keys (Dictionary<String, Int32>.KeyCollection)")]
+    [InlineData(typeof(HoldsCursor), "Cursor (List<Int32>.Enumerator)")]
+    [InlineData(typeof(HoldsKeyViews), "its elements (Dictionary<String, Int32>.KeyCollection)")]
+    public void A_field_of_a_type_nested_in_a_generic_one_is_refused_by_name(Type type, string expected)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => CloneRules.Check(type));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_refusal_met_while_preparing_on_a_worker_waits_for_the_clone_that_needs_the_type()
+    {
+        // Before, the worker died on the message and took the process with it.
+        CloneRules.PrepareAhead(typeof(HoldsKeyViewOnAWorker));
+        Thread.Sleep(300);
+        using var host = new TestHost();
+        var template = SceneObject.CreateDetached("t");
+        template.AddComponent<HoldsKeyViewOnAWorker>();
+        var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template));
+        Assert.Contains("Keys (Dictionary<String, Int32>.KeyCollection)", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
@@ -279,9 +280,10 @@ internal sealed class TypeCloner
             {
                 For(type);
             }
-            catch (InvalidOperationException)
+            catch (Exception)
             {
-                // Not clonable (no parameterless constructor): the clone that needs it reports it.
+                // Not clonable: the copier's cache keeps the failure, and the clone that needs the type reports it.
+                // A worker must never take the process down.
             }
         }
     }
@@ -336,9 +338,25 @@ internal static class FieldCopies
     /// <summary>The field's name, or its property's for an auto-property's backing field.</summary>
     public static string NameOf(FieldInfo f) => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
 
-    public static string Describe(Type t) => t.IsGenericType
-        ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
-        : t.Name;
+    /// <summary>A type as the refusal messages name it: "List<Int32>", "Dictionary<String, Int32>.KeyCollection".</summary>
+    public static string Describe(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var args = t.GetGenericArguments();
+        return Describe(t, args, args.Length);
+    }
+
+    // The first `count` arguments belong to t and the generic types it is nested in, outermost first.
+    private static string Describe(Type t, Type[] args, int count)
+    {
+        int tick = t.Name.IndexOf('`');
+        // A type nested in a generic one (List<T>.Enumerator) has no arity of its own in its name.
+        int own = tick < 0 ? 0 : int.Parse(t.Name.AsSpan(tick + 1), CultureInfo.InvariantCulture);
+        string name = tick < 0 ? t.Name : t.Name[..tick];
+        string outer = t.DeclaringType is { IsGenericType: true } d ? Describe(d, args, count - own) + "." : "";
+        string mine = own > 0 ? $"<{string.Join(", ", args[(count - own)..count].Select(Describe))}>" : "";
+        return outer + name + mine;
+    }
 
     /// <summary>Copies one field of <paramref name="src"/> into <paramref name="dst"/>; null when the field keeps the constructed value.</summary>
     public static Expression? FieldInto(FieldInfo f, Expression src, Expression dst, ParameterExpression m, out string? problem)
