@@ -34,6 +34,14 @@ public sealed class VeggieSpawner : Component
     // The layout drawn at once (so the random sequence is the layout's), made into groups only as it comes near.
     [NoClone] private readonly List<(SceneObject Template, float Offset)> m_plan = new();
     [NoClone] private int m_placed;
+    [NoClone] private bool m_laneLeadIn;
+
+    /// <summary>
+    /// How far the first track's strip reaches back past its first group (toward the camera). The first track
+    /// starts just ahead of the hole, and without it the strip's near edge showed under the hole at every
+    /// attempt's start, with the groups that slip past the hole running on over bare road.
+    /// </summary>
+    public const float LANE_LEAD_IN = 50f;
 
     /// <summary>
     /// How far ahead of the hole (world z) a layout's group is made: beyond what the camera shows. A pass is
@@ -74,7 +82,11 @@ public sealed class VeggieSpawner : Component
     /// <summary>Places the track: the first at its start offset, the second where its partner's layout ends.</summary>
     public void Initialise(bool firstTrack)
     {
-        if (firstTrack) Transform.Position = m_startOffset;
+        if (firstTrack)
+        {
+            Transform.Position = m_startOffset;
+            m_laneLeadIn = true;
+        }
         // Where the partner's layout ends now: it may have scrolled since it was laid out.
         else if (m_otherTrack != null) Transform.Position = m_otherTrack.m_hasLayout ? PartnerEnd(m_otherTrack) : m_otherTrack.EndPoint;
     }
@@ -174,7 +186,9 @@ public sealed class VeggieSpawner : Component
         m_endPoint = m_nextSpawnPoint;
         m_hasLayout = true;
         if (m_endAttach != null) m_endAttach.Transform.Position = m_endPoint;
-        if (Lane != null) Lane.Fit(m_startPosition.Z, m_endPoint.Z);
+        // Only the first pass reaches back: a recycled pass starts at its partner's end, whose strip is there.
+        if (Lane != null) Lane.Fit(m_startPosition.Z - (m_laneLeadIn ? LANE_LEAD_IN : 0f), m_endPoint.Z);
+        m_laneLeadIn = false;
         MakeDueGroups(makeAll ? float.PositiveInfinity : MAKE_AHEAD_Z);
     }
 

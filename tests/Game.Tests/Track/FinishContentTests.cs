@@ -199,7 +199,14 @@ public sealed class FinishContentTests : IDisposable
         Assert.Equal(2, tracks.Count);
         Assert.True(tracks[0].Vegetables.Count >= 9);
         var lane = tracks[0].GetComponentInChildren<TrackLane>()!;
-        foreach (var track in tracks) Assert.Equal(track.EndPoint.Z - track.StartPosition.Z, track.GetComponentInChildren<TrackLane>()!.Length, 3);
+        // The first track's strip reaches back past the hole; the second's starts where the first's ends, so
+        // the two never overlap (coplanar strips would flicker).
+        Assert.Equal(tracks[0].EndPoint.Z - tracks[0].StartPosition.Z + VeggieSpawner.LANE_LEAD_IN, lane.Length, 3);
+        Assert.Equal(tracks[0].Transform.Position.Z - VeggieSpawner.LANE_LEAD_IN, lane.Transform.Position.Z, 3);
+        Assert.True(lane.Transform.Position.Z < VoxelPrefab.REMOVE_Z, "the strip ends inside the view");
+        var second = tracks[1].GetComponentInChildren<TrackLane>()!;
+        Assert.Equal(tracks[1].EndPoint.Z - tracks[1].StartPosition.Z, second.Length, 3);
+        Assert.True(second.Transform.Position.Z >= lane.Transform.Position.Z + lane.Length - 0.01f, "the strips overlap");
         Assert.Equal(0.02f, lane.Transform.Position.Y, 4);
         // The second starts where the first's layout ends, wherever the first has scrolled to by then.
         Assert.Equal(tracks[0].EndPoint.Z - tracks[0].StartPosition.Z, tracks[1].Transform.Position.Z - tracks[0].Transform.Position.Z, 3);
