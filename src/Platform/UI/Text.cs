@@ -3,7 +3,9 @@ namespace Platform;
 /// <summary>
 /// A text label: font size, colour, one of nine alignments, word wrapping and line breaks, and a rich-text
 /// subset (see <see cref="RichText"/>) unless <see cref="RichText"/> is off. The layout is cached and
-/// redone only when the text, its settings, its rectangle's size or the font change.
+/// redone only when the text, its settings, its rectangle's size or the font change. With
+/// <see cref="ShrinkToFit"/> a text too big for its rectangle is laid out at the largest whole size down to
+/// <see cref="MinFontSize"/> that fits.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -13,12 +15,13 @@ public sealed class Text : Graphic
     private int m_charCount;
     private int m_textVersion;
     private int m_fontSize = 14;
+    private int m_minFontSize = 1;
 
     [NoClone] private readonly List<TextRun> m_runs = new();
     [NoClone] private readonly TextLayout m_layout = new();
     [NoClone] private int m_laidVersion = -1;
-    [NoClone] private int m_laidSize, m_laidGeneration, m_laidFace;
-    [NoClone] private bool m_laidRich, m_laidWrap, m_laidBold;
+    [NoClone] private int m_laidSize, m_laidMinSize, m_laidGeneration, m_laidFace, m_fittedSize;
+    [NoClone] private bool m_laidRich, m_laidWrap, m_laidBold, m_laidShrink;
     [NoClone] private float m_laidWidth = float.NaN, m_laidHeight = float.NaN, m_laidSpacing;
     [NoClone] private TextAnchor m_laidAlign;
 
@@ -74,6 +77,30 @@ public sealed class Text : Graphic
             if (value < 1 || value > 1000) throw new ArgumentOutOfRangeException(nameof(value), value, "font sizes run from 1 to 1000");
             m_fontSize = value;
         }
+    }
+
+    /// <summary>
+    /// Lay the text out smaller when it would be wider or taller than its rectangle: at the largest whole
+    /// size from <see cref="FontSize"/> down to <see cref="MinFontSize"/> that fits (at the floor it may still
+    /// overflow). Alignment, face and rich-text sizes follow; a number that grows keeps to a few sizes.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The smallest size <see cref="ShrinkToFit"/> goes down to.</summary>
+    public int MinFontSize
+    {
+        get => m_minFontSize;
+        set
+        {
+            if (value < 1 || value > 1000) throw new ArgumentOutOfRangeException(nameof(value), value, "font sizes run from 1 to 1000");
+            m_minFontSize = value;
+        }
+    }
+
+    /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or smaller when shrunk to fit.</summary>
+    public int LaidFontSize
+    {
+        get { EnsureLayout(); return m_fittedSize; }
     }
 
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
@@ -140,9 +167,10 @@ public sealed class Text : Graphic
         int gen = FontMetrics.Generation;
         bool bold = IsBold;
         int face = FaceIndex;
+        bool shrink = ShrinkToFit;
         if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
-            m_laidAlign == Alignment && m_laidGeneration == gen)
+            m_laidAlign == Alignment && m_laidGeneration == gen && m_laidShrink == shrink && m_laidMinSize == m_minFontSize)
             return;
 
         m_laidVersion = m_textVersion;
@@ -156,11 +184,56 @@ public sealed class Text : Graphic
         m_laidAlign = Alignment;
         m_laidGeneration = gen;
         m_laidFace = face;
+        m_laidShrink = shrink;
+        m_laidMinSize = m_minFontSize;
 
         var chars = Chars;
         Platform.RichText.Parse(chars, RichText, m_runs);
-        m_layout.Build(chars, m_runs, m_fontSize, LineSpacing, bold, Wrap, size.X, FontMetrics.Current, face);
+        m_fittedSize = m_fontSize;
+        Build(chars, m_fontSize, bold, size.X, face);
+        if (shrink && m_minFontSize < m_fontSize && size.X > 0 && size.Y > 0 && !Fits(size))
+            Shrink(chars, bold, size, face);
         Align(size.X, size.Y);
+    }
+
+    private void Build(ReadOnlySpan<char> chars, int fontSize, bool bold, float boxWidth, int face)
+    {
+        m_fittedSize = fontSize;
+        m_layout.Build(chars, m_runs, fontSize, LineSpacing, bold, Wrap, boxWidth, FontMetrics.Current, face, (float)fontSize / m_fontSize);
+    }
+
+    private bool Fits(System.Numerics.Vector2 box) => m_layout.Width <= box.X + 0.01f && m_layout.Height <= box.Y + 0.01f;
+
+    /// <summary>
+    /// The largest whole size that fits, by bisection from a first guess. Widths and heights shrink about as fast as
+    /// the size (wrapped lines only get fuller), so the guess from the overflow ratio fits or nearly does and a one-line
+    /// label takes two more layouts. Atlases are built per size bucket, not per size, so a shrinking number reuses them.
+    /// </summary>
+    private void Shrink(ReadOnlySpan<char> chars, bool bold, System.Numerics.Vector2 box, int face)
+    {
+        float ratio = MathF.Min(m_layout.Width > 0 ? box.X / m_layout.Width : 1f, m_layout.Height > 0 ? box.Y / m_layout.Height : 1f);
+        int lo = m_minFontSize, hi = m_fontSize; // lo is taken even if it does not fit; hi does not fit
+        int guess = Math.Clamp((int)(m_fontSize * ratio), lo, hi - 1);
+        Build(chars, guess, bold, box.X, face);
+        if (Fits(box))
+        {
+            lo = guess;
+            if (guess + 1 < hi)
+            {
+                Build(chars, guess + 1, bold, box.X, face);
+                if (Fits(box)) lo = guess + 1;
+                else hi = guess + 1;
+            }
+        }
+        else hi = guess;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            Build(chars, mid, bold, box.X, face);
+            if (Fits(box)) lo = mid;
+            else hi = mid;
+        }
+        if (m_fittedSize != lo) Build(chars, lo, bold, box.X, face);
     }
 
     private void Align(float width, float height)

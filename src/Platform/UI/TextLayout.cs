@@ -35,7 +35,7 @@ internal sealed class TextLayout
     public float Height { get; private set; }
 
     public void Build(ReadOnlySpan<char> text, List<TextRun> runs, float fontSize, float lineSpacing, bool baseBold, bool wrap, float boxWidth,
-        FontMetrics metrics, int face = 0)
+        FontMetrics metrics, int face = 0, float sizeScale = 1f)
     {
         m_face = face;
         Glyphs.Clear();
@@ -53,7 +53,7 @@ internal sealed class TextLayout
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            float size = run.DefaultSize ? fontSize : run.Size;
+            float size = run.DefaultSize ? fontSize : run.Size * sizeScale;
             bool bold = baseBold || run.Bold;
             for (int k = run.Start; k < run.Start + run.Length; k++)
             {
