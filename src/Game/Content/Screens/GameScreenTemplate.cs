@@ -29,8 +29,9 @@ internal static class GameScreenTemplate
 
         var score = Node(t, "ScoreGroup", Top, new Vector2(120, -262), new Vector2(560, 110));
         score.AddComponent<CanvasGroup>();
-        hud.m_points = Label(score.Transform, "Points", "0", 96, Middle, Vector2.Zero, new Vector2(560, 110), ScreenPalette.White,
-            align: TextAnchor.MiddleRight);
+        // As tall as a line at its size, so only a score too long for the box shrinks.
+        hud.m_points = Label(score.Transform, "Points", "0", 96, Middle, Vector2.Zero, new Vector2(560, 120), ScreenPalette.White,
+            align: TextAnchor.MiddleRight, fit: true);
 
         var row = Node(t, "ComboRow", Top, new Vector2(0, -300), new Vector2(940, 170));
         BuildBadge(row.Transform, hud);

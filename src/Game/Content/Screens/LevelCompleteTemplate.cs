@@ -67,9 +67,9 @@ internal static class LevelCompleteTemplate
         // This run's score beside the best.
         var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));
         Label(best.Transform, "ScoreLabel", "SCORE", 46, Middle, new Vector2(-200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
-        screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White);
+        screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White, fit: true);
         Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
-        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold);
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold, fit: true);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();

@@ -19,7 +19,7 @@ internal static class ProgressionParts
         Image(pill.Transform, "CoinFace", Middle, new Vector2(coinX, 0), new Vector2(64, 64), ScreenPalette.Gold, sprite: UiSprites.Disc);
         var widget = pill.AddComponent<CoinWidget>();
         widget.m_currentMoney = Label(pill.Transform, "Balance", "0", 64, Middle, new Vector2(40, 0), new Vector2(width - 150, 90), ScreenPalette.White,
-            shadow: false, align: TextAnchor.MiddleLeft);
+            shadow: false, align: TextAnchor.MiddleLeft, fit: true);
         widget.m_currentMoney.Typeface = Typeface.Display;
         pill.SetActive(true);
         return widget;
@@ -51,7 +51,8 @@ internal static class ProgressionParts
         const float W = 760, ROW_H = 62;
         var board = Node(parent, "Rivals", Middle, pos, new Vector2(W, 500));
         board.SetActive(false);
-        var caption = Label(board.Transform, "Caption", "RIVALS", 36, Top, new Vector2(0, -26), new Vector2(W, 50), ScreenPalette.Lilac, shadow: false);
+        var caption = Label(board.Transform, "Caption", "RIVALS", 36, Top, new Vector2(0, -26), new Vector2(W, 50), ScreenPalette.Lilac, shadow: false,
+            fit: true);
         var w = board.AddComponent<RealTimeRankingWidget>();
         w.m_elements = new SceneObject[ROWS];
         w.m_rankingRenderers = new Image[ROWS];
@@ -96,7 +97,7 @@ internal static class ProgressionParts
             align: TextAnchor.MiddleLeft, bold: false);
         name.Typeface = Typeface.Text;
         var points = Label(row.Transform, "Points", "", 38, Middle, new Vector2(width / 2 - 110, 0), new Vector2(180, height), ScreenPalette.White, shadow: false,
-            align: TextAnchor.MiddleRight);
+            align: TextAnchor.MiddleRight, fit: true);
         return (row, name, points);
     }
 }

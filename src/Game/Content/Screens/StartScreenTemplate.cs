@@ -34,8 +34,9 @@ internal static class StartScreenTemplate
         Image(best.Transform, "Star", Middle, new Vector2(-200, 4), new Vector2(96, 96), ScreenPalette.Gold, sprite: UiSprites.Star);
         Label(best.Transform, "BestLabel", "BEST", 44, Middle, new Vector2(-75, 0), new Vector2(140, 60), ScreenPalette.Gold, shadow: false,
             align: TextAnchor.MiddleLeft);
-        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 72, Middle, new Vector2(150, 0), new Vector2(250, 90), ScreenPalette.White,
-            align: TextAnchor.MiddleLeft);
+        // Ends before the pill's round end, so a long best shrinks inside it.
+        screen.m_bestScore = Label(best.Transform, "BestScore", "0", 72, Middle, new Vector2(132.5f, 0), new Vector2(215, 90), ScreenPalette.White,
+            align: TextAnchor.MiddleLeft, fit: true);
 
         // The bank balance and the experience level.
         var progress = Node(t, "Progress", Top, new Vector2(0, -1180), new Vector2(1000, 130));

@@ -75,23 +75,26 @@ internal static class UiKit
         return img;
     }
 
-    /// <summary>A label; with a shadow, a darker copy sits just below it and follows its text.</summary>
+    /// <summary>
+    /// A label; with a shadow, a darker copy sits just below it and follows its text. With <paramref name="fit"/> it
+    /// shrinks to its box (down to a fifth of its size), for numbers that can grow without bound.
+    /// </summary>
     public static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        Color color, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+        Color color, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, bool fit = false)
     {
         Text? shade = null;
         if (shadow)
         {
             float drop = MathF.Max(3f, size * 0.07f);
-            shade = MakeText(parent, name + "Shadow", value, size, anchor, pos + new Vector2(drop * 0.35f, -drop), box, ScreenPalette.Shadow, align, bold);
+            shade = MakeText(parent, name + "Shadow", value, size, anchor, pos + new Vector2(drop * 0.35f, -drop), box, ScreenPalette.Shadow, align, bold, fit);
         }
-        var text = MakeText(parent, name, value, size, anchor, pos, box, color, align, bold);
+        var text = MakeText(parent, name, value, size, anchor, pos, box, color, align, bold, fit);
         if (shade != null) shade.SceneObject.AddComponent<TextShadow>().Source = text;
         return text;
     }
 
     private static Text MakeText(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
-        Color color, TextAnchor align, bool bold)
+        Color color, TextAnchor align, bool bold, bool fit)
     {
         var so = Node(parent, name, anchor, pos, box);
         var t = so.AddComponent<Text>();
@@ -102,6 +105,9 @@ internal static class UiKit
         t.Wrap = false;
         t.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.RaycastTarget = false;
+        // The shadow fits the same box the same way, so it stays under its label.
+        t.ShrinkToFit = fit;
+        t.MinFontSize = Math.Max(8, size / 5);
         return t;
     }
 
@@ -112,7 +118,9 @@ internal static class UiKit
         Image(node.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(diameter, diameter), ScreenPalette.Shadow, sprite: UiSprites.Disc);
         Image(node.Transform, "Rim", Middle, Vector2.Zero, new Vector2(diameter, diameter), ScreenPalette.White, sprite: UiSprites.Disc);
         Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(diameter - 16, diameter - 16), face, sprite: UiSprites.Disc);
-        return Label(node.Transform, "Number", value, (int)(diameter * 0.48f), Middle, new Vector2(2, 0), new Vector2(diameter, diameter), textColor, shadow: false);
+        // A long number shrinks to the face, clear of the rim.
+        return Label(node.Transform, "Number", value, (int)(diameter * 0.48f), Middle, new Vector2(2, 0), new Vector2(diameter - 24, diameter), textColor,
+            shadow: false, fit: true);
     }
 
     /// <summary>A transparent full-screen control whose click calls a method of a component (a tap anywhere).</summary>
