@@ -20,6 +20,8 @@ public sealed class PauseMenu : Component
 
     public SceneObject? Panel { get; set; }
     public SceneObject? RestartButton { get; set; }
+    /// <summary>The card's button stack; the card takes its height, so a hidden button leaves no gap.</summary>
+    public VerticalLayoutGroup? Rows { get; set; }
     public Text? MusicLabel { get; set; }
     public Text? SoundsLabel { get; set; }
 
@@ -59,8 +61,16 @@ public sealed class PauseMenu : Component
         m_showing = true;
         Time.StopFor(STOP_REASON);
         if (RestartButton != null) RestartButton.SetActive(RestartableAttempt() != null);
+        FitCard();
         ShowSwitches();
         if (Panel != null) Panel.SetActive(true);
+    }
+
+    private void FitCard()
+    {
+        if (Rows == null || Rows.GetComponent<RectTransform>() is not { } card) return;
+        Rows.Apply();
+        card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, Rows.PreferredHeight);
     }
 
     public void Resume()

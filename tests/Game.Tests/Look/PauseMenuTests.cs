@@ -83,6 +83,42 @@ public sealed class PauseMenuTests
         Assert.True(game.Host.Engine.Clock.Seconds > seconds);
     }
 
+    private static UiRect Row(string name) => Menu().Panel!.Transform.Find(name.Length == 0 ? "Card" : "Card/" + name)!.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+
+    // Off the running attempt the restart button is hidden: the rows close up under Resume and the card shrinks by a row.
+    [Fact]
+    public void A_hidden_restart_button_leaves_no_gap_and_the_card_fits_the_rows()
+    {
+        using var game = new GameFixture(GameFixture.Script(SCRIPT_LEVEL));
+        var problems = new List<string>();
+        void Check(bool restart)
+        {
+            game.Host.Backend.PressBack();
+            game.Host.Step();
+            Assert.Equal(restart, Menu().RestartButton!.ActiveInHierarchy);
+            string[] rows = restart ? new[] { "Resume", "Restart", "Music", "Sounds", "Quit" } : new[] { "Resume", "Music", "Sounds", "Quit" };
+            for (int i = 1; i < rows.Length; i++)
+            {
+                float pitch = Row(rows[i - 1]).Center.Y - Row(rows[i]).Center.Y;
+                if (MathF.Abs(pitch - PauseMenuTemplate.GAP) > 0.01f) problems.Add($"{rows[i - 1]} to {rows[i]}: {pitch}");
+            }
+            var card = Row("");
+            var title = Row("Title");
+            var hint = Row("EscHint");
+            // The title and the hint keep their places at the card's ends, clear of the first and the last button.
+            if (title.YMin < Row(rows[0]).YMax || hint.Center.Y > Row(rows[^1]).YMin || hint.YMin < card.YMin || title.YMax > card.YMax)
+                problems.Add($"restart {restart}: title {title}, hint {hint}, card {card}");
+            Assert.Equal(PauseMenuTemplate.GAP * rows.Length + 320f, card.Height, 0.01f); // 255 above the rows and 95 below, less one spacing
+            game.Host.Backend.PressBack();
+            game.Host.Step();
+        }
+        Assert.True(game.Host.StepUntil(() => GameFixture.Current is StartScreen, 60 * 10), "no start screen");
+        Check(restart: false);
+        game.StartRun();
+        Check(restart: true);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private readonly record struct ResetState(string Screen, string Level, float Speed, Vector3 HolePosition, Vector3 HoleScale, bool HoleRunning,
         int HoleScore, int DisplayLevel, int BestScore, bool Shaking, int Groups);
 

@@ -6,7 +6,11 @@ using static UiKit;
 internal static class PauseMenuTemplate
 {
     public const int SORT_ORDER = 400;
-    private const float BUTTON_W = 640f, BUTTON_H = 130f, GAP = 160f;
+    /// <summary>From one button's centre to the next.</summary>
+    public const float GAP = 160f;
+    private const float BUTTON_W = 640f, BUTTON_H = 130f, CARD_W = 820f;
+    // Room above the buttons for the title and below them for the hint.
+    private const float TOP = 255f, BOTTOM = 95f;
 
     public static PauseMenu Build()
     {
@@ -23,34 +27,50 @@ internal static class PauseMenuTemplate
         var dim = panel.AddComponent<Image>();
         dim.Color = ScreenPalette.Ink.WithAlpha(0.7f); // a raycast target: clicks stop here, never on the screens or the hole
 
-        var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(820, 1120));
-        Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(820, 1120), ScreenPalette.Shadow, 72);
-        Image(card.Transform, "Back", Middle, Vector2.Zero, new Vector2(820, 1120), ScreenPalette.Card, 72);
-        Label(card.Transform, "Title", "PAUSED", 110, Middle, new Vector2(0, 420), new Vector2(760, 140), ScreenPalette.Cream);
+        // The buttons stack down the card, so a hidden one leaves no gap; the menu sizes the card to the stack as it opens.
+        var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(CARD_W, TOP + 5 * GAP - (GAP - BUTTON_H) + BOTTOM));
+        var rows = card.AddComponent<VerticalLayoutGroup>();
+        rows.Padding = new Padding(0, 0, TOP, BOTTOM);
+        rows.Spacing = GAP - BUTTON_H;
+        rows.ChildAlignment = TextAnchor.UpperCenter;
+        rows.ChildControlWidth = false;
+        OutOfRows(Backdrop(card.Transform, "Drop", ScreenPalette.Shadow), 72).AnchoredPosition = new Vector2(0, -16);
+        OutOfRows(Backdrop(card.Transform, "Back", ScreenPalette.Card), 72);
+        var title = Label(card.Transform, "Title", "PAUSED", 110, Top, new Vector2(0, -140), new Vector2(760, 140), ScreenPalette.Cream);
+        OutOfRows(title);
+        OutOfRows(card.Transform.Find("TitleShadow")!.SceneObject.GetComponent<Text>()!);
 
-        float y = 240f;
-        MenuButton(card.Transform, "Resume", "RESUME", y, ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(PauseMenu.Resume));
-        menu.RestartButton = MenuButton(card.Transform, "Restart", "RESTART LEVEL", y -= GAP, ScreenPalette.Gold, ScreenPalette.Ink, menu,
+        MenuButton(card.Transform, "Resume", "RESUME", ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(PauseMenu.Resume));
+        menu.RestartButton = MenuButton(card.Transform, "Restart", "RESTART LEVEL", ScreenPalette.Gold, ScreenPalette.Ink, menu,
             nameof(PauseMenu.RestartLevel)).SceneObject.Transform.Parent!.SceneObject;
-        menu.MusicLabel = MenuButton(card.Transform, "Music", PauseMenu.MUSIC_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.MusicLabel = MenuButton(card.Transform, "Music", PauseMenu.MUSIC_ON, ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleMusic));
-        menu.SoundsLabel = MenuButton(card.Transform, "Sounds", PauseMenu.SFX_ON, y -= GAP, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.SoundsLabel = MenuButton(card.Transform, "Sounds", PauseMenu.SFX_ON, ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleSounds));
-        MenuButton(card.Transform, "Quit", "QUIT", y -= GAP, ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
-        Label(card.Transform, "EscHint", "Esc to resume", 40, Middle, new Vector2(0, -490), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
-            bold: false);
+        MenuButton(card.Transform, "Quit", "QUIT", ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
+        OutOfRows(Label(card.Transform, "EscHint", "Esc to resume", 40, Bottom, new Vector2(0, 70), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
+            bold: false));
 
+        menu.Rows = rows;
         menu.Panel = panel;
         return menu;
     }
 
-    private static Text MenuButton(Transform parent, string name, string text, float y, Color face, Color ink, PauseMenu menu, string method)
+    private static Text MenuButton(Transform parent, string name, string text, Color face, Color ink, PauseMenu menu, string method)
     {
-        var node = Node(parent, name, Middle, new Vector2(0, y), new Vector2(BUTTON_W, BUTTON_H));
+        var node = Node(parent, name, Middle, Vector2.Zero, new Vector2(BUTTON_W, BUTTON_H));
         Image(node.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(BUTTON_W, BUTTON_H), ScreenPalette.Shadow, BUTTON_H / 2f);
         var back = Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(BUTTON_W, BUTTON_H), face, BUTTON_H / 2f);
         back.RaycastTarget = true;
         back.SceneObject.AddComponent<Button>().AddPersistentListener(menu, method);
         return Label(node.Transform, "Label", text, 56, Middle, new Vector2(0, 2), new Vector2(BUTTON_W - 40f, BUTTON_H), ink, shadow: false);
+    }
+
+    /// <summary>Keeps a piece of the card where it is placed, out of the button stack.</summary>
+    private static RectTransform OutOfRows(Graphic graphic, float radius = -1f)
+    {
+        graphic.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        if (radius >= 0 && graphic is Image image) image.CornerRadius = radius;
+        return graphic.RectTransform;
     }
 }
