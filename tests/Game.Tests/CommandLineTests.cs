@@ -7,6 +7,9 @@ public class CommandLineTests
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames x", "--frames needs a whole number, not 'x'")]
     [InlineData("--frames 0", "--frames needs a number of at least 1, not 0")]
+    [InlineData("--frames 99999999999", "--frames needs a number from 1 to 2147483647, not 99999999999")]
+    [InlineData("--levels -99999999999999999999999", "--levels needs a number of at least 1, not -99999999999999999999999")]
+    [InlineData("--seed 2147483648", "--seed needs a number from -2147483648 to 2147483647, not 2147483648")]
     [InlineData("--skill 1.5", "--skill needs a number from 0 to 1, not '1.5'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
@@ -14,6 +17,7 @@ public class CommandLineTests
     [InlineData("--runs 3", "--runs, --csv and --plot belong to the simulate command")]
     [InlineData("--audio-mono", "--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too")]
     [InlineData("--audio-out a.wav --audio-rate 96000", "--audio-rate needs a rate from 8000 to 44100 Hz, not 96000")]
+    [InlineData("--audio-out a.wav --audio-rate 99999999999", "--audio-rate needs a rate from 8000 to 44100 Hz, not 99999999999")]
     [InlineData("simulate --audio-out a.wav", "simulate does not record sound")]
     public void Mistakes_name_the_option(string line, string message)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 /// <summary>A run that cannot start (a command-line mistake, a bad content file or path): one clear line for the player, exit code 2.</summary>
 public sealed class UsageException : Exception
@@ -88,9 +89,12 @@ public sealed class GameOptions
                 case "--audio-out": o.AudioOut = Text(args, ref i); break;
                 case "--audio-mono": o.AudioMono = true; break;
                 case "--audio-rate":
-                    o.AudioRate = Integer(args, ref i);
-                    if (o.AudioRate is < 8000 or > 44100) throw new UsageException($"--audio-rate needs a rate from 8000 to 44100 Hz, not {o.AudioRate}");
+                {
+                    var rate = Whole(args, ref i, out string given);
+                    if (rate < 8000 || rate > 44100) throw new UsageException($"--audio-rate needs a rate from 8000 to 44100 Hz, not {given}");
+                    o.AudioRate = (int)rate;
                     break;
+                }
                 case "--stats": o.Stats = true; break;
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
@@ -140,21 +144,31 @@ public sealed class GameOptions
         return v;
     }
 
+    /// <summary>A whole number of any length, so one too large for its option is told apart from one that is not a number.</summary>
+    private static BigInteger Whole(IReadOnlyList<string> args, ref int i, out string given)
+    {
+        string name = args[i];
+        given = Value(args, ref i);
+        if (!BigInteger.TryParse(given, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new UsageException($"{name} needs a whole number, not '{given}'");
+        return n;
+    }
+
     private static int Integer(IReadOnlyList<string> args, ref int i)
     {
         string name = args[i];
-        string v = Value(args, ref i);
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"{name} needs a whole number, not '{v}'");
-        return n;
+        var n = Whole(args, ref i, out string given);
+        if (n < int.MinValue || n > int.MaxValue) throw new UsageException($"{name} needs a number from {int.MinValue} to {int.MaxValue}, not {given}");
+        return (int)n;
     }
 
     private static int Count(IReadOnlyList<string> args, ref int i, int min)
     {
         string name = args[i];
-        int n = Integer(args, ref i);
-        if (n < min) throw new UsageException($"{name} needs a number of at least {min}, not {n}");
-        return n;
+        var n = Whole(args, ref i, out string given);
+        if (n < min) throw new UsageException($"{name} needs a number of at least {min}, not {given}");
+        if (n > int.MaxValue) throw new UsageException($"{name} needs a number from {min} to {int.MaxValue}, not {given}");
+        return (int)n;
     }
 
     private static float Fraction(IReadOnlyList<string> args, ref int i)

@@ -27,6 +27,7 @@ public sealed class ToolOptionsTests : IDisposable
     [Theory]
     [InlineData("--report", "/nonexistent-gulp-dir/sub/r.jsonl")]
     [InlineData("--start-level", "99")]
+    [InlineData("--frames", "99999999999")]
     public void A_run_that_cannot_start_exits_with_code_2_before_playing(string option, string value)
     {
         Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", m_dir, option, value }));
