@@ -214,18 +214,19 @@ public sealed class Text : Graphic
         float ratio = MathF.Min(m_layout.Width > 0 ? box.X / m_layout.Width : 1f, m_layout.Height > 0 ? box.Y / m_layout.Height : 1f);
         int lo = m_minFontSize, hi = m_fontSize; // lo is taken even if it does not fit; hi does not fit
         int guess = Math.Clamp((int)(m_fontSize * ratio), lo, hi - 1);
-        Build(chars, guess, bold, box.X, face);
-        if (Fits(box))
+        // One above the guess first: it rarely fits, and when the guess does, the last layout is the one kept.
+        if (guess + 1 < hi)
         {
-            lo = guess;
-            if (guess + 1 < hi)
-            {
-                Build(chars, guess + 1, bold, box.X, face);
-                if (Fits(box)) lo = guess + 1;
-                else hi = guess + 1;
-            }
+            Build(chars, guess + 1, bold, box.X, face);
+            if (Fits(box)) lo = guess + 1;
+            else hi = guess + 1;
         }
-        else hi = guess;
+        if (lo < guess + 1 && guess > lo)
+        {
+            Build(chars, guess, bold, box.X, face);
+            if (Fits(box)) lo = guess;
+            else hi = guess;
+        }
         while (hi - lo > 1)
         {
             int mid = (lo + hi) / 2;
