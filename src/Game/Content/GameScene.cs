@@ -108,13 +108,8 @@ public static class GameScene
     /// <summary>The canvas pop-ups open on, above the screens, fitted to the safe area.</summary>
     private static CoreUIInterface BuildCoreCanvas(TemplateLibrary templates)
     {
-        var root = new SceneObject("CoreCanvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = CORE_CANVAS_SORT_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ScreenContent.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = ScreenContent.CreateRootCanvas("CoreCanvas", CORE_CANVAS_SORT_ORDER);
+        var root = canvas.SceneObject;
         var safeArea = new SceneObject("SafeArea", root.Transform);
         var fitted = root.AddComponent<TovaliCanvas>();
         fitted.rect = safeArea.AddComponent<RectTransform>();

@@ -14,13 +14,7 @@ internal static class PauseMenuTemplate
 
     public static PauseMenu Build()
     {
-        var root = new SceneObject("PauseMenu");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SORT_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ScreenContent.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = ScreenContent.CreateRootCanvas("PauseMenu", SORT_ORDER).SceneObject;
         var menu = root.AddComponent<PauseMenu>();
 
         var panel = Fill(root.Transform, "Panel");

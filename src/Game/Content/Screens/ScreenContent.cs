@@ -21,10 +21,11 @@ public static class ScreenContent
     }
 
     /// <summary>A root canvas in the active scene, scaled from the reference resolution (width and height weighed evenly).</summary>
-    public static Canvas CreateRootCanvas()
+    public static Canvas CreateRootCanvas(string name = "Canvas", int sortOrder = 0)
     {
-        var root = new SceneObject("Canvas");
+        var root = new SceneObject(name);
         var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
