@@ -4,19 +4,31 @@ using ZQAudio;
 
 /// <summary>
 /// The sound of play. Good pieces gulp, higher as the combo climbs; a burst of pieces (a piece is one
-/// cube, so a fruit is dozens) comes out as a quick run of gulp chords rather than one loud blare. Bad pieces bonk and the hole frosts over,
+/// cube, so a fruit is dozens) comes out as a paced run of gulp pairs rather than one loud blare, a few
+/// voices at most, ducked while they keep coming so the music stays on top. Bad pieces bonk and the hole frosts over,
 /// bombs hiss and blast, the multiplier chimes up and down, the target, the crowd, the confetti
 /// and the level-complete jingle each have their sound. Music follows the screens: the menu song
 /// on the start screen, the game's song in play, cross-faded on the music channel.
 /// </summary>
 public sealed class GameAudio : Component
 {
-    /// <summary>Shortest gap between two gulps.</summary>
-    public const float GULP_GAP = 0.045f;
+    /// <summary>Shortest gap between two gulps: at x6 pieces fall in every frame, and a gulp every frame is a buzz.</summary>
+    public const float GULP_GAP = 0.085f;
     /// <summary>Gulps owed at most: what a big burst owes beyond this is dropped, so the run stays short.</summary>
-    public const int MAX_PENDING_GULPS = 16;
-    /// <summary>Owed gulps from which they come two at a time, then three: a burst sounds like a chord.</summary>
-    private const int PAIR_FROM = 4, TRIAD_FROM = 9;
+    public const int MAX_PENDING_GULPS = 12;
+    /// <summary>Gulp voices sounding at once at most; an owed gulp waits for one to end.</summary>
+    public const int MAX_GULP_VOICES = 4;
+    /// <summary>Owed gulps from which they come two at a time: a burst sounds like a chord.</summary>
+    private const int PAIR_FROM = 4;
+    /// <summary>
+    /// Ducking: every gulp adds one to a busyness that falls away with this time constant (s); the gulps
+    /// play at 1/sqrt(1 + busyness / DUCK_KNEE), never below DUCK_FLOOR, so one gulp sounds full and a
+    /// stream of them sits under the music.
+    /// </summary>
+    private const float DUCK_TAU = 0.5f, DUCK_KNEE = 3f;
+    public const float DUCK_FLOOR = 0.4f;
+    /// <summary>Gulps alternate sides of the middle, the second of a pair nearer on the other side: the hole is wide.</summary>
+    private const float GULP_SPREAD = 0.5f;
     private const float STREAK_GAP = 1f;
     private const float BAD_GAP = 0.4f;
     private const float FREEZE_DELAY = 0.12f;
@@ -41,6 +53,9 @@ public sealed class GameAudio : Component
     [NoClone] private AudioClipReference? m_wantedMusic;
     [NoClone] private int m_gulpsPlayed;
     [NoClone] private int m_lastGulpStep = -1;
+    [NoClone] private float m_busy;
+    [NoClone] private float m_busyAt;
+    [NoClone] private bool m_gulpLeft;
 
     [NoClone] private readonly AudioClipReference m_bad = new(), m_freeze = new(), m_fuse = new(), m_blast = new(), m_target = new(),
         m_cheer = new(), m_confetti = new(), m_jingle = new(), m_chime = new();
@@ -54,6 +69,12 @@ public sealed class GameAudio : Component
 
     /// <summary>The scale step of the last gulp (0 lowest), -1 before the first (tests and tools).</summary>
     public int LastGulpStep => m_lastGulpStep;
+
+    /// <summary>Gulp voices sounding now (tests and tools).</summary>
+    public int GulpVoices => (m_gulpSource != null ? m_gulpSource.ActiveOneShots : 0) + (m_gulpSource2 != null ? m_gulpSource2.ActiveOneShots : 0);
+
+    /// <summary>The gulps' level now, 1 when they are not ducked (tests and tools).</summary>
+    public float GulpDuck => Duck(Busyness(Time.UnscaledSeconds));
 
     /// <summary>True once every sound has been made.</summary>
     public bool Ready => m_fx is not null && m_musicReady;
@@ -111,8 +132,16 @@ public sealed class GameAudio : Component
             m_freezeAt = -1f;
             Sfx(m_freeze, 0.8f);
         }
-        if (m_pendingGulps > 0 && now - m_lastGulp >= GULP_GAP - 1e-4f) PlayGulp(now);
+        if (m_pendingGulps > 0 && now - m_lastGulp >= GULP_GAP - 1e-4f && GulpVoices < MAX_GULP_VOICES) PlayGulp(now);
+        // The duck follows the busyness down and back up; the sources ramp every change, so it never clicks.
+        float duck = Duck(Busyness(now));
+        if (m_gulpSource != null) m_gulpSource.Volume = duck;
+        if (m_gulpSource2 != null) m_gulpSource2.Volume = duck;
     }
+
+    private float Busyness(float now) => m_busy * MathF.Exp(-MathF.Max(now - m_busyAt, 0f) / DUCK_TAU);
+
+    private static float Duck(float busy) => MathF.Max(DUCK_FLOOR, 1f / MathF.Sqrt(1f + busy / DUCK_KNEE));
 
     public void GameplayEvents_BlockAteEvent(bool positive, float damage)
     {
@@ -158,6 +187,7 @@ public sealed class GameAudio : Component
         m_multiplier = 1;
         m_streak = 0;
         m_pendingGulps = 0;
+        m_busy = 0f;
         m_freezeAt = -1f;
     }
 
@@ -183,15 +213,21 @@ public sealed class GameAudio : Component
             return;
         }
         int step = Math.Clamp((m_multiplier - 1) * 2 + (m_streak >= 8 ? 1 : 0), 0, SoundEffects.GULP_STEPS - 1);
-        // A bigger burst owes more gulps: from a few owed on they come two at a time, then three, a little
-        // softer each so the chord is as loud as a gulp and a half.
-        int voices = m_pendingGulps >= TRIAD_FROM ? 3 : m_pendingGulps >= PAIR_FROM ? 2 : 1;
-        float volume = voices switch { 1 => 0.32f, 2 => 0.26f, _ => 0.21f };
+        // A bigger burst owes more gulps: from a few owed on they come two at a time, a little softer
+        // each so the pair is as loud as a gulp and a third, on either side of the middle.
+        int voices = Math.Min(m_pendingGulps >= PAIR_FROM ? 2 : 1, MAX_GULP_VOICES - GulpVoices);
+        float volume = voices == 1 ? 0.32f : 0.26f;
+        m_busy = Busyness(now);
+        m_busyAt = now;
+        m_gulpLeft = !m_gulpLeft;
         for (int v = 0; v < voices; v++)
         {
-            source.PlayOneShot(fx.Gulps[Math.Min(step + 2 * v, SoundEffects.GULP_STEPS - 1)], volume);
+            // Not mirrored: at the top step both voices are the same gulp, and a mirrored pair is the middle again.
+            float pan = (m_gulpLeft ? -1f : 1f) * (v == 0 ? GULP_SPREAD : -0.5f * GULP_SPREAD);
+            source.PlayOneShot(fx.Gulps[Math.Min(step + 2 * v, SoundEffects.GULP_STEPS - 1)], volume, pan);
             m_pendingGulps--;
             m_gulpsPlayed++;
+            m_busy += 1f;
         }
         m_lastGulpStep = step;
         m_lastGulp = now;

@@ -153,22 +153,23 @@ public sealed class AudioModule : IEngineModule
             if (s is null || s.m_paused) continue;
             float gain = s.OutputGain;
             float pitch = s.Pitch;
+            float pan = s.PanStereo;
             if (s.m_main.Active && s.m_main.StartFrame != now)
             {
-                if (!SoftwareMixer.Render(ref s.m_main, s.Loop, pitch, gain, stereo, frames)) s.m_main.Clear();
+                if (!SoftwareMixer.Render(ref s.m_main, s.Loop, pitch, gain, pan, stereo, frames)) s.m_main.Clear();
             }
             if (s.m_oneShots is { } shots)
             {
                 for (int k = 0; k < shots.Length; k++)
                 {
                     if (!shots[k].Active || shots[k].StartFrame == now) continue;
-                    if (!SoftwareMixer.Render(ref shots[k], false, pitch, gain * shots[k].VolumeScale, stereo, frames)) shots[k].Clear();
+                    if (!SoftwareMixer.Render(ref shots[k], false, pitch, gain * shots[k].VolumeScale, pan, stereo, frames)) shots[k].Clear();
                 }
             }
             if (s.m_tails is { } tails)
             {
                 for (int k = 0; k < tails.Length; k++)
-                    if (tails[k].Active && !SoftwareMixer.Render(ref tails[k], false, pitch, 0f, stereo, frames)) tails[k].Clear();
+                    if (tails[k].Active && !SoftwareMixer.Render(ref tails[k], false, pitch, 0f, pan, stereo, frames)) tails[k].Clear();
             }
         }
     }

@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private float m_pitch = 1f;
     private bool m_loop;
     private bool m_mute;
+    private float m_pan;
     private AudioMixerGroup? m_output;
 
     [NoClone] internal AudioVoice m_main;
@@ -63,6 +64,13 @@ public sealed class AudioSource : Component
     {
         get => m_loop;
         set => m_loop = value;
+    }
+
+    /// <summary>Place in the stereo field, held within -1 (left) .. 1 (right); 0, the centre, plays both sides alike.</summary>
+    public float PanStereo
+    {
+        get => m_pan;
+        set => m_pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
     }
 
     /// <summary>Silences the source while it goes on playing.</summary>
@@ -134,8 +142,8 @@ public sealed class AudioSource : Component
         Play((ulong)Math.Round((double)seconds * SoftwareMixer.OUTPUT_RATE));
     }
 
-    /// <summary>Plays a clip once over whatever plays, at the source's volume times a scale, without changing <see cref="Clip"/>.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>Plays a clip once over whatever plays, at the source's volume times a scale, without changing <see cref="Clip"/>; <paramref name="pan"/> moves it from the source's place in the stereo field.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pan = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!CanPlay()) return;
@@ -156,7 +164,7 @@ public sealed class AudioSource : Component
             m_nextOneShot = (m_nextOneShot + 1) % m_oneShots.Length;
             Release(ref m_oneShots[slot]);
         }
-        m_oneShots[slot].Start(clip, 0, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
+        m_oneShots[slot].Start(clip, 0, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), pan);
     }
 
     /// <summary>Pauses the clip and the one-shots where they are.</summary>
@@ -180,7 +188,7 @@ public sealed class AudioSource : Component
     /// <summary>Ends a voice: one that has been heard fades out over a few milliseconds rather than stopping dead (a click).</summary>
     private void Release(ref AudioVoice voice)
     {
-        if (voice.Active && voice.LastGain > 0f && voice.Delay == 0 && !m_paused)
+        if (voice.Active && voice.Heard && voice.Delay == 0 && !m_paused)
         {
             m_tails ??= new AudioVoice[MAX_ONE_SHOTS + 1];
             int slot = -1;

@@ -9,8 +9,13 @@ internal struct AudioVoice
     public float VolumeScale;
     public bool Active;
 
-    /// <summary>The gain the last mixed sample had (negative: none yet). A new gain ramps from it, so volume steps never click.</summary>
-    public float LastGain;
+    /// <summary>Place of this voice in the stereo field, added to its source's pan (-1 left, 1 right).</summary>
+    public float Pan;
+
+    /// <summary>The gains the last mixed sample had on each side (negative: none yet). A new gain ramps from them, so volume and pan steps never click.</summary>
+    public float LastGainL, LastGainR;
+
+    public readonly bool Heard => LastGainL > 0f || LastGainR > 0f;
 
     /// <summary>Output frames left of a fade to silence (a voice cut short fades out instead of clicking); 0 when it is not fading.</summary>
     public int ReleaseLeft;
@@ -18,14 +23,15 @@ internal struct AudioVoice
     /// <summary>The frame it was started in (-1: between frames). That frame's time passed before it began, so the silent clock does not count it.</summary>
     public int StartFrame;
 
-    public void Start(AudioClip clip, long delay, float volumeScale)
+    public void Start(AudioClip clip, long delay, float volumeScale, float pan = 0f)
     {
+        Pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
         Clip = clip;
         Position = 0;
         Delay = delay;
         VolumeScale = volumeScale;
         Active = true;
-        LastGain = -1f;
+        LastGainL = LastGainR = -1f;
         ReleaseLeft = 0;
         StartFrame = Engine.CurrentOrNull is { InFrame: true } e ? e.Clock.FrameCount : -1;
     }
@@ -36,7 +42,8 @@ internal struct AudioVoice
         Position = 0;
         Delay = 0;
         Active = false;
-        LastGain = -1f;
+        Pan = 0f;
+        LastGainL = LastGainR = -1f;
         ReleaseLeft = 0;
         StartFrame = -1;
     }

@@ -220,6 +220,33 @@ public static class Synth
     /// <summary>A mono clip at 44,100 Hz from the samples.</summary>
     public static AudioClip ToClip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SAMPLE_RATE);
 
+    /// <summary>A stereo clip at 44,100 Hz from interleaved samples (left, right, left, ...).</summary>
+    public static AudioClip ToStereoClip(string name, float[] interleaved) => AudioClip.Create(name, interleaved, 2, SAMPLE_RATE);
+
+    /// <summary>
+    /// Adds a mono sound into interleaved stereo samples from an output frame on, placed in the field
+    /// by <paramref name="pan"/> (-1 left, 1 right) as the mixer places a source.
+    /// </summary>
+    public static void MixIntoStereo(float[] stereo, float[] sound, int frameOffset, float gain = 1f, float pan = 0f, bool wrap = false)
+    {
+        ArgumentNullException.ThrowIfNull(stereo);
+        ArgumentNullException.ThrowIfNull(sound);
+        var (l, r) = SoftwareMixer.PanGains(gain, pan);
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        for (int i = 0, j = frameOffset; i < sound.Length; i++, j++)
+        {
+            if (j >= frames)
+            {
+                if (!wrap) break;
+                j %= frames;
+            }
+            if (j < 0) continue;
+            stereo[2 * j] += sound[i] * l;
+            stereo[2 * j + 1] += sound[i] * r;
+        }
+    }
+
     private static float Shape(Waveform wave, float phase) => wave switch
     {
         Waveform.Sine => MathF.Sin(phase * 2f * MathF.PI),

@@ -114,6 +114,36 @@ public sealed class MixOutputTests : IDisposable
         Assert.Contains(s.m_tails!, v => v.Active && v.ReleaseLeft > 0); // the oldest is fading, not cut
     }
 
+    [Theory]
+    // source pan, one-shot pan (NaN: played as the source's clip), clip channels, then the left and right gains heard
+    [InlineData(0f, float.NaN, 1, 1f, 1f)]
+    [InlineData(-0.5f, float.NaN, 1, 1f, 0.5f)]
+    [InlineData(1f, float.NaN, 1, 0f, 1f)]
+    [InlineData(-1f, float.NaN, 2, 1f, 0f)]
+    [InlineData(0f, -0.5f, 1, 1f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 1, 0f, 1f)]
+    [InlineData(-3f, 0f, 1, 1f, 0f)] // held within the field
+    public void A_sound_placed_to_one_side_comes_out_on_that_side_and_never_louder(float sourcePan, float shotPan, int channels, float left, float right)
+    {
+        using var host = new TestHost();
+        var module = AudioModule.Of(host.Engine);
+        var level = AudioClip.Create("level", Enumerable.Repeat(0.5f, 4410 * channels).ToArray(), channels);
+        var s = Source(level);
+        s.PanStereo = sourcePan;
+        if (float.IsNaN(shotPan)) s.Play();
+        else s.PlayOneShot(level, 1f, shotPan);
+        var buffer = new float[2 * 512];
+        module.Render(buffer, 512, skipFresh: false);
+        Assert.Equal(0.5f * left, buffer[2 * 400], 4);
+        Assert.Equal(0.5f * right, buffer[2 * 400 + 1], 4);
+
+        // Moving it glides over a few milliseconds rather than stepping (a click).
+        s.PanStereo = -s.PanStereo;
+        Array.Clear(buffer);
+        module.Render(buffer.AsSpan(0, 2 * 128), 128, skipFresh: false);
+        for (int i = 2; i < 2 * 128; i++) Assert.True(Math.Abs(buffer[i] - buffer[i - 2]) < 0.02f);
+    }
+
     [Fact]
     public void A_recording_that_runs_out_of_disk_stops_with_one_error_and_the_game_goes_on()
     {

@@ -12,6 +12,12 @@ public abstract class Instrument
     /// <summary>Level of this voice in the mix.</summary>
     public float Gain { get; init; } = 1f;
 
+    /// <summary>Place in the stereo field: -1 left, 0 the centre, 1 right.</summary>
+    public float Pan { get; init; }
+
+    /// <summary>How far the notes of a chord fan out from <see cref="Pan"/>: the lowest to one side, the highest to the other.</summary>
+    public float Spread { get; init; }
+
     public float[] Sound(int midi, int steps, float seconds)
     {
         if (!m_made.TryGetValue((midi, steps), out var s))

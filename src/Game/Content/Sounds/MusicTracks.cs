@@ -3,7 +3,8 @@ using Platform;
 
 /// <summary>
 /// The game's two songs, written for the sequencer: a relaxed one for the start screens and a
-/// driving one for play. Each is a loop of more than half a minute with melody, chords, bass and drums.
+/// driving one for play. Each is a loop of more than half a minute with melody, chords, bass and drums,
+/// spread across the stereo field: bass and kick in the middle, the pads' chords fanned out, the arpeggio and the hats on opposite sides.
 /// </summary>
 public static class MusicTracks
 {
@@ -11,14 +12,14 @@ public static class MusicTracks
     public static Song Menu()
     {
         var song = new Song("MusicMenu", 92f, 16);
-        var pad = new PadInstrument { Gain = 0.16f, Cutoff = 1100f };
-        var arp = new PluckInstrument { Gain = 0.32f, Brightness = 0.35f, Ring = 0.5f };
+        var pad = new PadInstrument { Gain = 0.16f, Cutoff = 1100f, Spread = 0.7f };
+        var arp = new PluckInstrument { Gain = 0.32f, Brightness = 0.35f, Ring = 0.5f, Pan = -0.7f };
         var bass = new BassInstrument { Gain = 0.42f, Open = 700f, Closed = 220f };
-        var lead = new LeadInstrument { Gain = 0.30f, Wave = Waveform.Triangle, Cutoff = 3000f, Attack = 0.03f, Release = 0.25f, Vibrato = 0.2f };
-        var bell = new PluckInstrument { Gain = 0.22f, Brightness = 0.8f, Ring = 0.9f };
+        var lead = new LeadInstrument { Gain = 0.30f, Wave = Waveform.Triangle, Cutoff = 3000f, Attack = 0.03f, Release = 0.25f, Vibrato = 0.2f, Pan = 0.15f };
+        var bell = new PluckInstrument { Gain = 0.22f, Brightness = 0.8f, Ring = 0.9f, Pan = 0.6f };
         var kick = new DrumInstrument { Piece = DrumInstrument.Kind.Kick, Gain = 0.55f };
-        var rim = new DrumInstrument { Piece = DrumInstrument.Kind.Rim, Gain = 0.22f };
-        var shaker = new DrumInstrument { Piece = DrumInstrument.Kind.Shaker, Gain = 0.25f };
+        var rim = new DrumInstrument { Piece = DrumInstrument.Kind.Rim, Gain = 0.22f, Pan = 0.45f };
+        var shaker = new DrumInstrument { Piece = DrumInstrument.Kind.Shaker, Gain = 0.25f, Pan = -0.6f };
 
         string[][] a = { new[] { "F3", "A3", "C4", "E4" }, new[] { "A3", "C4", "E4", "G4" }, new[] { "F3", "A3", "Bb3", "D4" }, new[] { "E3", "G3", "C4", "E4" } };
         string[][] b = { new[] { "F3", "A3", "C4", "D4" }, new[] { "A3", "C4", "E4", "G4" }, new[] { "F3", "A3", "Bb3", "D4" }, new[] { "F3", "G3", "C4", "E4" } };
@@ -66,15 +67,15 @@ public static class MusicTracks
     public static Song InPlay()
     {
         var song = new Song("MusicMain", 128f, 20);
-        var pad = new PadInstrument { Gain = 0.13f, Cutoff = 1600f };
-        var arp = new PluckInstrument { Gain = 0.24f, Brightness = 0.55f, Ring = 0.25f };
+        var pad = new PadInstrument { Gain = 0.13f, Cutoff = 1600f, Spread = 0.7f };
+        var arp = new PluckInstrument { Gain = 0.24f, Brightness = 0.55f, Ring = 0.25f, Pan = 0.7f };
         var bass = new BassInstrument { Gain = 0.45f, Open = 1600f, Closed = 300f };
-        var lead = new LeadInstrument { Gain = 0.26f, Wave = Waveform.Square, Cutoff = 2600f, Attack = 0.008f, Release = 0.1f, Vibrato = 0.25f };
+        var lead = new LeadInstrument { Gain = 0.26f, Wave = Waveform.Square, Cutoff = 2600f, Attack = 0.008f, Release = 0.1f, Vibrato = 0.25f, Pan = -0.15f };
         var kick = new DrumInstrument { Piece = DrumInstrument.Kind.Kick, Gain = 0.7f };
-        var clap = new DrumInstrument { Piece = DrumInstrument.Kind.Clap, Gain = 0.38f };
+        var clap = new DrumInstrument { Piece = DrumInstrument.Kind.Clap, Gain = 0.38f, Pan = 0.1f };
         var snare = new DrumInstrument { Piece = DrumInstrument.Kind.Snare, Gain = 0.32f };
-        var hat = new DrumInstrument { Piece = DrumInstrument.Kind.ClosedHat, Gain = 0.2f };
-        var open = new DrumInstrument { Piece = DrumInstrument.Kind.OpenHat, Gain = 0.16f };
+        var hat = new DrumInstrument { Piece = DrumInstrument.Kind.ClosedHat, Gain = 0.2f, Pan = 0.6f };
+        var open = new DrumInstrument { Piece = DrumInstrument.Kind.OpenHat, Gain = 0.16f, Pan = -0.6f };
 
         string[][] chords = { new[] { "A3", "C4", "E4" }, new[] { "F3", "A3", "C4" }, new[] { "G3", "C4", "E4" }, new[] { "G3", "B3", "D4" } };
         string[] roots = { "A2", "F2", "C3", "G2" }, highs = { "A3", "F3", "C4", "G3" };

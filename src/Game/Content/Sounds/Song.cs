@@ -55,32 +55,31 @@ public sealed class Song
                     throw new ArgumentException($"{Name}: a note at step {step} runs past the song's {Bars} bars", nameof(pattern));
                 if (tok is "x" or "X")
                 {
-                    m_notes.Add(new Note(instrument, step, length, 0, velocity * (tok == "X" ? 1f : 0.6f)));
+                    m_notes.Add(new Note(instrument, step, length, 0, velocity * (tok == "X" ? 1f : 0.6f), instrument.Pan));
                     continue;
                 }
-                foreach (var name in tok.Split('+'))
-                    m_notes.Add(new Note(instrument, step, length, ParseNote(name) + transpose, velocity));
+                var chord = tok.Split('+');
+                for (int k = 0; k < chord.Length; k++)
+                {
+                    float pan = instrument.Pan + (chord.Length > 1 ? instrument.Spread * (2f * k / (chord.Length - 1) - 1f) : 0f);
+                    m_notes.Add(new Note(instrument, step, length, ParseNote(chord[k]) + transpose, velocity, pan));
+                }
             }
         }
         return this;
     }
 
-    /// <summary>Renders the loop as mono samples at 44,100 Hz, its loudest peak at <paramref name="peak"/>.</summary>
+    /// <summary>Renders the loop as interleaved stereo frames at 44,100 Hz, each instrument at its place in the field, its loudest peak at <paramref name="peak"/>.</summary>
     public float[] Render(float peak = 0.85f)
     {
         int total = (int)Math.Round(Seconds * Synth.SAMPLE_RATE);
-        var mix = new float[total];
+        var mix = new float[2 * total];
         foreach (var n in m_notes)
         {
             int offset = (int)Math.Round(n.Step * StepSeconds * Synth.SAMPLE_RATE);
             var sound = n.Instrument.Sound(n.Midi, n.Length, (float)(n.Length * StepSeconds));
-            float gain = n.Velocity * n.Instrument.Gain;
             // What rings past the end comes round to the start: the loop has no seam.
-            for (int i = 0, j = offset; i < sound.Length; i++, j++)
-            {
-                if (j >= total) j -= total;
-                mix[j] += sound[i] * gain;
-            }
+            Synth.MixIntoStereo(mix, sound, offset, n.Velocity * n.Instrument.Gain, n.Pan, wrap: true);
         }
         return Synth.Normalize(mix, peak);
     }
@@ -102,5 +101,5 @@ public sealed class Song
         return 12 * (octave + 1) + semitone;
     }
 
-    private readonly record struct Note(Instrument Instrument, int Step, int Length, int Midi, float Velocity);
+    private readonly record struct Note(Instrument Instrument, int Step, int Length, int Midi, float Velocity, float Pan);
 }

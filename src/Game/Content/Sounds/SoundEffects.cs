@@ -46,8 +46,8 @@ public sealed class SoundEffects
         ChimeUp[0] = ChimeUp[1];
         ChimeDown[0] = ChimeDown[1];
         TargetReached = Clip("TargetReached", Fanfare());
-        Cheer = Clip("Cheer", Crowd());
-        Confetti = Clip("Confetti", Pops());
+        Cheer = StereoClip("Cheer", Crowd());
+        Confetti = StereoClip("Confetti", Pops());
         LevelJingle = Clip("LevelJingle", Jingle());
     }
 
@@ -70,6 +70,8 @@ public sealed class SoundEffects
     public AudioClip LevelJingle { get; }
 
     private static AudioClip Clip(string name, float[] s) => Synth.ToClip(name, Synth.Normalize(s, 0.8f));
+
+    private static AudioClip StereoClip(string name, float[] interleaved) => Synth.ToStereoClip(name, Synth.Normalize(interleaved, 0.8f));
 
     // A drop into water: a short rising sine with a wet pop at its start.
     private static float[] Gulp(float hz, uint seed)
@@ -166,11 +168,12 @@ public sealed class SoundEffects
         return s;
     }
 
-    // A crowd: many voices singing "yay" at their own pitches, over clapping hands.
+    // A crowd: many voices singing "yay" at their own pitches, over clapping hands, standing all
+    // across the finish from left to right.
     private static float[] Crowd()
     {
         const float LENGTH = 2.6f;
-        var s = new float[Synth.Frames(LENGTH)];
+        var s = new float[2 * Synth.Frames(LENGTH)];
         var rng = new Random(5);
         for (int v = 0; v < 18; v++)
         {
@@ -183,7 +186,7 @@ public sealed class SoundEffects
             var f2 = Synth.Filter(voice, FilterType.BandPass, 1250f, 1400f, 5f);
             var sung = Synth.Mix(f1, Synth.Gain(f2, 0.6f));
             Synth.Shape(sung, new Envelope(0.08f, 0.3f, 0.6f, 0.5f));
-            Synth.MixInto(s, sung, Synth.Frames(start), 0.5f);
+            Synth.MixIntoStereo(s, sung, Synth.Frames(start), 0.5f, -0.9f + 1.8f * v / 17f);
         }
         for (int c = 0; c < 90; c++)
         {
@@ -191,28 +194,43 @@ public sealed class SoundEffects
             var clap = Synth.Filter(Synth.Noise(0.03f, 0.5f, (uint)(200 + c)), FilterType.BandPass, 1100f + 800f * (float)rng.NextDouble(), 1000f, 1.2f);
             Synth.Shape(clap, new Envelope(0.001f, 0.02f, 0.1f, 0.008f));
             float fade = 1f - at / LENGTH;
-            Synth.MixInto(s, clap, Synth.Frames(at), 0.6f * fade);
+            Synth.MixIntoStereo(s, clap, Synth.Frames(at), 0.6f * fade, (float)rng.NextDouble() * 1.8f - 0.9f);
         }
-        return Synth.Shape(s, new Envelope(0.1f, 0f, 1f, 0.6f));
+        return ShapeStereo(s, new Envelope(0.1f, 0f, 1f, 0.6f));
     }
 
-    // Confetti cannons: a couple of soft pops and a shower of tiny paper ticks.
+    // Confetti cannons: a soft pop from the left cannon, then the right, and a shower of tiny paper
+    // ticks falling all over.
     private static float[] Pops()
     {
-        var s = new float[Synth.Frames(1.0f)];
+        var s = new float[2 * Synth.Frames(1.0f)];
         for (int p = 0; p < 2; p++)
         {
             var pop = Synth.Mix(Synth.Sweep(Waveform.Sine, 500f, 120f, 0.12f, 0.8f), Synth.Filter(Synth.Noise(0.08f, 0.7f, (uint)(300 + p)), FilterType.BandPass, 1500f, 600f));
             Synth.Shape(pop, new Envelope(0.001f, 0.05f, 0.2f, 0.05f));
-            Synth.MixInto(s, pop, Synth.Frames(0.09f * p));
+            Synth.MixIntoStereo(s, pop, Synth.Frames(0.09f * p), 1f, p == 0 ? -0.7f : 0.7f);
         }
         var rng = new Random(9);
         for (int t = 0; t < 40; t++)
         {
             var tick = Synth.Filter(Synth.Noise(0.01f, 0.3f, (uint)(400 + t)), FilterType.HighPass, 5000f, 5000f);
-            Synth.MixInto(s, Synth.Shape(tick, Envelope.Pluck), Synth.Frames(0.15f + (float)rng.NextDouble() * 0.8f), 1f - t / 50f);
+            Synth.MixIntoStereo(s, Synth.Shape(tick, Envelope.Pluck), Synth.Frames(0.15f + (float)rng.NextDouble() * 0.8f), 1f - t / 50f, (float)rng.NextDouble() * 1.6f - 0.8f);
         }
         return s;
+    }
+
+    /// <summary>An envelope over interleaved stereo frames, both sides alike.</summary>
+    private static float[] ShapeStereo(float[] stereo, Envelope envelope)
+    {
+        var gain = new float[stereo.Length / 2];
+        Array.Fill(gain, 1f);
+        Synth.Shape(gain, envelope);
+        for (int i = 0; i < gain.Length; i++)
+        {
+            stereo[2 * i] *= gain[i];
+            stereo[2 * i + 1] *= gain[i];
+        }
+        return stereo;
     }
 
     // Level complete: a short tune with a bass under it, ending on a chord.

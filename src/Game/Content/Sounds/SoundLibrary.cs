@@ -38,5 +38,5 @@ public static class SoundLibrary
     /// <summary>The finished result, or null while it is being made (or when making it failed, which is logged once by the caller).</summary>
     public static T? Ready<T>(Task<T> task) where T : class => task.IsCompletedSuccessfully ? task.Result : null;
 
-    private static AudioClip Make(Song song) => Synth.ToClip(song.Name, song.Render());
+    private static AudioClip Make(Song song) => Synth.ToStereoClip(song.Name, song.Render());
 }
