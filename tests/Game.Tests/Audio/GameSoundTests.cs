@@ -18,10 +18,14 @@ public sealed class GameSoundTests : IDisposable
     private readonly List<int> m_goodFrames = new();
     private int m_blastFrame = -1;
     private int m_startFrame;
+    private int m_playFrame = -1, m_targetFrame = -1, m_completeFrame = -1;
 
     public void Dispose()
     {
         GameplayEvents.BlockAteEvent -= OnAte;
+        GameplayEvents.GameStarted -= OnStarted;
+        GameplayEvents.AllCubesAteEvent -= OnTarget;
+        GameplayEvents.LevelComplete -= OnComplete;
         Bomb.Exploded -= OnBlast;
         m_host?.Dispose();
         foreach (var f in m_files) File.Delete(f);
@@ -30,6 +34,23 @@ public sealed class GameSoundTests : IDisposable
     private void OnAte(bool positive, float damage)
     {
         if (positive) m_goodFrames.Add(Time.FrameCount - m_startFrame);
+    }
+
+    private int Now => Time.FrameCount - m_startFrame;
+
+    private void OnStarted()
+    {
+        if (m_playFrame < 0) m_playFrame = Now;
+    }
+
+    private void OnTarget()
+    {
+        if (m_targetFrame < 0) m_targetFrame = Now;
+    }
+
+    private void OnComplete()
+    {
+        if (m_completeFrame < 0) m_completeFrame = Now;
     }
 
     private void OnBlast()
@@ -57,7 +78,11 @@ public sealed class GameSoundTests : IDisposable
         m_startFrame = Time.FrameCount;
         if (hand is not null) m_host.Engine.PointerSource = hand(m_host.Engine);
         GameplayEvents.BlockAteEvent += OnAte;
+        GameplayEvents.GameStarted += OnStarted;
+        GameplayEvents.AllCubesAteEvent += OnTarget;
+        GameplayEvents.LevelComplete += OnComplete;
         Bomb.Exploded += OnBlast;
+        m_playFrame = m_targetFrame = m_completeFrame = -1;
         return m_host;
     }
 
@@ -79,13 +104,13 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(m_goodFrames.Count > 10);
         var gulps = host.Engine.Scenes.FindActiveComponent<GameAudio>()!;
         // A piece is one cube: a fruit of thirty falls in within a few frames and owes more gulps than a
-        // burst may play (at most three every 45 ms, sixteen owed); the rest are dropped.
-        Assert.InRange(gulps.GulpsPlayed, m_goodFrames.Count / 4, m_goodFrames.Count);
+        // burst may play (at most two at a time, paced, a few sounding at once); the rest are dropped.
+        Assert.InRange(gulps.GulpsPlayed, m_goodFrames.Count / 8, m_goodFrames.Count / 2);
 
         // Eating: the 0.1 s after each good piece. Quiet: stretches of a second with no event at all.
         var eating = m_goodFrames.Where(f => f < m_blastFrame - 40).Select(f => Wav.Rms(s, f + 1, f + 7)).ToList();
         int firstGood = m_goodFrames[0];
-        float quiet = Wav.Rms(s, firstGood - 70, firstGood - 10); // the tracks roll in: nothing has been eaten yet
+        float quiet = Wav.Rms(s, firstGood - 50, firstGood - 10); // the tracks roll in, after the start tap's click: nothing has been eaten yet
         float eatingMean = eating.Average();
         Assert.True(eatingMean > 0.05f, $"eating {eatingMean}");
         Assert.True(eatingMean > 8 * quiet, $"eating {eatingMean}, quiet {quiet}");
@@ -119,7 +144,7 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void Gulps_climb_with_the_multiplier_and_a_burst_comes_out_as_a_quick_run_of_chords()
+    public void Gulps_climb_with_the_multiplier_and_a_stream_of_pieces_comes_out_paced_a_few_voices_at_once_and_ducked()
     {
         var host = Start();
         host.Steps(2);
@@ -128,24 +153,87 @@ public sealed class GameSoundTests : IDisposable
         GameplayEvents.SendBlockAteEvent(true, 1f);
         host.Step();
         Assert.Equal(0, audio.LastGulpStep); // x1: the lowest gulp
-        host.Seconds(0.2f);
+        Assert.True(audio.GulpDuck > 0.85f, $"one gulp plays at {audio.GulpDuck}");
+        host.Seconds(2f);
 
-        GameplayEvents.SendMultiplierUpdateEvent(4);
+        // x6: fruit after fruit, pieces fall in every frame for two seconds.
+        GameplayEvents.SendMultiplierUpdateEvent(6);
+        int starts = 0, mostVoices = 0, lastStart = -100, shortestGap = int.MaxValue;
+        for (int f = 0; f < 120; f++)
+        {
+            for (int i = 0; i < 3; i++) GameplayEvents.SendBlockAteEvent(true, 1f);
+            int played = audio.GulpsPlayed;
+            host.Step();
+            int started = audio.GulpsPlayed - played;
+            Assert.InRange(started, 0, 2); // a pair at most, never a blare of all that is owed
+            if (started > 0)
+            {
+                shortestGap = Math.Min(shortestGap, f - lastStart);
+                lastStart = f;
+                starts++;
+            }
+            mostVoices = Math.Max(mostVoices, audio.GulpVoices);
+        }
+        Assert.Equal(11, audio.LastGulpStep); // x6 and a long streak: the top gulp
+        Assert.InRange(mostVoices, 2, GameAudio.MAX_GULP_VOICES);
+        Assert.True(shortestGap / 60f >= GameAudio.GULP_GAP, $"gulps {shortestGap} frames apart");
+        Assert.InRange(starts, 12, 2f / GameAudio.GULP_GAP + 1);
+        Assert.True(audio.GulpDuck < 0.6f, $"a stream of gulps plays at {audio.GulpDuck}");
+        var sfx = ZQAudio.AudioManager.Current!.GetAudioSourceForChannel(ZQAudio.AudioManager.CHANNEL_SFX)!;
+        Assert.True(sfx.ActiveOneShots <= 1); // the gulps have their own voices
+        host.Seconds(3f);
+        Assert.True(audio.GulpDuck > 0.95f, $"the duck lets go: {audio.GulpDuck}");
+
+        // What a burst owes is capped, so its run stays short.
         for (int i = 0; i < 30; i++) GameplayEvents.SendBlockAteEvent(true, 1f);
         int before = audio.GulpsPlayed;
-        host.Step();
-        Assert.Equal(7, audio.LastGulpStep); // x4: three multipliers up, two steps each, and one for a streak of eight
-        Assert.Equal(3, audio.GulpsPlayed - before); // the burst starts with a chord of three, not thirty at once
-        host.Seconds(1.1f);
-        int burst = audio.GulpsPlayed - before;
-        Assert.Equal(GameAudio.MAX_PENDING_GULPS, burst); // what a burst owes is capped, so its run stays short
-        var sfx = ZQAudio.AudioManager.Current!.GetAudioSourceForChannel(ZQAudio.AudioManager.CHANNEL_SFX)!;
-        Assert.True(sfx.ActiveOneShots <= 1); // the chime; the gulps have their own voices
+        host.Seconds(2f);
+        Assert.Equal(GameAudio.MAX_PENDING_GULPS, audio.GulpsPlayed - before);
 
         GameplayEvents.SendMultiplierUpdateEvent(2);
+        host.Seconds(1.1f);
         GameplayEvents.SendBlockAteEvent(true, 1f);
         host.Step();
         Assert.Equal(2, audio.LastGulpStep); // back down with the multiplier (the streak has lapsed)
+    }
+
+    [Fact]
+    public void In_play_the_eating_sits_under_the_music_and_the_sounds_stand_across_the_stereo_field()
+    {
+        // The same autoplayed level twice, once with the music alone and once with the effects alone.
+        var runs = new List<(float[] l, float[] r)>();
+        int play = 0, target = 0, complete = 0;
+        foreach (var (music, effects) in new[] { (true, false), (false, true) })
+        {
+            if (runs.Count > 0)
+            {
+                Dispose();
+                m_files.Clear();
+            }
+            string wav = TempWav();
+            var host = Start(hand: e => new AutoPlayer(e, 1f), music: music, effects: effects, record: wav);
+            Assert.True(host.StepUntil(() => m_completeFrame >= 0, 60 * 60));
+            host.Seconds(2.5f);
+            AudioModule.Of(host.Engine).StopRecording();
+            runs.Add(Wav.ReadStereo(wav));
+            File.Delete(wav);
+            (play, target, complete) = (m_playFrame, m_targetFrame, m_completeFrame);
+        }
+        var (ml, mr) = runs[0];
+        var (el, er) = runs[1];
+        float Mid(float[] l, float[] r, int a, int b) => Wav.Rms(l.Zip(r, (x, y) => (x + y) / 2).ToArray(), a, b);
+
+        // From the first second of play to the target: the pieces stream in, at x6 for most of it.
+        float song = Mid(ml, mr, play + 60, target), eating = Mid(el, er, play + 60, target);
+        float lastThird = Mid(el, er, target - (target - play) / 3, target), songLastThird = Mid(ml, mr, target - (target - play) / 3, target);
+        Assert.True(eating < song * 0.8f, $"effects {Wav.Db(eating):F1} dBFS over music {Wav.Db(song):F1} dBFS");
+        Assert.True(lastThird < songLastThird * 0.8f, $"at the top multiplier: effects {Wav.Db(lastThird):F1} dBFS, music {Wav.Db(songLastThird):F1} dBFS");
+        Assert.True(eating > song * 0.25f, $"the eating is still heard: {Wav.Db(eating):F1} dBFS"); // ducked, not lost
+
+        // Neither is mono: the song's instruments, the gulps, and the crowd and confetti at the finish stand apart.
+        Assert.True(Wav.SideOverMid(ml, mr, play, target) > 0.03f, "the song is mono");
+        Assert.True(Wav.SideOverMid(el, er, play + 60, target) > 0.03f, "the gulps are mono");
+        Assert.True(Wav.SideOverMid(el, er, complete, complete + 120) > 0.2f, "the crowd and the confetti are mono");
     }
 
     [Fact]

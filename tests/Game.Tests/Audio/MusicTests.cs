@@ -36,10 +36,11 @@ public sealed class MusicTests
     {
         var song = new Song("loop", 120f, 1).Add(new PadInstrument(), 0, ". . . . . . . . . . . . C4 - - -");
         var s = song.Render();
-        Assert.Equal((int)Math.Round(song.Seconds * Synth.SAMPLE_RATE), s.Length);
-        // The pad's release rings past the end and comes back at the start.
-        Assert.True(s[..2000].Max(MathF.Abs) > 0.05f);
-        Assert.True(MathF.Abs(s[^1] - s[0]) < 0.05f);
+        Assert.Equal(2 * (int)Math.Round(song.Seconds * Synth.SAMPLE_RATE), s.Length); // stereo frames
+        // The pad's release rings past the end and comes back at the start, on both sides.
+        Assert.True(s[..4000].Max(MathF.Abs) > 0.05f);
+        Assert.True(MathF.Abs(s[^2] - s[0]) < 0.05f);
+        Assert.True(MathF.Abs(s[^1] - s[1]) < 0.05f);
     }
 
     [Fact]
@@ -49,12 +50,19 @@ public sealed class MusicTests
         {
             Assert.True(song.Seconds >= 30, $"{song.Name} lasts {song.Seconds} s");
             var s = song.Render();
-            Assert.True(MathF.Abs(s[^1] - s[0]) < 0.1f, $"{song.Name} jumps at its loop point");
-            for (int at = 0; at + 22050 <= s.Length; at += 22050)
+            Assert.True(MathF.Abs(s[^2] - s[0]) < 0.1f && MathF.Abs(s[^1] - s[1]) < 0.1f, $"{song.Name} jumps at its loop point");
+            for (int at = 0; at + 44100 <= s.Length; at += 44100)
             {
-                double sum = 0;
-                for (int i = at; i < at + 22050; i++) sum += s[i] * s[i];
-                Assert.True(Math.Sqrt(sum / 22050) > 0.04, $"{song.Name} is near silent at {at / 44100f:F1} s");
+                double sum = 0, side = 0;
+                for (int i = at; i < at + 44100; i += 2)
+                {
+                    double mid = (s[i] + s[i + 1]) / 2, d = (s[i] - s[i + 1]) / 2;
+                    sum += mid * mid;
+                    side += d * d;
+                }
+                Assert.True(Math.Sqrt(sum / 22050) > 0.04, $"{song.Name} is near silent at {at / 88200f:F1} s");
+                // Its instruments stand across the field: never a mono half second.
+                Assert.True(Math.Sqrt(side / sum) > 0.03, $"{song.Name} is mono at {at / 88200f:F1} s");
             }
         }
         Assert.NotEqual(MusicTracks.Menu().Bpm, MusicTracks.InPlay().Bpm);

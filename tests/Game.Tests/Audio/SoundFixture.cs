@@ -28,6 +28,38 @@ internal static class Wav
         return (s, rate);
     }
 
+    /// <summary>The two sides of a 16-bit stereo WAV file.</summary>
+    public static (float[] left, float[] right) ReadStereo(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(22)));
+        int frames = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)) / 4;
+        var l = new float[frames];
+        var r = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            l[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 4 * i)) / 32767f;
+            r[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(46 + 4 * i)) / 32767f;
+        }
+        return (l, r);
+    }
+
+    /// <summary>Side over mid (RMS of (l - r) / 2 against RMS of (l + r) / 2) over run frames [from, to): 0 for a mono mix.</summary>
+    public static float SideOverMid(float[] l, float[] r, int fromFrame, int toFrame)
+    {
+        int a = Math.Clamp(fromFrame * FRAME_SAMPLES, 0, l.Length), b = Math.Clamp(toFrame * FRAME_SAMPLES, 0, l.Length);
+        double side = 0, mid = 0;
+        for (int i = a; i < b; i++)
+        {
+            double m = (l[i] + r[i]) / 2, d = (l[i] - r[i]) / 2;
+            mid += m * m;
+            side += d * d;
+        }
+        return mid > 0 ? (float)Math.Sqrt(side / mid) : 0f;
+    }
+
+    public static float Db(float rms) => 20f * MathF.Log10(MathF.Max(rms, 1e-9f));
+
     /// <summary>Root mean square over run frames [from, to).</summary>
     public static float Rms(float[] s, int fromFrame, int toFrame)
     {
