@@ -253,6 +253,13 @@ public sealed class GameSoundTests : IDisposable
             Assert.Equal(22050, rate);
             Assert.InRange(s.Length, 300 * 22050 / 60 - 2, 300 * 22050 / 60 + 2); // five seconds
             Assert.True(Wav.Rms(s, 0, s.Length) > 0.01f); // the menu song at least
+
+            // In stereo (the default) the menu song's two sides differ.
+            string stereo = Path.Combine(dir, "stereo.wav");
+            (code, errors, _) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput("--headless", "--frames", "120", "--data-dir", Path.Combine(dir, "data2"), "--audio-out", stereo);
+            Assert.True(code == 0, string.Join(" | ", errors));
+            var (l, r) = Wav.ReadStereo(stereo);
+            Assert.True(Wav.SideOverMid(l, r, 30, 120) > 0.03f, "the start screen's song is mono");
         }
         finally
         {
