@@ -71,7 +71,12 @@ public static class Program
                 string file = Path.GetFullPath(Path.Combine(folder, CRASH_LOG));
                 if (Directory.Exists(file)) continue;
                 KeepCrashLogSmall(file);
-                File.AppendAllText(file, $"{DateTime.UtcNow:O} {string.Join(' ', Environment.GetCommandLineArgs())}\n{e}\n\n");
+                // Appended by writing the whole (capped) log anew beside it: only a plain file of our own is read, a
+                // link at the name is replaced rather than followed, and a FIFO or device there sends it to the next place.
+                bool ours = new FileInfo(file) is { Exists: true, LinkTarget: null } && RegularFile.NotRegular(file) is null;
+                byte[] old = ours ? RegularFile.ReadAllBytes(file, (int)CRASH_LOG_CAP, out _) : Array.Empty<byte>();
+                byte[] entry = System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {string.Join(' ', Environment.GetCommandLineArgs())}\n{e}\n\n");
+                OutputFile.WriteAllBytes(file, [.. old, .. entry]);
                 return file;
             }
             catch (Exception)

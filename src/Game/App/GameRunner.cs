@@ -30,10 +30,10 @@ public static class GameRunner
         if (dataProblem is not null && options.DataDir is not null)
             throw new UsageException($"--data-dir '{options.DataDir}' cannot be used: {dataProblem}");
         if (options.Report is not null) StartupChecks.OutputPath("--report", options.Report, options.LevelScript, dataDir);
-        if (options.Screenshot is not null) StartupChecks.Screenshot(options.Screenshot, options.LevelScript, dataDir);
-        if (options.AudioOut is not null) StartupChecks.AudioOut(options.AudioOut, options.LevelScript, dataDir);
+        if (options.Screenshot is not null) StartupChecks.OutputPath("--screenshot", options.Screenshot, options.LevelScript, dataDir, ".png");
+        if (options.AudioOut is not null) StartupChecks.OutputPath("--audio-out", options.AudioOut, options.LevelScript, dataDir, ".wav");
         StartupChecks.DistinctOutputs(("--report", options.Report), ("--screenshot", options.Screenshot), ("--audio-out", options.AudioOut));
-        // Opened before anything plays: a report that cannot be written stops the run at once.
+        // Checked, not yet made: the file appears with the first finished attempt.
         using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
 
         GameLog.EchoToStandardError = true;

@@ -53,8 +53,13 @@ public static class StartupChecks
         }
     }
 
-    /// <summary>Refuses an output path that would write over something the run reads or keeps.</summary>
-    public static void OutputPath(string option, string path, string? levelScript, string? dataDir)
+    /// <summary>
+    /// The one check every output passes before the run: refuses a name that would write over something the
+    /// run reads or keeps (also under another name: files are compared by identity, not by path), a folder, a
+    /// FIFO, a device or a socket, a folder that cannot be written, and a wrong <paramref name="extension"/>.
+    /// The file itself is written by <see cref="OutputFile"/>, beside and renamed into place.
+    /// </summary>
+    public static void OutputPath(string option, string path, string? levelScript, string? dataDir, string? extension = null)
     {
         string full;
         try
@@ -66,47 +71,55 @@ public static class StartupChecks
             throw new UsageException($"{option} '{path}' is not a usable file name: {e.Message}");
         }
         if (Directory.Exists(full)) throw new UsageException($"{option} '{path}' is a folder; give a file name");
-        if (Same(full, Resolve(levelScript ?? LevelScriptFile.DefaultPath)))
+        var status = FileStatus.Of(full);
+        string script = Resolve(levelScript ?? LevelScriptFile.DefaultPath);
+        if (Same(full, script) || (status is { } s && FileStatus.Of(script) is { } t && s.SameFileAs(t)))
             throw new UsageException($"{option} '{path}' is the level script; the run would overwrite it");
-        if (Inside(full, Resolve(ContentFolder)))
+        string content = Resolve(ContentFolder);
+        if (Inside(full, content))
             throw new UsageException($"{option} '{path}' is inside the game's content folder; the run would overwrite game files");
-        if (dataDir is not null && Inside(full, Resolve(dataDir)))
-            throw new UsageException($"{option} '{path}' is inside the data folder, where the settings live; write it somewhere else");
+        if (SecondNameIn(status, content, recursive: true) is { } game)
+            throw new UsageException($"{option} '{path}' is the game file {game} under another name; the run would overwrite it");
+        if (dataDir is not null)
+        {
+            string data = Resolve(dataDir);
+            if (Inside(full, data))
+                throw new UsageException($"{option} '{path}' is inside the data folder, where the settings live; write it somewhere else");
+            if (SecondNameIn(status, data, recursive: false) is { } kept)
+                throw new UsageException($"{option} '{path}' is {kept} in the data folder under another name; write it somewhere else");
+        }
+        if (OutputFile.Problem(Path.GetFullPath(path)) is { } why) throw new UsageException($"{option} '{path}' cannot be written: {why}");
+        if (extension is not null && !path.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"{option} '{path}' needs a file name ending in {extension} (it is written as {extension.TrimStart('.').ToUpperInvariant()})");
     }
 
-    /// <summary>The screenshot file: a .png name in a folder that can be written, known before the window opens.</summary>
-    public static void Screenshot(string path, string? levelScript, string? dataDir)
-    {
-        OutputPath("--screenshot", path, levelScript, dataDir);
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--screenshot '{path}' needs a file name ending in .png (the picture is written as PNG)");
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (DataFolderProblem(folder) is { } why) throw new UsageException($"--screenshot '{path}' cannot be written in {folder}: {why}");
-    }
-
-    /// <summary>The sound recording: a .wav name in a folder that can be written, never over what the run reads or keeps.</summary>
-    public static void AudioOut(string path, string? levelScript, string? dataDir)
-    {
-        OutputPath("--audio-out", path, levelScript, dataDir);
-        if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--audio-out '{path}' needs a file name ending in .wav (the sound is written as WAV)");
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (DataFolderProblem(folder) is { } why) throw new UsageException($"--audio-out '{path}' cannot be written in {folder}: {why}");
-    }
-
-    /// <summary>Refuses two outputs that are one file (also through a link): both would be written over each other.</summary>
+    /// <summary>Refuses two outputs that are one file (also through a link or under two names): both would be written over each other.</summary>
     public static void DistinctOutputs(params (string Option, string? Path)[] outputs)
     {
         for (int i = 0; i < outputs.Length; i++)
         {
             if (outputs[i].Path is not { } path) continue;
             string full = Resolve(path);
+            var status = FileStatus.Of(full);
             for (int j = 0; j < i; j++)
             {
-                if (outputs[j].Path is { } earlier && Same(full, Resolve(earlier)))
+                if (outputs[j].Path is not { } earlier) continue;
+                string other = Resolve(earlier);
+                if (Same(full, other) || (status is { } s && FileStatus.Of(other) is { } t && s.SameFileAs(t)))
                     throw new UsageException($"{outputs[i].Option} '{path}' is the same file as {outputs[j].Option} '{earlier}'; give each output its own file");
             }
         }
+    }
+
+    // The name, relative to the folder, of the file there that the output already is under another name (a hard link).
+    private static string? SecondNameIn(FileStatus? output, string folder, bool recursive)
+    {
+        // A file with one name has no second one; most outputs are new or have one name, so nothing is listed.
+        if (output is not { Links: > 1 } o || !Directory.Exists(folder)) return null;
+        var options = new EnumerationOptions { RecurseSubdirectories = recursive, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var file in Directory.EnumerateFiles(folder, "*", options))
+            if (FileStatus.Of(file) is { } f && f.SameFileAs(o)) return Path.GetRelativePath(folder, file);
+        return null;
     }
 
     // Full path with symbolic links followed at every level, so a link cannot smuggle a path past the checks.

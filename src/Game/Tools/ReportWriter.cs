@@ -1,27 +1,24 @@
-/// <summary>The --report file: opened before play so a bad path fails at once, one flushed JSON line per attempt.</summary>
+using System.Text;
+using Platform;
+
+/// <summary>
+/// The --report file, one flushed JSON line per attempt. Nothing is made until the first attempt ends; that
+/// line goes into a new file beside the name, which is then renamed into place, and the lines after it are
+/// appended to that same new file. So a crash loses no line already written, and whatever sat at the name
+/// before (a link, another name of some file) is replaced, never written through.
+/// </summary>
 public sealed class ReportWriter : IDisposable
 {
-    private readonly StreamWriter m_writer;
+    private OutputFile.Writer? m_file;
+    private StreamWriter? m_writer;
     private bool m_failed;
 
-    private ReportWriter(StreamWriter writer) => m_writer = writer;
+    private ReportWriter(string path) => Path = path;
 
-    public string Path { get; private init; } = "";
+    public string Path { get; }
 
-    /// <summary>Creates (or empties) the file; throws <see cref="UsageException"/> with the reason when it cannot.</summary>
-    public static ReportWriter Open(string path)
-    {
-        try
-        {
-            string full = System.IO.Path.GetFullPath(path);
-            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new ReportWriter(new StreamWriter(stream) { AutoFlush = true }) { Path = full };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            throw new UsageException($"cannot write the report '{path}': {e.Message}");
-        }
-    }
+    /// <summary>The report for a path the start-up checks have passed; nothing is written yet.</summary>
+    public static ReportWriter Open(string path) => new(System.IO.Path.GetFullPath(path));
 
     /// <summary>Appends one attempt; a failing disk is logged once and play goes on.</summary>
     public void Write(AttemptReport report)
@@ -29,9 +26,19 @@ public sealed class ReportWriter : IDisposable
         if (m_failed) return;
         try
         {
-            m_writer.WriteLine(report.ToJsonLine());
+            if (m_writer is null)
+            {
+                m_file = OutputFile.Begin(Path);
+                m_writer = new StreamWriter(m_file.Stream, new UTF8Encoding(false)) { AutoFlush = true };
+                m_writer.WriteLine(report.ToJsonLine());
+                m_file.Commit();
+            }
+            else
+            {
+                m_writer.WriteLine(report.ToJsonLine());
+            }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failed(e);
         }
@@ -39,18 +46,10 @@ public sealed class ReportWriter : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            m_writer.Dispose();
-        }
-        catch (IOException e)
-        {
-            // The last buffered line could not go out; the stream is closed regardless.
-            Failed(e);
-        }
+        m_file?.Dispose(); // the lines are flushed as written; this puts them on disk and closes the file
     }
 
-    private void Failed(IOException e)
+    private void Failed(Exception e)
     {
         if (m_failed) return;
         m_failed = true;

@@ -8,11 +8,11 @@ public static class SimulationPlot
     public const int HEIGHT = 520;
     private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
 
-    /// <summary>Writes the chart as PNG; an unwritable path is an <see cref="IOException"/> or access error.</summary>
-    public static void Save(IReadOnlyList<LevelStats> rows, int runs, float skill, string path)
+    /// <summary>The chart as PNG bytes.</summary>
+    public static byte[] Png(IReadOnlyList<LevelStats> rows, int runs, float skill)
     {
         using var plot = Build(rows, runs, skill);
-        plot.SavePng(path, WIDTH, HEIGHT);
+        return plot.GetImageBytes(WIDTH, HEIGHT, ImageFormat.Png);
     }
 
     public static Plot Build(IReadOnlyList<LevelStats> rows, int runs, float skill)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
+using Platform;
 
 /// <summary>
 /// The simulate command: every scripted level K times at one skill, each run a child process of this game
@@ -21,10 +23,10 @@ public static class Simulator
         if (StartupChecks.DataFolderProblem(parent) is { } why)
             throw new UsageException(options.DataDir is null ? $"the temporary folder {parent} cannot be used: {why}" : $"--data-dir '{options.DataDir}' cannot be used: {why}");
         string root = Path.Combine(Path.GetFullPath(parent), $"gulp-lane-simulate-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // Checked first, so a bad path is one line before minutes of play; the files are made at the end.
         if (options.Csv is not null) StartupChecks.OutputPath("--csv", options.Csv, options.LevelScript, root);
-        // Open the CSV first: a bad path is one line before minutes of play.
-        using var csv = options.Csv is null ? null : OpenCsv(options.Csv);
-        string? plot = options.Plot is null ? null : CheckPlotPath(options.Plot, options.LevelScript, root);
+        if (options.Plot is not null) StartupChecks.OutputPath("--plot", options.Plot, options.LevelScript, root, ".png");
+        StartupChecks.DistinctOutputs(("--csv", options.Csv), ("--plot", options.Plot));
         Directory.CreateDirectory(root);
         int baseSeed = options.Seed ?? 0;
         var jobs = new List<(int Level, int Run)>();
@@ -61,12 +63,15 @@ public static class Simulator
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
         output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
-        if (csv is not null)
+        bool written = true;
+        if (options.Csv is { } csv) written &= Save("the CSV", csv, () => Encoding.UTF8.GetBytes(SimulationTable.Csv(rows)), errors);
+        if (options.Plot is { } plot)
         {
-            csv.Write(SimulationTable.Csv(rows));
-            csv.Flush();
+            bool saved = Save("the plot", plot, () => SimulationPlot.Png(rows, options.Runs, options.Skill), errors);
+            if (saved) output.WriteLine($"plot written to {Path.GetFullPath(plot)}");
+            written &= saved;
         }
-        if (plot is not null && !SavePlot(rows, options, plot, output, errors)) return Program.EXIT_FAILURE;
+        if (!written) return Program.EXIT_FAILURE;
         return failures == 0 ? Program.EXIT_OK : Program.EXIT_FAILURE;
     }
 
@@ -139,44 +144,21 @@ public static class Simulator
 
     private static bool IsBonus(List<Command> level) => level.Any(c => c is LevelCommand { isBonus: true });
 
-    /// <summary>The plot is checked before minutes of play like any output; the file itself is written at the end.</summary>
-    private static string CheckPlotPath(string path, string? levelScript, string dataDir)
-    {
-        StartupChecks.OutputPath("--plot", path, levelScript, dataDir);
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        if (StartupChecks.DataFolderProblem(folder) is { } why) throw new UsageException($"--plot '{path}' cannot be written in {folder}: {why}");
-        return full;
-    }
-
-    private static bool SavePlot(List<LevelStats> rows, GameOptions options, string path, TextWriter output, TextWriter errors)
+    private static bool Save(string what, string path, Func<byte[]> bytes, TextWriter errors)
     {
         try
         {
-            SimulationPlot.Save(rows, options.Runs, options.Skill, path);
-            output.WriteLine($"plot written to {path}");
+            OutputFile.WriteAllBytes(path, bytes());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"gulp-lane: simulate: cannot write the plot '{path}': {e.Message}");
+            errors.WriteLine($"gulp-lane: simulate: cannot write {what} '{path}': {e.Message}");
             return false;
         }
     }
 
     private static int Target(List<Command> level) => level.Count > 0 && level[0] is TargetCommand t ? t.targetCubes : 0;
-
-    private static StreamWriter OpenCsv(string path)
-    {
-        try
-        {
-            return new StreamWriter(new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"cannot write the CSV '{path}': {e.Message}");
-        }
-    }
 
     private static string LastLine(string text)
     {

@@ -80,6 +80,12 @@ public sealed class AudioModule : IEngineModule
         m_output.Recorder = new WavRecorder(path, sampleRate, channels);
     }
 
+    internal void StartRecording(WavRecorder recorder)
+    {
+        StopRecording();
+        m_output.Recorder = recorder;
+    }
+
     /// <summary>Finishes the recording's file (also done at shutdown).</summary>
     public void StopRecording()
     {

@@ -5,13 +5,14 @@ namespace Platform;
 /// <summary>
 /// Writes the mixer's output to a 16-bit PCM WAV file, at the mixer's rate or lower (low-pass
 /// filtered first, so a small file does not alias) and in stereo or mono. The header's lengths
-/// are filled in when it is closed.
+/// are filled in when it is closed, and only then does the file appear at its name (see <see cref="OutputFile"/>).
 /// </summary>
 internal sealed class WavRecorder : IDisposable
 {
     private const int HEADER_BYTES = 44;
 
-    private readonly FileStream m_file;
+    private readonly OutputFile.Writer? m_output;
+    private readonly Stream m_file;
     private readonly int m_rate;
     private readonly int m_channels;
     private readonly double m_step;        // input frames per output frame
@@ -23,11 +24,17 @@ internal sealed class WavRecorder : IDisposable
     private readonly Biquad[] m_filters;
     private bool m_closed;
 
-    public WavRecorder(string path, int sampleRate, int channels)
+    public WavRecorder(string path, int sampleRate, int channels) : this(OutputFile.Begin(Checked(path, sampleRate, channels)), null, sampleRate, channels)
     {
-        if (sampleRate < 8000 || sampleRate > SoftwareMixer.OUTPUT_RATE)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"a recording runs at 8000 to {SoftwareMixer.OUTPUT_RATE} Hz");
-        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a recording is mono (1) or stereo (2)");
+    }
+
+    /// <summary>Records into a stream of the caller's (tests: a disk that fills up).</summary>
+    internal WavRecorder(Stream stream, string path, int sampleRate, int channels) : this(null, (stream, Checked(path, sampleRate, channels)), sampleRate, channels)
+    {
+    }
+
+    private WavRecorder(OutputFile.Writer? output, (Stream Stream, string Path)? given, int sampleRate, int channels)
+    {
         m_rate = sampleRate;
         m_channels = channels;
         m_step = (double)SoftwareMixer.OUTPUT_RATE / sampleRate;
@@ -35,9 +42,18 @@ internal sealed class WavRecorder : IDisposable
         m_filters = sampleRate < SoftwareMixer.OUTPUT_RATE
             ? new[] { Biquad.LowPass(0.45f * sampleRate, 0.541f), Biquad.LowPass(0.45f * sampleRate, 1.307f) }
             : Array.Empty<Biquad>();
-        m_file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        m_file.Write(new byte[HEADER_BYTES]);
-        Path = System.IO.Path.GetFullPath(path);
+        m_output = output;
+        m_file = output?.Stream ?? given!.Value.Stream;
+        Path = output?.Path ?? given!.Value.Path;
+        try
+        {
+            m_file.Write(new byte[HEADER_BYTES]);
+        }
+        catch (IOException)
+        {
+            Drop();
+            throw;
+        }
     }
 
     public string Path { get; }
@@ -149,21 +165,30 @@ internal sealed class WavRecorder : IDisposable
             BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)data);
             m_file.Position = 0;
             m_file.Write(h);
-            m_file.Dispose();
+            m_output?.Commit();
+            Drop();
         }
         catch (IOException e)
         {
             if (!m_failed) GameLog.Error($"Recording to {Path} could not be finished: {e.Message}");
             m_failed = true;
-            try
-            {
-                m_file.Dispose();
-            }
-            catch (IOException)
-            {
-                // The handle is gone either way.
-            }
+            Drop(); // uncommitted, a file without its header is no recording: nothing is left at the name
         }
+    }
+
+    // The arguments are checked before the file is made, so a refusal leaves nothing behind.
+    private static string Checked(string path, int sampleRate, int channels)
+    {
+        if (sampleRate < 8000 || sampleRate > SoftwareMixer.OUTPUT_RATE)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"a recording runs at 8000 to {SoftwareMixer.OUTPUT_RATE} Hz");
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a recording is mono (1) or stereo (2)");
+        return path;
+    }
+
+    private void Drop()
+    {
+        if (m_output is not null) m_output.Dispose();
+        else m_file.Dispose();
     }
 
     /// <summary>A second-order low-pass section (stereo state).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Platform;
 
 /// <summary>
@@ -43,55 +41,18 @@ public static class RegularFile
 
     private static string? Kind(string path)
     {
-        try
+        if (FileStatus.Of(path) is not { } status) return null;
+        return (status.Mode & S_IFMT) switch
         {
-            uint mode;
-            if (OperatingSystem.IsLinux())
-            {
-                var buffer = new byte[256];
-                // statx's layout is the same on every Linux architecture; the mode sits at byte 28.
-                if (statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return null;
-                mode = BitConverter.ToUInt16(buffer, 28);
-            }
-            else if (OperatingSystem.IsMacOS())
-            {
-                var buffer = new byte[512];
-                // The 64-bit-inode struct stat begins with a 32-bit device number, then the 16-bit mode.
-                int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat64(path, buffer) : stat(path, buffer);
-                if (rc != 0) return null;
-                mode = BitConverter.ToUInt16(buffer, 4);
-            }
-            else
-            {
-                return null; // Windows' own open refuses devices
-            }
-            return (mode & S_IFMT) switch
-            {
-                S_IFREG => null,
-                S_IFDIR => "a folder",
-                S_IFIFO => "a FIFO",
-                S_IFCHR => "a character device",
-                S_IFBLK => "a block device",
-                S_IFSOCK => "a socket",
-                _ => "an unknown kind",
-            };
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null; // the bounded read still protects
-        }
+            S_IFREG => null,
+            S_IFDIR => "a folder",
+            S_IFIFO => "a FIFO",
+            S_IFCHR => "a character device",
+            S_IFBLK => "a block device",
+            S_IFSOCK => "a socket",
+            _ => "an unknown kind",
+        };
     }
 
-    private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 1;
     private const uint S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFDIR = 0x4000, S_IFBLK = 0x6000, S_IFREG = 0x8000, S_IFSOCK = 0xC000;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
-
-    [DllImport("libc", EntryPoint = "stat$INODE64", SetLastError = true)]
-    private static extern int stat64([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
 }

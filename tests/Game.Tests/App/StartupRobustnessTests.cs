@@ -261,12 +261,14 @@ public sealed class StartupRobustnessTests : IDisposable
     [InlineData("a folder", "--report", "OUT", "is a folder")]
     [InlineData("a folder", "--screenshot", "OUT", "is a folder")]
     [InlineData("no .png", "--screenshot", "OUT/shot.jpg", "needs a file name ending in .png")]
-    [InlineData("an unwritable place", "--screenshot", "/proc/self/shot.png", "cannot be written in /proc/self")]
+    [InlineData("an unwritable place", "--screenshot", "/proc/self/shot.png", "cannot be written: files cannot be made in /proc/self")]
     [InlineData("the level script", "--screenshot", "SCRIPT", "is the level script")]
     [InlineData("the settings file", "--audio-out", "DATA/settings.txt", "inside the data folder")]
     [InlineData("the level script", "--audio-out", "SCRIPT", "is the level script")]
     [InlineData("no .wav", "--audio-out", "OUT/run.mp3", "needs a file name ending in .wav")]
-    [InlineData("an unwritable place", "--audio-out", "/proc/self/run.wav", "cannot be written in /proc/self")]
+    [InlineData("an unwritable place", "--audio-out", "/proc/self/run.wav", "cannot be written: files cannot be made in /proc/self")]
+    [InlineData("a file as its folder", "--report", "DATA/settings.txt/run.jsonl", "is inside the data folder")]
+    [InlineData("under a file", "--report", "SCRIPT/run.jsonl", "cannot be written: SCRIPT is a file, not a folder")]
     [InlineData("the report", "--audio-out", "OUT/same.wav", "is the same file as --report 'OUT/same.wav'", "--report", "OUT/same.wav")]
     [InlineData("a link to the report", "--audio-out", "OUT/same.wav", "is the same file as --report 'OUT/to-same.wav'", "--report", "OUT/to-same.wav")]
     [InlineData("a link to the screenshot", "--audio-out", "OUT/to-shot.wav", "is the same file as --screenshot 'OUT/same.png'", "--screenshot", "OUT/same.png")]
@@ -284,7 +286,7 @@ public sealed class StartupRobustnessTests : IDisposable
             .Replace("CONTENT", StartupChecks.ContentFolder).Replace("OUT", outDir);
         File.CreateSymbolicLink(Path.Combine(outDir, "to-same.wav"), Path.Combine(outDir, "same.wav"));
         File.CreateSymbolicLink(Path.Combine(outDir, "to-shot.wav"), Path.Combine(outDir, "same.png"));
-        reason = reason.Replace("OUT", outDir);
+        reason = reason.Replace("OUT", outDir).Replace("SCRIPT", script);
         File.SetLastWriteTimeUtc(script, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var args = new List<string> { "--frames", "5", "--data-dir", data, "--level-script", script, option, path };
         if (otherOption is not null) args.AddRange(new[] { otherOption, otherPath!.Replace("OUT", outDir) });
@@ -316,15 +318,6 @@ public sealed class StartupRobustnessTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Equal($"gulp-lane: level script {script} cannot be read: it is {kind}, not a regular file", Assert.Single(errors));
-    }
-
-    [Fact]
-    public void A_report_that_cannot_be_written_is_one_line_not_a_trace()
-    {
-        var (code, errors) = RunMain("--headless", "--autoplay", "--levels", "1", "--data-dir", m_dir, "--report", "/dev/full");
-        Assert.Equal(1, code);
-        var line = Assert.Single(errors);
-        Assert.StartsWith("error: Could not write to the report '/dev/full': ", line);
     }
 
     [Theory]
@@ -374,6 +367,41 @@ public sealed class StartupRobustnessTests : IDisposable
         string log = Path.Combine(m_dir, Program.CRASH_LOG);
         Assert.Equal($"gulp-lane: the game stopped on an unexpected error: InvalidOperationException: the \\u001B[31mdisk\\u001B[0m vanished (details in {log})", Assert.Single(errors));
         Assert.Contains(nameof(Boom), File.ReadAllText(log));
+    }
+
+    [Theory]
+    [InlineData("a link to a file")]
+    [InlineData("a FIFO")]
+    public async Task Something_odd_at_the_crash_log_is_never_written_through(string what)
+    {
+        static int Boom(GameOptions o) => throw new InvalidOperationException("odd log");
+        string log = Path.Combine(m_dir, Program.CRASH_LOG), victim = Path.Combine(m_dir, "victim.txt");
+        File.WriteAllText(victim, "keep");
+        if (what == "a link to a file") File.CreateSymbolicLink(log, victim);
+        using var fifo = what == "a FIFO" ? MakeFifo(log) : null;
+        // A FIFO is left alone and the trace goes to the next place, the temporary folder: kept as it was.
+        string spare = Path.GetFullPath(Path.Combine(Path.GetTempPath(), Program.CRASH_LOG));
+        byte[]? spareBefore = File.Exists(spare) ? File.ReadAllBytes(spare) : null;
+        try
+        {
+            // A writer's open of a FIFO waits for a reader for ever: the run gets a time limit.
+            var run = Task.Run(() => Run(() => Program.Run(new[] { "--headless", "--data-dir", m_dir }, Boom)));
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the crash log hung the game");
+            var (code, errors) = await run;
+
+            Assert.Equal(1, code);
+            string written = what == "a FIFO" ? spare : log;
+            Assert.EndsWith($"(details in {written})", Assert.Single(errors));
+            Assert.Equal("keep", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(written).LinkTarget);
+            Assert.Contains("odd log", File.ReadAllText(written));
+            if (what == "a FIFO") Assert.Equal(0x1000u, (FileStatus.Of(log)?.Mode ?? 0) & 0xF000);
+        }
+        finally
+        {
+            if (what == "a FIFO" && spareBefore is null) File.Delete(spare);
+            else if (what == "a FIFO") File.WriteAllBytes(spare, spareBefore!);
+        }
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class ToolOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--report", "/nonexistent-gulp-dir/sub/r.jsonl")]
+    [InlineData("--report", "/dev/null/sub/r.jsonl")]
     [InlineData("--start-level", "99")]
     [InlineData("--frames", "99999999999")]
     public void A_run_that_cannot_start_exits_with_code_2_before_playing(string option, string value)
@@ -35,7 +35,7 @@ public sealed class ToolOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("FILE/plot.png", "cannot be written in")] // its folder is a file
+    [InlineData("FILE/plot.png", "FILE is a file, not a folder")]
     [InlineData("DIR", "is a folder")]                    // a folder where the picture should go
     public void A_simulate_whose_plot_cannot_be_written_exits_with_code_2_before_playing(string plot, string message)
     {
@@ -54,7 +54,7 @@ public sealed class ToolOptionsTests : IDisposable
             Console.SetError(stderr);
         }
         Assert.Contains("--plot", errors.ToString());
-        Assert.Contains(message, errors.ToString());
+        Assert.Contains(message.Replace("FILE", Path.Combine(m_dir, "FILE")), errors.ToString());
         Assert.DoesNotContain(Directory.GetDirectories(m_dir), d => Path.GetFileName(d).StartsWith("gulp-lane-simulate", StringComparison.Ordinal));
     }
 
@@ -85,5 +85,21 @@ public sealed class ToolOptionsTests : IDisposable
         Assert.Equal((2, 1, 1, "won"), (last.DisplayLevel, last.Level, last.LoopedLevel, last.Result));
         Assert.True(last.Frames > 0 && last.WallMs > 0 && last.FrameMsP99 >= last.FrameMsMedian && last.BytesAllocated > 0);
         Assert.Contains("\"frameMsP99\":", File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_made_in_play_is_one_error_and_the_run_goes_on_unreported()
+    {
+        Directory.CreateDirectory(m_dir);
+        File.WriteAllText(Path.Combine(m_dir, "FILE"), "");
+        Platform.GameLog.Clear();
+        using var report = ReportWriter.Open(Path.Combine(m_dir, "FILE", "r.jsonl")); // its folder turned into a file after the checks
+
+        report.Write(new AttemptReport { Result = AttemptReport.WON });
+        report.Write(new AttemptReport { Result = AttemptReport.BOMB });
+
+        Assert.Equal(1, Platform.GameLog.ErrorCount);
+        Assert.Equal(1, Platform.GameLog.Count(Platform.LogLevel.Error, "Could not write to the report"));
+        Assert.Equal(new[] { "FILE" }, Directory.GetFileSystemEntries(m_dir).Select(Path.GetFileName).ToArray());
     }
 }

@@ -144,13 +144,28 @@ public sealed class MixOutputTests : IDisposable
         for (int i = 2; i < 2 * 128; i++) Assert.True(Math.Abs(buffer[i] - buffer[i - 2]) < 0.02f);
     }
 
+    /// <summary>A disk with room for a few blocks, then full.</summary>
+    private sealed class FillingDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
     [Fact]
     public void A_recording_that_runs_out_of_disk_stops_with_one_error_and_the_game_goes_on()
     {
-        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
         GameLog.Clear();
         var host = new TestHost();
-        AudioModule.Of(host.Engine).StartRecording("/dev/full");
+        AudioModule.Of(host.Engine).StartRecording(new WavRecorder(new FillingDisk(16 * 1024), "full.wav", SoftwareMixer.OUTPUT_RATE, 2));
         Source(AudioClip.Create("dc", Enumerable.Repeat(0.5f, 44100).ToArray()), loop: true).Play();
         host.Steps(120);
         int errors = GameLog.ErrorCount;
@@ -159,13 +174,25 @@ public sealed class MixOutputTests : IDisposable
         Assert.Equal(1, GameLog.ErrorCount);
     }
 
-    [Fact]
-    public void Recording_to_a_folder_that_does_not_exist_is_an_error_that_names_it()
+    [Theory]
+    [InlineData("FILE/a.wav", "")]                           // its folder is a file
+    [InlineData("FIFO", "it is a FIFO, not a regular file")]  // never renamed over
+    public void Recording_where_no_file_can_be_made_is_an_error_that_names_it(string path, string message)
     {
         using var host = new TestHost();
-        string path = Path.Combine(Path.GetTempPath(), $"gl-missing-{Guid.NewGuid():N}", "a.wav");
-        Assert.ThrowsAny<IOException>(() => AudioModule.Of(host.Engine).StartRecording(path));
+        string file = TempWav();
+        File.WriteAllText(file, "");
+        path = path.Replace("FILE", file);
+        if (path == "FIFO")
+        {
+            path = TempWav();
+            using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+            mk.WaitForExit();
+        }
+        var e = Assert.ThrowsAny<IOException>(() => AudioModule.Of(host.Engine).StartRecording(path));
+        Assert.Contains(message, e.Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioModule.Of(host.Engine).StartRecording(TempWav(), 96000));
         Assert.Null(AudioModule.Of(host.Engine).RecordingPath);
+        if (message.Length > 0) Assert.Equal(0x1000u, (FileStatus.Of(path)?.Mode ?? 0) & 0xF000);
     }
 }

@@ -124,13 +124,16 @@ public static class Debugger
         try
         {
             Directory.CreateDirectory(folder);
-            if (File.Exists(path))
+            // Whatever sits at the name is looked at, not read: a FIFO would block the start, a link to a
+            // device never ends, and an old log of any size moves by rename in no time.
+            if (RegularFile.NotRegular(path) is { } notRegular)
             {
-                if (File.Exists(previous)) File.Delete(previous);
-                File.Copy(path, previous);
-                File.Delete(path);
+                GameLog.Warning($"The log file {path} is left as it is ({notRegular}); this run keeps no log file.");
+                return;
             }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) File.Move(path, previous, overwrite: true);
+            // A new file of this run's own: made exclusively, so nothing that appeared at the name is written through.
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
             s_logStream = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             s_logPath = path;
         }

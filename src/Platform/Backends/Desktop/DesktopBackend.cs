@@ -275,23 +275,27 @@ public sealed unsafe class DesktopBackend : IBackend
 
     private static void SaveScreenshot(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                GameLog.Error($"Screenshot could not be encoded for {path}.");
+                return;
+            }
+            // Written beside and renamed into place: a link at the name is replaced, never written through.
+            OutputFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"Screenshot folder for {path} cannot be created: {e.Message}");
-            return;
-        }
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, path)) GameLog.Error($"Screenshot could not be written to {path}.");
+            GameLog.Error($"Screenshot could not be written to {path}: {e.Message}");
         }
         finally
         {
+            if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
         }
     }
