@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// Turns a request to stop from outside (SIGTERM at logout, shutdown or <c>kill</c>; SIGINT from Ctrl+C; SIGHUP
+/// when the terminal goes) into an ordinary end of the run: the signal only raises a flag, and the frame loop,
+/// on the main thread between two frames, ends the run through the quit save point. A second signal while that
+/// runs is left to the system's default, so a stuck game can still be stopped.
+/// </summary>
+public sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> m_registrations = new();
+    private int m_signal;
+
+    private StopSignals()
+    {
+    }
+
+    /// <summary>Starts listening; the signals act as usual again once disposed.</summary>
+    public static StopSignals Listen()
+    {
+        var listener = new StopSignals();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                listener.m_registrations.Add(PosixSignalRegistration.Create(signal, listener.Handle));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                // A system without that signal keeps its default.
+            }
+        }
+        return listener;
+    }
+
+    /// <summary>A stop was asked for; the run ends at the next frame boundary.</summary>
+    public bool Requested => Volatile.Read(ref m_signal) != 0;
+
+    /// <summary>The signal's name, such as "SIGTERM"; null before one came.</summary>
+    public string? Name => Volatile.Read(ref m_signal) switch
+    {
+        SIGHUP => "SIGHUP",
+        SIGINT => "SIGINT",
+        SIGTERM => "SIGTERM",
+        _ => null,
+    };
+
+    /// <summary>The exit code a process ended by the signal gives: 128 plus its number.</summary>
+    public int ExitCode => 128 + Volatile.Read(ref m_signal);
+
+    // The numbers every POSIX system gives these three.
+    private const int SIGHUP = 1;
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
+    private void Handle(PosixSignalContext context)
+    {
+        int number = context.Signal switch
+        {
+            PosixSignal.SIGHUP => SIGHUP,
+            PosixSignal.SIGINT => SIGINT,
+            _ => SIGTERM,
+        };
+        // The first one is ours to finish; a second while the save runs takes the default way out.
+        context.Cancel = Interlocked.CompareExchange(ref m_signal, number, 0) == 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in m_registrations) r.Dispose();
+        m_registrations.Clear();
+    }
+}
