@@ -177,6 +177,8 @@ public sealed class RunEndTests : IDisposable
         store.SetInt(GameManager.DISPLAY_LEVEL_KEY, 4);
         store.Flush();
         byte[] before = File.ReadAllBytes(Data(SettingsStore.FILE_NAME));
+        string report = m_dir + "-report.jsonl";
+        File.WriteAllText(report, "an earlier run's report\n");
         switch (lockFile)
         {
             case "held":
@@ -198,16 +200,18 @@ public sealed class RunEndTests : IDisposable
         }
         try
         {
-            var (code, lines) = Run("--headless", "--frames", "5", "--data-dir", m_dir);
+            var (code, lines) = Run("--headless", "--frames", "5", "--data-dir", m_dir, "--report", report);
 
             Assert.Equal(exitCode, code);
             Assert.Equal(line.Replace("DIR", m_dir, StringComparison.Ordinal), string.Join(" | ", lines));
             if (exitCode == 0) return;
             Assert.Equal(before, File.ReadAllBytes(Data(SettingsStore.FILE_NAME))); // the refused copy wrote nothing
+            Assert.Equal("an earlier run's report\n", File.ReadAllText(report));
             Assert.False(File.Exists(target), "the lock went through the link");
         }
         finally
         {
+            File.Delete(report);
             if (first is { HasExited: false })
             {
                 first.Kill();
