@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 /// <summary>
 /// Turns a request to stop from outside (SIGTERM at logout, shutdown or <c>kill</c>; SIGINT from Ctrl+C; SIGHUP
 /// when the terminal goes) into an ordinary end of the run: the signal only raises a flag, and the frame loop,
-/// on the main thread between two frames, ends the run through the quit save point. A second signal while that
-/// runs is left to the system's default, so a stuck game can still be stopped.
+/// on the main thread between two frames, ends the run through the quit save point. A second Ctrl+C is left
+/// to the system's default, so a stuck game can still be stopped from its terminal.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -61,8 +61,10 @@ public sealed class StopSignals : IDisposable
             PosixSignal.SIGINT => SIGINT,
             _ => SIGTERM,
         };
-        // The first one is ours to finish; a second while the save runs takes the default way out.
-        context.Cancel = Interlocked.CompareExchange(ref m_signal, number, 0) == 0;
+        bool first = Interlocked.CompareExchange(ref m_signal, number, 0) == 0;
+        // A second Ctrl+C is a person who will not wait: the default way out. Anything else that follows (a logout
+        // sends SIGHUP and SIGTERM together) waits for the save the first one started; SIGKILL still ends it.
+        context.Cancel = first || context.Signal != PosixSignal.SIGINT;
     }
 
     public void Dispose()
