@@ -104,7 +104,7 @@ public sealed class RunEndTests : IDisposable
                     last = now;
                     if (++saves == at)
                     {
-                        p.Kill();
+                        p.Kill(); // a process that has just ended by itself leaves its last save, as good a case
                         killed = true;
                         break;
                     }
