@@ -20,9 +20,10 @@ public sealed class RunEndTests : IDisposable
     public RunEndTests()
     {
         Directory.CreateDirectory(m_dir);
-        // Short levels: a win takes a few wall seconds' worth of saves, not a minute.
+        // Short levels (a win is about a quarter of a wall second), and more of them than a test plays, so the
+        // level counters count the wins.
         m_script = m_dir + "-levels.txt";
-        File.WriteAllText(m_script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
+        File.WriteAllText(m_script, string.Concat(Enumerable.Range(1, 100).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
     }
 
     public void Dispose()
