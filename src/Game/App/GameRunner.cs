@@ -12,6 +12,8 @@ public static class GameRunner
     public static int Run(GameOptions options)
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
+        // From the first moment: a stop asked for during start-up still ends through the quit save point.
+        using var stop = StopSignals.Listen();
         // Made on workers while the checks and the scene build run: the physics world every run plays with, and
         // the copiers of the first clones (the finish, then the groups of the first layout).
         PhysicsWorld.PrepareAhead();
@@ -33,6 +35,7 @@ public static class GameRunner
         if (options.Screenshot is not null) StartupChecks.OutputPath("--screenshot", options.Screenshot, options.LevelScript, dataDir, ".png");
         if (options.AudioOut is not null) StartupChecks.OutputPath("--audio-out", options.AudioOut, options.LevelScript, dataDir, ".wav");
         StartupChecks.DistinctOutputs(("--report", options.Report), ("--screenshot", options.Screenshot), ("--audio-out", options.AudioOut));
+        using var folderLock = dataProblem is null ? LockDataFolder(dataDir) : null;
         // Checked, not yet made: the file appears with the first finished attempt.
         using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
 
@@ -90,7 +93,7 @@ public static class GameRunner
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
         bool shot = false;
-        for (int i = 0; i < frames && !engine.QuitRequested && !session.Over; i++)
+        for (int i = 0; i < frames && !engine.QuitRequested && !session.Over && !stop.Requested; i++)
         {
             if (i == frames - 1 && options.Screenshot is not null && backend is DesktopBackend d)
             {
@@ -102,8 +105,9 @@ public static class GameRunner
             session.AfterFrame(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
             frameStart = now;
         }
+        bool stopped = stop.Requested;
         // A run that ended on its levels still owes the picture of its last frame.
-        if (!shot && options.Screenshot is not null && backend is DesktopBackend desktop && !engine.QuitRequested)
+        if (!shot && !stopped && options.Screenshot is not null && backend is DesktopBackend desktop && !engine.QuitRequested)
         {
             desktop.RequestScreenshot(options.Screenshot);
             engine.Frame(backend.NextDeltaTime());
@@ -115,12 +119,27 @@ public static class GameRunner
         if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"audio: sound device fed {sound.DeviceBufferTarget * 1000.0 / 44100:F0} ms ahead, {sound.DeviceUnderruns} underruns"));
+        if (stopped)
+        {
+            Console.Error.WriteLine($"gulp-lane: stopped by {stop.Name}");
+            return stop.ExitCode;
+        }
         if (session.GaveUp is { } why)
         {
             Console.Error.WriteLine($"gulp-lane: {why}");
             return Program.EXIT_FAILURE;
         }
         return GameLog.ErrorCount == errorsBefore ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+
+    /// <summary>Holds the data folder for this run: a second copy on it would write over this one's saves.</summary>
+    private static DataFolderLock LockDataFolder(string dataDir)
+    {
+        var taken = DataFolderLock.TryTake(dataDir, out bool inUse, out string? problem);
+        if (taken is not null) return taken;
+        throw new UsageException(inUse
+            ? $"the data folder {dataDir} is in use by another copy of the game; close that one, or give this one another --data-dir"
+            : $"the data folder {dataDir} cannot be locked for this run: {problem}");
     }
 
     /// <summary>Opens the sound recording before anything plays: a file that cannot be written stops the run at once.</summary>

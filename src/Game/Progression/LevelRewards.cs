@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using ZQGameplay;
 
 /// <summary>
 /// On the level-complete screen: pays the level (the coin and experience widgets on the screen count it
@@ -14,6 +15,8 @@ public sealed class LevelRewards : Component
     public SceneObject[] HiddenByBoard { get; set; } = Array.Empty<SceneObject>();
 
     [NoClone] private PlayerProgression.Reward m_reward;
+    [NoClone] private long m_moneyBefore;
+    [NoClone] private float m_xpBefore;
 
     public PlayerProgression.Reward Reward => m_reward;
 
@@ -22,6 +25,13 @@ public sealed class LevelRewards : Component
         var progression = PlayerProgression.Ensure();
         // The screen's own creation has just counted the level, so the level won is the one before.
         int won = (GameManager.Instance?.DisplayLevel ?? 1) - 1;
+        // Paid in the same frame as the level counters move on: an autosave (or a kill) between the two would
+        // keep a level counted with its coins and experience never paid.
+        m_moneyBefore = SimpleBank.Instance?.Money ?? 0;
+        m_xpBefore = ExperienceManager.Instance?.CurrentXPNormalized ?? 0f;
+        m_reward = progression.PayLevel(won);
+        if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
+        if (XpEarned != null) XpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";
         int best = PlayerHole.BestPoints();
         bool board = PlayerProgression.BoardDue(won) && Board != null;
         if (board)
@@ -37,9 +47,23 @@ public sealed class LevelRewards : Component
 
     protected override void OnStart()
     {
-        // After the widgets' creation, so they count from the old balance and progress to the new.
-        m_reward = PlayerProgression.Ensure().PayLevel((GameManager.Instance?.DisplayLevel ?? 1) - 1);
-        if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
-        if (XpEarned != null) XpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";
+        // The widgets below were created on the new balance and progress: they count up to it from the old.
+        var coins = new List<CoinWidget>();
+        GetComponentsInChildren(coins, includeInactive: true);
+        foreach (var c in coins)
+        {
+            long now = c.Target;
+            c.SetValue(m_moneyBefore, false);
+            c.SetValue(now, true);
+        }
+        if (m_reward.LevelUp) return; // a level-up sets the bar at once
+        var bars = new List<ExperienceWidget>();
+        GetComponentsInChildren(bars, includeInactive: true);
+        foreach (var b in bars)
+        {
+            float now = b.Target;
+            b.SetValue(m_xpBefore, false);
+            b.SetValue(now, true);
+        }
     }
 }

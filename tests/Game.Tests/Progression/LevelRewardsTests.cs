@@ -53,6 +53,34 @@ public sealed class LevelRewardsTests
         Assert.NotEqual("", seen[2].firstRow); // a rival's name or the player's
     }
 
+    // An autosave at the end of the frame that counts the level must find the pay in the store too.
+    [Fact]
+    public void A_win_is_paid_in_the_frame_that_counts_it_and_the_card_counts_the_pay_up_from_the_old_balance()
+    {
+        using var run = new AutoRun(seed: 2, levels: 2);
+        long bankBefore = 0;
+        int wins = 0;
+        LevelCompleteScreen? seen = null;
+        for (long frames = 0; !run.Session.Over && frames < 5 * 60 * 60; frames++)
+        {
+            if (UI.ScreenManager.Instance?.GetCurrentScreen() is not LevelCompleteScreen) bankBefore = SimpleBank.Instance?.Money ?? 0;
+            run.Host.Step();
+            run.Session.AfterFrame(0);
+            if (UI.ScreenManager.Instance?.GetCurrentScreen() is not LevelCompleteScreen screen || ReferenceEquals(screen, seen)) continue;
+            seen = screen;
+            var rewards = screen.GetComponent<LevelRewards>()!;
+            wins++;
+            Assert.Equal(wins, rewards.Reward.DisplayLevel);
+            Assert.Equal(wins, Settings.GetInt(GameProgressManager.LEVEL_KEY));
+            Assert.Equal((bankBefore + rewards.Reward.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture), Settings.GetString(SimpleBank.PREFS_BANK));
+            var coins = screen.GetComponentInChildren<CoinWidget>()!;
+            run.Host.Step();
+            Assert.Equal(bankBefore + rewards.Reward.Coins, coins.Target);
+            Assert.InRange(coins.Shown, bankBefore, coins.Target - 1);
+        }
+        Assert.Equal(2, wins);
+    }
+
     [Theory]
     [InlineData(1, 30, 60)]
     [InlineData(3, 50, 80)]
