@@ -20,6 +20,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public PlayerHole? Player;
     /// <summary>The level script's text.</summary>
     public string m_chunkData = "";
+    /// <summary>Where the script was read from (null for a script made in code).</summary>
+    public string? m_scriptFile;
 
     [NoClone] private List<List<Command>> m_levelCommands = new();
     [NoClone] private int m_displayLevel;
@@ -50,7 +52,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public override void Init()
     {
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
-        m_levelCommands = ComandParser.Parse(m_chunkData);
+        m_levelCommands = ComandParser.Parse(m_chunkData, notes: null, m_scriptFile);
         m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
         RepairLoopedLevel();
         m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);

@@ -343,17 +343,21 @@ public sealed class StartupRobustnessTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning()
+    public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning_and_by_file_and_line_in_play()
     {
         string script = Path.Combine(m_dir, "levels.txt");
         File.WriteAllText(script, File.ReadAllText(LevelScriptFile.DefaultPath).TrimEnd() + "\nJUMP 3\nSPAWN RED\u0007 2\n");
         int jump = Array.IndexOf(File.ReadAllLines(script), "JUMP 3") + 1;
         int red = Array.IndexOf(File.ReadAllLines(script), "SPAWN RED\u0007 2") + 1;
 
-        var (_, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
+        var (code, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
 
         var warning = Assert.Single(errors, l => l.StartsWith("warning: level script", StringComparison.Ordinal));
         Assert.Equal($"warning: level script {script}: words the game does not know, skipped or laid out as a bad group, on line {jump} (JUMP), line {red} (RED\\u0007)", warning);
+        // The game's own parse logs each as an error, which ends the run with exit 1: it says where the word is.
+        Assert.Equal(1, code);
+        Assert.Equal(new[] { $"error: UNKNOWN COMMAND JUMP ({script} line {jump})", $"error: UNKOWN TYPE RED\\u0007 ({script} line {red})" },
+            errors.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray());
     }
 
     [Fact]
