@@ -56,6 +56,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
         RepairLoopedLevel();
         m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);
+        RepairDisplayLevel();
         CurrentMoveSpeed = m_moveSpeed;
         m_spawnRoutine = StartRoutine(Spawn());
     }
@@ -74,6 +75,16 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameLog.Warning($"The stored looped level {m_loopedLevel} is outside the level script's {count} levels; using {repaired}.");
         m_loopedLevel = repaired;
         Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
+    }
+
+    // Shown to the player as "Level N": one below 1 goes back to the level counter's.
+    private void RepairDisplayLevel()
+    {
+        if (m_displayLevel >= 1) return;
+        int repaired = GameProgressManager.Next(Math.Max(GameProgressManager.Level, 0));
+        GameLog.Warning($"The stored {DISPLAY_LEVEL_KEY} {m_displayLevel} is below 1; using {repaired}.");
+        m_displayLevel = repaired;
+        Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
     }
 
     public void RegisterPlayer(PlayerHole player) => Player = player;
@@ -96,7 +107,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_loopedLevel++;
         if (m_loopedLevel == m_levelCommands.Count) m_loopedLevel = GameProgressManager.Level - 5;
         Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
-        m_displayLevel++;
+        m_displayLevel = GameProgressManager.Next(m_displayLevel);
         Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
     }
 
