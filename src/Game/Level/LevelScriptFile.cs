@@ -62,7 +62,7 @@ public static class LevelScriptFile
         List<List<Command>> levels;
         try
         {
-            levels = ComandParser.Parse(text, notes);
+            levels = ComandParser.Parse(text, notes, file);
         }
         catch (LevelScriptFormatException e)
         {

@@ -14,7 +14,7 @@ internal sealed class TrueTypeFile
     private readonly Dictionary<uint, (int offset, int length)> m_tables = new();
     private readonly Dictionary<int, int> m_cmap = new();
     private readonly ushort[] m_advance;
-    private string m_reading = "the table directory"; // what a read past the end was reading, for its message
+    private string m_reading = "the table directory"; // what the constructor is reading, for a read past the end
 
     public TrueTypeFile(byte[] data)
     {
@@ -74,9 +74,9 @@ internal sealed class TrueTypeFile
     public int LeftSideBearing(int glyph)
     {
         CheckGlyph(glyph);
-        m_reading = "the horizontal metrics";
+        const string WHAT = "the horizontal metrics";
         var hmtx = Table("hmtx");
-        return glyph < NumberOfHMetrics ? (short)U16(hmtx + glyph * 4 + 2) : (short)U16(hmtx + NumberOfHMetrics * 4 + (glyph - NumberOfHMetrics) * 2);
+        return glyph < NumberOfHMetrics ? (short)U16(hmtx + glyph * 4 + 2, WHAT) : (short)U16(hmtx + NumberOfHMetrics * 4 + (glyph - NumberOfHMetrics) * 2, WHAT);
     }
 
     public bool HasTable(string tag) => m_tables.ContainsKey(Tag(tag));
@@ -93,22 +93,22 @@ internal sealed class TrueTypeFile
     public ReadOnlySpan<byte> GlyphRecord(int glyph)
     {
         CheckGlyph(glyph);
-        m_reading = $"the outline of glyph {glyph}";
+        string what = $"the outline of glyph {glyph}";
         int loca = Table("loca"), glyf = Table("glyf");
         int start, end;
         if (IndexToLocFormat == 0)
         {
-            start = U16(loca + glyph * 2) * 2;
-            end = U16(loca + glyph * 2 + 2) * 2;
+            start = U16(loca + glyph * 2, what) * 2;
+            end = U16(loca + glyph * 2 + 2, what) * 2;
         }
         else
         {
-            start = (int)U32(loca + glyph * 4);
-            end = (int)U32(loca + glyph * 4 + 4);
+            start = (int)U32(loca + glyph * 4, what);
+            end = (int)U32(loca + glyph * 4 + 4, what);
         }
         if (end <= start) return ReadOnlySpan<byte>.Empty;
         var (_, glyfLength) = m_tables[Tag("glyf")];
-        if (start < 0 || end > glyfLength) throw new InvalidDataException($"{m_reading} runs past the end of the glyf table");
+        if (start < 0 || end > glyfLength) throw new InvalidDataException($"{what} runs past the end of the glyf table");
         return m_data.AsSpan(glyf + start, end - start);
     }
 
@@ -191,12 +191,12 @@ internal sealed class TrueTypeFile
     private int CheckGlyph(int glyph) =>
         glyph >= 0 && glyph < GlyphCount ? glyph : throw new InvalidDataException($"glyph {glyph} is past the font's {GlyphCount} glyphs");
 
-    private ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Bytes(at, 2));
+    private ushort U16(int at, string? what = null) => BinaryPrimitives.ReadUInt16BigEndian(Bytes(at, 2, what));
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Bytes(at, 4));
+    private uint U32(int at, string? what = null) => BinaryPrimitives.ReadUInt32BigEndian(Bytes(at, 4, what));
 
-    private ReadOnlySpan<byte> Bytes(int at, int count) =>
+    private ReadOnlySpan<byte> Bytes(int at, int count, string? what) =>
         at >= 0 && at <= m_data.Length - count
             ? m_data.AsSpan(at, count)
-            : throw new InvalidDataException($"{m_reading} runs past the end of the file (byte {at} of {m_data.Length})");
+            : throw new InvalidDataException($"{what ?? m_reading} runs past the end of the file (byte {at} of {m_data.Length})");
 }
