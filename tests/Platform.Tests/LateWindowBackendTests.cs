@@ -44,6 +44,40 @@ public class LateWindowBackendTests
     }
 
     [Fact]
+    public void What_the_window_logs_while_it_opens_reaches_whoever_listens_to_the_engines_log()
+    {
+        GameLog.Clear();
+        var windowLogged = new ManualResetEventSlim();
+        var heard = new List<string>();
+        void Listen(LogEntry e)
+        {
+            lock (heard) heard.Add(e.Message);
+        }
+        Engine? engine = null;
+        try
+        {
+            engine = LateWindowBackend.Start(() =>
+            {
+                GameLog.Warning("no sound device here");
+                windowLogged.Set();
+                return new Window();
+            }, new EngineOptions { InMemory = true }, e =>
+            {
+                // The log file starts listening while the engine is built: here, after the window spoke.
+                Assert.True(windowLogged.Wait(10_000));
+                GameLog.Logged += Listen;
+            });
+            lock (heard) Assert.Contains("no sound device here", heard);
+            Assert.Equal(1, GameLog.Count(LogLevel.Warning, "no sound device here"));
+        }
+        finally
+        {
+            GameLog.Logged -= Listen;
+            engine?.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_engine_is_built_on_another_thread_and_runs_on_this_one()
     {
         GameLog.Clear();

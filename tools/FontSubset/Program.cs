@@ -29,32 +29,36 @@ internal static class FontSubsetTool
             string? family = null;
             for (int i = 2; i < args.Length; i++)
             {
-                switch (args[i])
+                string option = args[i];
+                string Value() => ++i < args.Length ? args[i] : throw new ArgumentException($"{option} needs a value");
+                switch (option)
                 {
                     case "--text":
-                        foreach (var rune in File.ReadAllText(args[++i], Encoding.UTF8).EnumerateRunes())
+                        foreach (var rune in File.ReadAllText(Value(), Encoding.UTF8).EnumerateRunes())
                             if (rune.Value >= 0x20) wanted.Add(rune.Value);
                         break;
                     case "--range":
-                        var parts = args[++i].Split('-');
+                        var parts = Value().Split('-');
                         int a = int.Parse(parts[0], NumberStyles.HexNumber), b = int.Parse(parts[^1], NumberStyles.HexNumber);
                         for (int c = a; c <= b; c++) wanted.Add(c);
                         break;
                     case "--name":
-                        family = args[++i];
+                        family = Value();
                         break;
                     case "--not-in":
-                        exclude.Add(new TrueTypeFile(File.ReadAllBytes(args[++i])));
+                        string other = Value();
+                        exclude.Add(Reading(other, () => new TrueTypeFile(File.ReadAllBytes(other))));
                         break;
                     default:
-                        throw new ArgumentException($"unknown option {args[i]}");
+                        throw new ArgumentException($"unknown option {option}");
                 }
             }
             if (string.IsNullOrWhiteSpace(family)) throw new ArgumentException("--name FAMILY is required: the subset must not carry the original's name");
-            var font = new TrueTypeFile(File.ReadAllBytes(args[0]));
+            var font = Reading(args[0], () => new TrueTypeFile(File.ReadAllBytes(args[0])));
             wanted.RemoveWhere(c => exclude.Any(f => f.Has(c)));
             var missing = wanted.Where(c => !font.Has(c) && c != 0x20).ToList();
-            byte[] result = Subset(font, wanted.Where(font.Has).ToList(), family, out int glyphs);
+            int glyphs = 0;
+            byte[] result = Reading(args[0], () => Subset(font, wanted.Where(font.Has).ToList(), family, out glyphs));
             File.WriteAllBytes(args[1], result);
             Console.WriteLine($"{args[1]}: {wanted.Count - missing.Count} characters, {glyphs} glyphs, {result.Length} bytes" +
                 (missing.Count > 0 ? $"; not in the font: {string.Join(" ", missing.Select(c => $"U+{c:X4}"))}" : ""));
@@ -64,6 +68,23 @@ internal static class FontSubsetTool
         {
             Console.Error.WriteLine($"FontSubset: {e.Message}");
             return 1;
+        }
+    }
+
+    // A damaged font names its file. The tool's own reads of a table it copies may run short as well: that is the same fault.
+    private static T Reading<T>(string file, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{file}: {e.Message}", e);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new InvalidDataException($"{file}: a table is shorter than what it says it holds; the font is damaged", e);
         }
     }
 

@@ -52,7 +52,7 @@ public static class GameRunner
         {
             if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
-            GameScene.Register(engine, levelScript);
+            GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
             if (options.Stats) StatsOverlay.Attach(engine);
             if (options.Autoplay) engine.PointerSource = new AutoPlayer(engine, options.Skill);

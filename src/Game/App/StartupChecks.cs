@@ -30,6 +30,26 @@ public static class StartupChecks
             library.OfKind(kind, ofKind);
             if (ofKind.Count == 0) throw new UsageException($"voxel models in {VoxelLibrary.DefaultFolder}: none of kind {kind.ToString().ToLowerInvariant()}, which every level lays out");
         }
+        // The hazard sets name their groups by template path; one the models do not make would fail at every lay-out.
+        var made = WorldContent.GroupPaths(library);
+        foreach (var (path, namedBy) in TrackTemplate.HazardTemplates())
+        {
+            if (made.Contains(path)) continue;
+            string? model = HazardModel(path);
+            throw new UsageException(model is null
+                ? $"voxel models in {VoxelLibrary.DefaultFolder}: nothing makes the group '{path}' that {namedBy} names"
+                : $"voxel model {Path.Combine(VoxelLibrary.DefaultFolder, model + ".txt")} is missing or not of kind bad; {namedBy} needs it");
+        }
+    }
+
+    // The bad model a hazard template is made from; null for a bomb (made from the bomb model, whatever its name).
+    private static string? HazardModel(string path)
+    {
+        if (path.StartsWith(WorldContent.BAD_PREFIX, StringComparison.Ordinal)) return path[WorldContent.BAD_PREFIX.Length..];
+        if (!path.StartsWith(MovingGroups.BAD_PREFIX, StringComparison.Ordinal)) return null;
+        string rest = path[MovingGroups.BAD_PREFIX.Length..];
+        int motion = rest.LastIndexOf('_');
+        return motion > 0 ? rest[..motion] : rest;
     }
 
     /// <summary>Null when the folder can hold the settings (made if missing, and writable); else why not.</summary>

@@ -12,10 +12,11 @@ public static class GameScene
     public static string PalettePath => Path.Combine(AppContext.BaseDirectory, "Content", "Palettes", "palettes.txt");
 
     /// <summary>Registers the scene to play a level script (already checked by <see cref="LevelScriptFile"/>).</summary>
-    public static void Register(Engine engine, string levelScript)
+    /// <param name="scriptFile">Where the script was read from, named in the errors its lines cause in play.</param>
+    public static void Register(Engine engine, string levelScript, string? scriptFile = null)
     {
         var palettes = LoadPalettes();
-        engine.Scenes.Register(NAME, scene => Build(scene, levelScript, palettes));
+        engine.Scenes.Register(NAME, scene => Build(scene, levelScript, scriptFile, palettes));
     }
 
     /// <summary>Reads the shipped palettes; a missing, unreadable or malformed file is a <see cref="UsageException"/> naming the file and line.</summary>
@@ -45,7 +46,7 @@ public static class GameScene
         }
     }
 
-    private static void Build(Scene scene, string levelScript, List<ProjectPalette> palettes)
+    private static void Build(Scene scene, string levelScript, string? scriptFile, List<ProjectPalette> palettes)
     {
         var templates = Engine.Current.Templates;
         WorldContent.RegisterTemplates(templates);
@@ -96,6 +97,7 @@ public static class GameScene
         gm.m_canvas = canvas;
         gm.m_veggieTrack = templates.Load(TrackContent.TRACK_PATH);
         gm.m_chunkData = levelScript;
+        gm.m_scriptFile = scriptFile;
 
         foreach (var obj in world)
             if (obj != materials) Inactive(obj, order);

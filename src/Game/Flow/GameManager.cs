@@ -20,6 +20,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public PlayerHole? Player;
     /// <summary>The level script's text.</summary>
     public string m_chunkData = "";
+    /// <summary>Where the script was read from (null for a script made in code).</summary>
+    public string? m_scriptFile;
 
     [NoClone] private List<List<Command>> m_levelCommands = new();
     [NoClone] private int m_displayLevel;
@@ -50,10 +52,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public override void Init()
     {
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
-        m_levelCommands = ComandParser.Parse(m_chunkData);
+        m_levelCommands = ComandParser.Parse(m_chunkData, notes: null, m_scriptFile);
         m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
         RepairLoopedLevel();
         m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);
+        RepairDisplayLevel();
         CurrentMoveSpeed = m_moveSpeed;
         m_spawnRoutine = StartRoutine(Spawn());
     }
@@ -72,6 +75,16 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameLog.Warning($"The stored looped level {m_loopedLevel} is outside the level script's {count} levels; using {repaired}.");
         m_loopedLevel = repaired;
         Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
+    }
+
+    // Shown to the player as "Level N": one below 1 goes back to the level counter's.
+    private void RepairDisplayLevel()
+    {
+        if (m_displayLevel >= 1) return;
+        int repaired = GameProgressManager.Next(Math.Max(GameProgressManager.Level, 0));
+        GameLog.Warning($"The stored {DISPLAY_LEVEL_KEY} {m_displayLevel} is below 1; using {repaired}.");
+        m_displayLevel = repaired;
+        Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
     }
 
     public void RegisterPlayer(PlayerHole player) => Player = player;
@@ -94,7 +107,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_loopedLevel++;
         if (m_loopedLevel == m_levelCommands.Count) m_loopedLevel = GameProgressManager.Level - 5;
         Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
-        m_displayLevel++;
+        m_displayLevel = GameProgressManager.Next(m_displayLevel);
         Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
     }
 

@@ -25,7 +25,10 @@ public static class ComandParser
     public static List<List<Command>> Parse(string text) => Parse(text, notes: null);
 
     /// <summary>As <see cref="Parse(string)"/>, and records in <paramref name="notes"/> where each command and each unknown word stands.</summary>
-    public static List<List<Command>> Parse(string text, ScriptLines? notes)
+    public static List<List<Command>> Parse(string text, ScriptLines? notes) => Parse(text, notes, source: null);
+
+    /// <summary>As <see cref="Parse(string, ScriptLines?)"/>; <paramref name="source"/> names the file in the lines it logs.</summary>
+    public static List<List<Command>> Parse(string text, ScriptLines? notes, string? source)
     {
         ArgumentNullException.ThrowIfNull(text);
         var levels = new List<List<Command>>();
@@ -60,10 +63,10 @@ public static class ComandParser
                     current.Add(new LevelCommand { type = keyword, isBonus = true });
                     break;
                 case "SPAWN":
-                    current.Add(Spawn(tokens, keyword, lineNumber, notes));
+                    current.Add(Spawn(tokens, keyword, lineNumber, notes, source));
                     break;
                 default:
-                    GameLog.Error("UNKNOWN COMMAND " + keyword);
+                    GameLog.Error("UNKNOWN COMMAND " + keyword + Where(source, lineNumber));
                     notes?.Unknown.Add((lineNumber, tokens[0]));
                     break;
             }
@@ -74,7 +77,11 @@ public static class ComandParser
         return levels;
     }
 
-    private static SpawnCommand Spawn(string[] tokens, string keyword, int lineNumber, ScriptLines? notes)
+    // The error lines keep their words first; where the line stands follows, so a script's author can find it.
+    private static string Where(string? source, int lineNumber) =>
+        source is null ? $" (line {lineNumber})" : $" ({source} line {lineNumber})";
+
+    private static SpawnCommand Spawn(string[] tokens, string keyword, int lineNumber, ScriptLines? notes, string? source)
     {
         if (tokens.Length < 2) throw new LevelScriptFormatException(lineNumber, "SPAWN needs a kind (GOOD, BAD or BOMB)");
         var spawn = new SpawnCommand { type = keyword };
@@ -84,7 +91,7 @@ public static class ComandParser
             case "BAD": spawn.isGood = false; break;
             case "BOMB": spawn.isBomb = true; break;
             default:
-                GameLog.Error("UNKOWN TYPE " + tokens[1]);
+                GameLog.Error("UNKOWN TYPE " + tokens[1] + Where(source, lineNumber));
                 notes?.Unknown.Add((lineNumber, tokens[1]));
                 break;
         }

@@ -9,7 +9,7 @@ public static class LevelScriptFile
     public const int MIN_LEVELS = 5;
 
     /// <summary>
-    /// The most groups one GOOD run may lay out: a check on the content, well above the longest shipped run (32),
+    /// The most groups one SPAWN line may name: a check on the content, well above the longest shipped run (32),
     /// so a larger number is most likely a slip. Frame time does not need it: a track makes its groups only as
     /// they come within <see cref="VeggieSpawner.MAKE_AHEAD_Z"/> of the hole, however long the run.
     /// </summary>
@@ -62,7 +62,7 @@ public static class LevelScriptFile
         List<List<Command>> levels;
         try
         {
-            levels = ComandParser.Parse(text, notes);
+            levels = ComandParser.Parse(text, notes, file);
         }
         catch (LevelScriptFormatException e)
         {
@@ -81,10 +81,11 @@ public static class LevelScriptFile
             bool laysOutGood = false;
             for (int c = 0; c < level.Count; c++)
             {
-                if (level[c] is not SpawnCommand { isGood: true } run) continue;
+                if (level[c] is not SpawnCommand run) continue;
+                // A BAD or BOMB line lays out one group whatever its numbers, so a huge one is a slip too.
                 if (run.min > MAX_RUN_GROUPS || run.max > MAX_RUN_GROUPS)
-                    throw new UsageException($"level script {file}: line {lines[c]}: a GOOD run of {Math.Max(run.min, run.max)} groups; a run may have at most {MAX_RUN_GROUPS}");
-                laysOutGood |= CanLayOutGroups(run.min, run.max);
+                    throw new UsageException($"level script {file}: line {lines[c]}: a {Kind(run)} run of {Math.Max(run.min, run.max)} groups; a run may have at most {MAX_RUN_GROUPS}");
+                if (run.isGood) laysOutGood |= CanLayOutGroups(run.min, run.max);
             }
             if (!laysOutGood)
                 throw new UsageException($"level script {file}: level {i + 1} (line {lines[0]}) lays out no good groups, so it can never be won; give it a SPAWN GOOD line with a count of at least 1");
@@ -102,6 +103,8 @@ public static class LevelScriptFile
         }
         return levels;
     }
+
+    private static string Kind(SpawnCommand run) => run.isGood ? "GOOD" : run.isBomb ? "BOMB" : "BAD";
 
     // Mirrors how the track reads a run's numbers: -1 first is nothing, a second number not above the first is a fixed run.
     private static bool CanLayOutGroups(int min, int max)

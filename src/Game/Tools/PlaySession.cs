@@ -22,6 +22,7 @@ public sealed class PlaySession : IDisposable
     private readonly int m_attemptCap;
     private readonly ReportWriter? m_report;
     private readonly bool m_checkStartScreens;
+    private readonly bool m_collectAtEveryCheck;
     private readonly List<StartScreenCheck> m_checks = new();
     private readonly List<VeggieSpawner> m_tracks = new();
     private readonly List<VoxelPrefab> m_groups = new();
@@ -34,9 +35,17 @@ public sealed class PlaySession : IDisposable
     private double m_startScreenSince;
     private bool m_checked;
 
-    public PlaySession(Engine engine, int? levels, ReportWriter? report, bool checkStartScreens, int attemptCap = DEFAULT_ATTEMPT_CAP)
+    /// <param name="collectAtEveryCheck">
+    /// Take each start screen's memory after a full collection: exact, for a leak check, but every forced collection
+    /// starts the runtime's allocation budget afresh, so the collections counted in play are no longer the game's own.
+    /// Otherwise only the first start screen collects (before any attempt is measured) and the run's end is measured
+    /// apart (<see cref="CollectedManagedBytes"/>).
+    /// </param>
+    public PlaySession(Engine engine, int? levels, ReportWriter? report, bool checkStartScreens, int attemptCap = DEFAULT_ATTEMPT_CAP,
+        bool collectAtEveryCheck = false)
     {
         m_engine = engine;
+        m_collectAtEveryCheck = collectAtEveryCheck;
         m_levels = levels;
         m_report = report;
         m_checkStartScreens = checkStartScreens;
@@ -46,6 +55,12 @@ public sealed class PlaySession : IDisposable
     }
 
     public AttemptRecorder Recorder { get; }
+
+    /// <summary>Every check's memory was taken after a full collection.</summary>
+    public bool CollectsAtEveryCheck => m_collectAtEveryCheck;
+
+    /// <summary>Managed memory after a full collection now: for the end of a run, once no attempt is measured any more.</summary>
+    public static long CollectedManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 
     /// <summary>One check per start screen, in order.</summary>
     public IReadOnlyList<StartScreenCheck> Checks => m_checks;
@@ -125,7 +140,7 @@ public sealed class PlaySession : IDisposable
             Recorder.Reports.Count,
             m_engine.Scenes.CountObjects() - trackObjects - popUpObjects,
             subscribers,
-            GC.GetTotalMemory(forceFullCollection: true),
+            GC.GetTotalMemory(forceFullCollection: m_collectAtEveryCheck || m_checks.Count == 0),
             settings.GetInt(GameProgressManager.LEVEL_KEY, 0),
             settings.GetInt(GameManager.DISPLAY_LEVEL_KEY, 1),
             settings.GetInt(GameManager.LOOPED_LEVEL_KEY, 0));

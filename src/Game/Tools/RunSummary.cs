@@ -34,16 +34,17 @@ public static class RunSummary
             return sb.ToString();
         }
         var first = checks[0];
-        var last = checks[^1];
-        double growth = first.ManagedBytes > 0 ? 100.0 * (last.ManagedBytes - first.ManagedBytes) / first.ManagedBytes : 0;
-        sb.Append(c, $"soak: managed memory at the first start screen {first.ManagedBytes / 1048576.0:0.00} MB, at the last {last.ManagedBytes / 1048576.0:0.00} MB ({growth:+0.0;-0.0}%)\n");
-        long low = checks.Min(k => k.ManagedBytes);
-        long high = checks.Max(k => k.ManagedBytes);
-        sb.Append(c, $"soak: managed memory over all {checks.Count} start screens from {low / 1048576.0:0.00} to {high / 1048576.0:0.00} MB\n");
-        int quarter = Math.Max(checks.Count / 4, 1);
-        double early = checks.Take(quarter).Average(k => k.ManagedBytes) / 1048576.0;
-        double late = checks.Skip(checks.Count - quarter).Average(k => k.ManagedBytes) / 1048576.0;
-        sb.Append(c, $"soak: managed memory averaged over the first quarter of start screens {early:0.00} MB, over the last quarter {late:0.00} MB\n");
+        if (session.CollectsAtEveryCheck)
+        {
+            AppendEveryCheck(sb, checks);
+        }
+        else
+        {
+            // The start screens between were not collected (that would skew the count above): the two ends compare.
+            long end = PlaySession.CollectedManagedBytes();
+            double grown = first.ManagedBytes > 0 ? 100.0 * (end - first.ManagedBytes) / first.ManagedBytes : 0;
+            sb.Append(c, $"soak: managed memory after a full collection at the first start screen {first.ManagedBytes / 1048576.0:0.00} MB, after the last attempt {end / 1048576.0:0.00} MB ({grown:+0.0;-0.0}%)\n");
+        }
         int minObjects = checks.Min(k => k.ObjectsOutsideTracks);
         int maxObjects = checks.Max(k => k.ObjectsOutsideTracks);
         sb.Append(minObjects == maxObjects
@@ -54,5 +55,22 @@ public static class RunSummary
             ? string.Create(c, $"soak: event subscribers the same at all {checks.Count} start screens ({first.SubscriberLine})\n")
             : string.Create(c, $"soak: event subscribers VARY across {checks.Count} start screens ({lines} different sets)\n"));
         return sb.ToString();
+    }
+
+    // Each start screen's memory was taken after a full collection, so all of them compare.
+    private static void AppendEveryCheck(StringBuilder sb, IReadOnlyList<StartScreenCheck> checks)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var first = checks[0];
+        var last = checks[^1];
+        double growth = first.ManagedBytes > 0 ? 100.0 * (last.ManagedBytes - first.ManagedBytes) / first.ManagedBytes : 0;
+        sb.Append(c, $"soak: managed memory at the first start screen {first.ManagedBytes / 1048576.0:0.00} MB, at the last {last.ManagedBytes / 1048576.0:0.00} MB ({growth:+0.0;-0.0}%)\n");
+        long low = checks.Min(k => k.ManagedBytes);
+        long high = checks.Max(k => k.ManagedBytes);
+        sb.Append(c, $"soak: managed memory over all {checks.Count} start screens from {low / 1048576.0:0.00} to {high / 1048576.0:0.00} MB\n");
+        int quarter = Math.Max(checks.Count / 4, 1);
+        double early = checks.Take(quarter).Average(k => k.ManagedBytes) / 1048576.0;
+        double late = checks.Skip(checks.Count - quarter).Average(k => k.ManagedBytes) / 1048576.0;
+        sb.Append(c, $"soak: managed memory averaged over the first quarter of start screens {early:0.00} MB, over the last quarter {late:0.00} MB\n");
     }
 }

@@ -79,17 +79,19 @@ public sealed class LateWindowBackend : IBackend
 
         IBackend? window = null;
         ExceptionDispatchInfo? windowFailure = null;
-        try
+        using (GameLog.HoldThisThread())
         {
-            window = openWindow();
+            try
+            {
+                window = openWindow();
+            }
+            catch (Exception e)
+            {
+                windowFailure = ExceptionDispatchInfo.Capture(e);
+            }
+            worker.Join();
+            engine?.EnterThread();
         }
-        catch (Exception e)
-        {
-            windowFailure = ExceptionDispatchInfo.Capture(e);
-        }
-        worker.Join();
-
-        engine?.EnterThread();
         if (windowFailure is not null || buildFailure is not null)
         {
             try

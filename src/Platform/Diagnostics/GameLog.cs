@@ -21,6 +21,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Un
 public static class GameLog
 {
     [ThreadStatic] private static LogBook? s_threadBook;
+    [ThreadStatic] private static List<(LogLevel Level, string Message, string? Trace)>? t_held;
 
     private static LogBook ThreadBook => s_threadBook ??= new LogBook();
 
@@ -50,6 +51,11 @@ public static class GameLog
 
     private static void Write(LogLevel level, string message, string? trace)
     {
+        if (t_held is { } held)
+        {
+            held.Add((level, message, trace));
+            return;
+        }
         // A message may carry a file name or a token from outside; it never reaches a terminal raw.
         message = LogText.Printable(message);
         double t = Engine.CurrentOrNull?.Clock?.UnscaledSeconds ?? 0;
@@ -65,6 +71,28 @@ public static class GameLog
             });
         }
         Logged?.Invoke(entry);
+    }
+
+    /// <summary>
+    /// Holds what this thread logs until the scope is disposed, then logs it in order. The window opens on the
+    /// main thread while the engine (and the log file that listens to it) is built on another: its lines wait
+    /// for the engine, so they reach its log and the file rather than racing them.
+    /// </summary>
+    internal static IDisposable HoldThisThread()
+    {
+        t_held ??= new List<(LogLevel, string, string?)>();
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        public void Dispose()
+        {
+            var held = t_held;
+            t_held = null;
+            if (held is null) return;
+            foreach (var (level, message, trace) in held) Write(level, message, trace);
+        }
     }
 
     /// <summary>The lines kept in memory, oldest first.</summary>

@@ -127,6 +127,8 @@ public sealed class SettingsStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(m_path)!);
+            // Opening a folder would fail as "access denied", which sends the player looking at the wrong thing.
+            if (Directory.Exists(temp)) throw new IOException($"{temp}, where a save is written before it replaces the file, is a folder; move it away");
             var text = Serialize();
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -162,6 +164,7 @@ public sealed class SettingsStore
     {
         if (m_path is null) return;
         TryDelete(m_path + ".tmp"); // an interrupted write
+        TryDeleteEmptyFolder(m_path + ".tmp"); // nothing of ours, and it would block every save
         byte[] bytes;
         try
         {
@@ -251,6 +254,17 @@ public sealed class SettingsStore
         try
         {
             if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryDeleteEmptyFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

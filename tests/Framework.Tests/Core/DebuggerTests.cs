@@ -77,6 +77,39 @@ public sealed class DebuggerTests : IDisposable
         Assert.EndsWith("ERROR :: GAME :: a level script line is wrong", lines[1]);
     }
 
+    [Theory]
+    [InlineData("framework", "first\nsecond", "first\\nsecond")]
+    [InlineData("framework", "cr\r\nlf\u001B[2J", "cr\\r\\nlf\\u001B[2J")]
+    [InlineData("engine", "first\nsecond", "first\\nsecond")]
+    [InlineData("trace", "it broke", "Exception in the test: InvalidOperationException: it broke\\n")]
+    public void Every_entry_is_one_line_of_the_file_whatever_breaks_its_message(string from, string message, string written)
+    {
+        Debugger.Init(typeof(Systems), m_folder.Path);
+        int core = (int)Systems.CORE;
+        Debugger.SetLoggingEnabled(true, core);
+        switch (from)
+        {
+            case "framework": Debugger.Log(message, core); break;
+            case "engine": GameLog.Warning(message); break;
+            default:
+                try
+                {
+                    throw new InvalidOperationException(message);
+                }
+                catch (InvalidOperationException e)
+                {
+                    GameLog.Exception("the test", e); // the entry carries its trace on lines of its own
+                }
+                break;
+        }
+        GameLog.Warning("the next entry");
+
+        var lines = FileLines();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(" :: " + written, lines[0]);
+        Assert.EndsWith(" :: GAME :: the next entry", lines[1]);
+    }
+
     [Fact]
     public void Channel_numbers_follow_the_framework_then_the_game()
     {

@@ -134,6 +134,58 @@ public class JsonSerializerTests
         return ok;
     }
 
+    // Each text is either refused, or read into a value that is written back to a text read back into the same value.
+    // The expected texts are given with \u escapes (unescaped here): a lone surrogate does not survive an attribute.
+    [Theory]
+    [InlineData("\"\\ud800\\u0041\"", "\\ud800A")]
+    [InlineData("\"\\ud800xx0041\"", "\\ud800xx0041")]
+    [InlineData("\"\\ud800\\u00\"", null)]
+    [InlineData("\"\\ud83c\\udf4e\"", "\\ud83c\\udf4e")]
+    [InlineData("\"\\udf4e\\ud83c!\"", "\\udf4e\\ud83c!")]
+    [InlineData("\"\\ud83c\\ud83c\\udf4e\"", "\\ud83c\\ud83c\\udf4e")]
+    [InlineData("\"a\\ud800\"", "a\\ud800")]
+    public void What_the_reader_takes_the_writer_writes_back_readable(string text, string? escaped)
+    {
+        string? expected = escaped is null ? null : System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var value = JsonSerializer.JsonDecode(text, out bool ok);
+        Assert.Equal(expected is not null, ok);
+        Assert.Equal(expected, value);
+        if (!ok) return;
+        string written = JsonSerializer.JsonEncode(value)!;
+        Assert.Equal(expected, JsonSerializer.JsonDecode(written, out bool again));
+        Assert.True(again, written);
+    }
+
+    [Theory]
+    [InlineData(255)]
+    [InlineData(256)]
+    [InlineData(257)]
+    [InlineData(400)]
+    public void The_writer_refuses_the_nesting_the_reader_refuses(int depth)
+    {
+        object? value = "leaf";
+        for (int i = 0; i < depth; i++) value = i % 2 == 0 ? new List<object?> { value } : new Dictionary<string, object?> { ["k"] = value };
+        string? written = JsonSerializer.JsonEncode(value);
+        string text = string.Concat(Enumerable.Repeat("[", depth)) + string.Concat(Enumerable.Repeat("]", depth));
+        Assert.Equal(Decodes(text), written is not null);
+        Assert.Equal(depth <= JsonSerializer.MAX_DEPTH, written is not null);
+        if (written is not null) Assert.True(Decodes(written));
+        // Empty at the bottom too: nothing inside to stop the writer.
+        object? empty = new List<object?>();
+        for (int i = 1; i < depth; i++) empty = new List<object?> { empty };
+        Assert.Equal(depth <= JsonSerializer.MAX_DEPTH, JsonSerializer.JsonEncode(empty) is not null);
+    }
+
+    [Theory]
+    [InlineData(9223372036854775807UL, "9223372036854775807")]
+    [InlineData(9223372036854775808UL, null)]
+    [InlineData(ulong.MaxValue, null)]
+    public void A_whole_number_beyond_what_the_reader_takes_is_refused_at_write(ulong number, string? written)
+    {
+        Assert.Equal(written, JsonSerializer.JsonEncode(number));
+        Assert.Equal(written is not null, Decodes(number.ToString(CultureInfo.InvariantCulture)));
+    }
+
     [Fact]
     public void Values_with_no_json_form_encode_to_null()
     {

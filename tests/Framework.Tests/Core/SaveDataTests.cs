@@ -261,6 +261,46 @@ public sealed class SaveDataTests : IDisposable
         Assert.Contains("unpacks to more than", damage.Problem);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_with_no_json_form_is_refused_with_one_warning_and_the_rest_of_its_bucket_saves(float value)
+    {
+        var store = OpenStore();
+        var m = Manager(store);
+        m.SetFloat(BucketUseStats.BOOT_COUNT, "x", 0.5f);
+        m.Save();
+        m.SetFloat(BucketUseStats.BOOT_COUNT, "x", value);
+        m.SetFloat(BucketUseStats.BOOT_COUNT, "x", value);
+        m.SetInt(BucketUseStats.BOOT_COUNT, null, 4);
+        m.Save();
+
+        var again = Manager(OpenStore());
+        Assert.Equal(4, again.GetInt(BucketUseStats.BOOT_COUNT, null, 0));
+        Assert.Equal(0.5f, again.GetFloat(BucketUseStats.BOOT_COUNT, "x", 0f));
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "cannot be stored"));
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("\\ud800A")]
+    [InlineData("x\\udc00\\ud800")]
+    [InlineData("\\ud83c\\udf4e plum")]
+    public void A_text_with_a_lone_surrogate_half_saves_and_loads_back_with_its_bucket(string escaped)
+    {
+        string text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var m = Manager(OpenStore());
+        m.SetString(BucketUseStats.CURRENT_INSTALL_VERSION, null, text);
+        m.SetInt(BucketUseStats.BOOT_COUNT, null, 9);
+        m.Save();
+
+        var again = Manager(OpenStore());
+        Assert.Empty(again.LoadDamage);
+        Assert.Equal(text, again.GetString(BucketUseStats.CURRENT_INSTALL_VERSION, null, ""));
+        Assert.Equal(9, again.GetInt(BucketUseStats.BOOT_COUNT, null, 0));
+    }
+
     [Fact]
     public void A_value_with_no_json_form_keeps_the_last_good_entry()
     {
@@ -269,7 +309,7 @@ public sealed class SaveDataTests : IDisposable
         m.SetInt(BucketUseStats.BOOT_COUNT, null, 3);
         m.Save();
         string good = store.GetString(BucketUseStats.BUCKET_KEY);
-        m.SetFloat(BucketUseStats.BOOT_COUNT, "x", float.NaN);
+        m.GetBucketForKey(BucketUseStats.BOOT_COUNT)!.SetValue("x", new object());
         m.Save();
         Assert.Equal(good, store.GetString(BucketUseStats.BUCKET_KEY));
         Assert.Equal(1, GameLog.Count(LogLevel.Error, "cannot be stored"));

@@ -63,6 +63,12 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     [InlineData("levels.txt", "DEVICE", "level script CONTENT/levels.txt cannot be read: it is a character device, not a regular file")]
     [InlineData("levels.txt", "MISSING", "level script CONTENT/levels.txt cannot be read: ")]
     [InlineData("levels.txt", "LEVEL\nTARGET ten\n", "level script CONTENT/levels.txt: line 2: 'ten' is not a whole number")]
+    [InlineData("levels.txt", "EDIT SPAWN BAD\n|SPAWN BAD 2000000000\n", "level script CONTENT/levels.txt: line 4: a BAD run of 2000000000 groups; a run may have at most 50")]
+    [InlineData("levels.txt", "EDIT SPAWN BOMB\n|SPAWN BOMB 1 51\n", "level script CONTENT/levels.txt: line 30: a BOMB run of 51 groups; a run may have at most 50")]
+    // Found by file name in play, so a model named otherwise, or a hazard model missing or of another kind, fails at start.
+    [InlineData("Voxels/spike_rock.txt", "EDIT name spike_rock|name spike_rok", "voxel model CONTENT/Voxels/spike_rock.txt line 8: the model is named 'spike_rok' but its file is spike_rock.txt")]
+    [InlineData("Voxels/rotten_skull.txt", "MISSING", "voxel model CONTENT/Voxels/rotten_skull.txt is missing or not of kind bad; level 8's hazard set needs it")]
+    [InlineData("Voxels/thorn_ball.txt", "EDIT kind bad|kind good", "voxel model CONTENT/Voxels/thorn_ball.txt is missing or not of kind bad; level 6's hazard set needs it")]
     public void A_missing_unreadable_or_malformed_content_file_is_one_line_and_exit_2(string file, string content, string message)
     {
         string path = Path.Combine(m_game.Content, file);
@@ -79,6 +85,13 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
                 case "DEVICE": File.CreateSymbolicLink(path, "/dev/zero"); break;
                 case "FOLDER": Directory.CreateDirectory(path); break;
                 case "BINARY": File.WriteAllBytes(path, new byte[] { 0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x1B, (byte)'\n' }); break;
+                case var edit when edit.StartsWith("EDIT ", StringComparison.Ordinal):
+                    var (from, to) = (edit[5..edit.IndexOf('|')], edit[(edit.IndexOf('|') + 1)..]);
+                    string original = File.ReadAllText(backup);
+                    int at = original.IndexOf(from, StringComparison.Ordinal);
+                    Assert.True(at >= 0, $"{file} has no '{from}'");
+                    File.WriteAllText(path, original[..at] + to + original[(at + from.Length)..]);
+                    break;
                 default: File.WriteAllText(path, content); break;
             }
 

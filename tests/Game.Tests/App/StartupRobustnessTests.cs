@@ -197,18 +197,52 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.False(File.Exists(SettingsFile + ".tmp"));
     }
 
-    [Fact]
-    public void Saving_that_keeps_failing_warns_once_keeps_the_old_file_and_exits_cleanly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_where_saves_are_written_first_is_cleared_when_empty_and_named_once_when_not(bool holdsAFile)
     {
         File.WriteAllBytes(SettingsFile, Valid);
-        // The temporary file cannot be made, so every write fails as on a full or broken disk.
-        Directory.CreateDirectory(SettingsFile + ".tmp");
+        string temp = SettingsFile + ".tmp";
+        Directory.CreateDirectory(temp);
+        if (holdsAFile) File.WriteAllText(Path.Combine(temp, "keep.txt"), "mine");
 
         var errors = Play(frames: 1200); // 20 s of play: autosave would try every 2 s
 
-        var line = Assert.Single(errors);
-        Assert.StartsWith($"warning: Settings could not be saved to {SettingsFile}", line);
-        Assert.Equal(Valid, File.ReadAllBytes(SettingsFile));
+        if (holdsAFile)
+        {
+            // Not ours to empty: every write fails as on a broken disk, said once, naming what is in the way.
+            var line = Assert.Single(errors);
+            Assert.Equal($"warning: Settings could not be saved to {SettingsFile} ({temp}, where a save is written before it replaces the file, is a folder; move it away); " +
+                "the last saved settings are kept and saving is retried.", line);
+            Assert.Equal(Valid, File.ReadAllBytes(SettingsFile));
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(temp, "keep.txt")));
+        }
+        else
+        {
+            Assert.Empty(errors);
+            Assert.False(Directory.Exists(temp));
+            var saved = new SettingsStore(m_dir);
+            Assert.True(saved.OpenProblem is null && saved.Count > 3, "the run's values were saved");
+            Assert.Equal("plum", saved.GetString("name"));
+        }
+    }
+
+    [Theory]
+    [InlineData("i\tCurrentLevel\t-5\n", "The stored level CurrentLevel -5 is below the first level; using 0.", 1, 2)]
+    [InlineData("i\tCurrentLevel\t2\ni\tDisplayLevel\t-3\n", "The stored DisplayLevel -3 is below 1; using 3.", 3, 4)]
+    [InlineData("i\tCurrentLevel\t3\ni\tDisplayLevel\t2147483647\n", null, 4, int.MaxValue)]
+    [InlineData("i\tDisplayLevel\t0\n", "The stored DisplayLevel 0 is below 1; using 1.", 1, 2)]
+    public void Edited_level_counters_are_repaired_with_one_warning_and_a_win_never_wraps_them(string body, string? warning, int level, int display)
+    {
+        File.WriteAllText(SettingsFile, SettingsText(body));
+
+        var (code, errors) = RunMain("--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", m_dir);
+
+        Assert.True(code == 0, $"exit {code}: {string.Join(" | ", errors)}");
+        Assert.Equal(warning is null ? Array.Empty<string>() : new[] { "warning: " + warning }, errors.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToArray());
+        var saved = new SettingsStore(m_dir);
+        Assert.Equal((level, display), (saved.GetInt("CurrentLevel"), saved.GetInt("DisplayLevel")));
     }
 
     [Theory]
@@ -249,6 +283,27 @@ public sealed class StartupRobustnessTests : IDisposable
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+
+    [Fact]
+    public void A_relative_data_home_is_ignored_and_the_settings_go_under_the_home_folder()
+    {
+        string relative = "gulp-xdg-" + Guid.NewGuid().ToString("N");
+        string home = Path.Combine(m_dir, "home");
+        var old = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", relative);
+        Environment.SetEnvironmentVariable("HOME", home);
+        try
+        {
+            Assert.Empty(Play(Array.Empty<string>(), frames: 30));
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "gulp-lane", SettingsStore.FILE_NAME)));
+            Assert.False(Directory.Exists(Path.GetFullPath(relative)));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old.Item1);
+            Environment.SetEnvironmentVariable("HOME", old.Item2);
         }
     }
 
@@ -343,17 +398,21 @@ public sealed class StartupRobustnessTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning()
+    public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning_and_by_file_and_line_in_play()
     {
         string script = Path.Combine(m_dir, "levels.txt");
         File.WriteAllText(script, File.ReadAllText(LevelScriptFile.DefaultPath).TrimEnd() + "\nJUMP 3\nSPAWN RED\u0007 2\n");
         int jump = Array.IndexOf(File.ReadAllLines(script), "JUMP 3") + 1;
         int red = Array.IndexOf(File.ReadAllLines(script), "SPAWN RED\u0007 2") + 1;
 
-        var (_, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
+        var (code, errors) = RunMain("--headless", "--frames", "5", "--data-dir", m_dir, "--level-script", script);
 
         var warning = Assert.Single(errors, l => l.StartsWith("warning: level script", StringComparison.Ordinal));
         Assert.Equal($"warning: level script {script}: words the game does not know, skipped or laid out as a bad group, on line {jump} (JUMP), line {red} (RED\\u0007)", warning);
+        // The game's own parse logs each as an error, which ends the run with exit 1: it says where the word is.
+        Assert.Equal(1, code);
+        Assert.Equal(new[] { $"error: UNKNOWN COMMAND JUMP ({script} line {jump})", $"error: UNKOWN TYPE RED\\u0007 ({script} line {red})" },
+            errors.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray());
     }
 
     [Fact]

@@ -45,6 +45,10 @@ public sealed class WindowTests : IDisposable
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the game did not end");
         Assert.True(p.ExitCode == 0, err);
+        // Every warning of a window run is in its log file too ("No sound device ..." where there is none).
+        var logged = File.ReadAllLines(Path.Combine(m_dir, "quoddle_log.txt"));
+        foreach (var warning in err.Split('\n').Where(l => l.StartsWith("warning: ", StringComparison.Ordinal)))
+            Assert.Contains(logged, l => l.EndsWith(" :: WARNING :: GAME :: " + warning["warning: ".Length..], StringComparison.Ordinal));
 
         Assert.Equal((shotW, shotH), PngSize(shot));
         var after = WindowState.Load(new SettingsStore(m_dir));

@@ -114,22 +114,25 @@ public class VoxelModelTests
         Directory.CreateDirectory(dir);
         try
         {
-            File.WriteAllText(Path.Combine(dir, "b_plum.txt"), "name plum\nkind good\ncolor p #7040D8 plum\nlayer\npp\n");
-            File.WriteAllText(Path.Combine(dir, "c_broken.txt"), "name broken\nkind good\ncolor p #7040D8 plum\nlayer\npp\nppp\n");
-            File.WriteAllText(Path.Combine(dir, "a_kiwi.txt"), "name kiwi\nkind good\ncolor k #8DB600 kiwi\nlayer\nk\n");
+            File.WriteAllText(Path.Combine(dir, "plum.txt"), "name plum\nkind good\ncolor p #7040D8 plum\nlayer\npp\n");
+            File.WriteAllText(Path.Combine(dir, "broken.txt"), "name broken\nkind good\ncolor p #7040D8 plum\nlayer\npp\nppp\n");
+            File.WriteAllText(Path.Combine(dir, "kiwi.txt"), "name kiwi\nkind good\ncolor k #8DB600 kiwi\nlayer\nk\n");
             File.WriteAllText(Path.Combine(dir, "notes.md"), "not a model");
+            // Found by its file name, so a model named otherwise would never be found: refused at the name line.
+            File.WriteAllText(Path.Combine(dir, "pear.txt"), "# a pear\n\nname pare\nkind good\ncolor p #C0D040 pear\nlayer\np\n");
             // Neither blocks the load nor reads for ever.
-            using var fifo = Game.Tests.App.StartupRobustnessTests.MakeFifo(Path.Combine(dir, "d_fifo.txt"));
-            File.CreateSymbolicLink(Path.Combine(dir, "e_zero.txt"), "/dev/zero");
+            using var fifo = Game.Tests.App.StartupRobustnessTests.MakeFifo(Path.Combine(dir, "fifo.txt"));
+            File.CreateSymbolicLink(Path.Combine(dir, "zero.txt"), "/dev/zero");
             GameLog.Clear();
 
             var library = VoxelLibrary.LoadFolder(dir);
 
             Assert.Equal(new[] { "kiwi", "plum" }, library.Models.Select(m => m.Name).ToArray());
-            Assert.Equal(3, GameLog.Count(LogLevel.Error));
-            Assert.Equal(1, GameLog.Count(LogLevel.Error, "c_broken.txt line 6: row has 3 cells, layer is 2 wide"));
-            Assert.Equal(1, GameLog.Count(LogLevel.Error, "d_fifo.txt: cannot read (it is a FIFO, not a regular file)"));
-            Assert.Equal(1, GameLog.Count(LogLevel.Error, "e_zero.txt: cannot read (it is a character device, not a regular file)"));
+            Assert.Equal(4, GameLog.Count(LogLevel.Error));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "broken.txt line 6: row has 3 cells, layer is 2 wide"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "fifo.txt: cannot read (it is a FIFO, not a regular file)"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "zero.txt: cannot read (it is a character device, not a regular file)"));
+            Assert.Equal(1, GameLog.Count(LogLevel.Error, "pear.txt line 3: the model is named 'pare' but its file is pear.txt"));
             Assert.True(library.TryGet("plum", out var plum) && plum.Cells.Count == 2);
         }
         finally

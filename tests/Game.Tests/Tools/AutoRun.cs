@@ -16,7 +16,7 @@ internal sealed class AutoRun : IDisposable
         GameScene.Register(Host.Engine, script ?? LevelScriptFile.Load(null));
         Host.Engine.Scenes.Load(GameScene.NAME);
         Host.Engine.PointerSource = player ?? new AutoPlayer(Host.Engine, skill);
-        Session = new PlaySession(Host.Engine, levels, report: null, checkStartScreens: check, attemptCap);
+        Session = new PlaySession(Host.Engine, levels, report: null, checkStartScreens: check, attemptCap, collectAtEveryCheck: check);
     }
 
     public HeadlessHost Host { get; }

@@ -30,7 +30,11 @@ public sealed class HazardSetTests : IDisposable
     [Fact]
     public void The_real_sets_name_templates_that_exist_and_moving_ones_start_at_level_6()
     {
-        WorldContent.RegisterTemplates(m_fx.Host.Engine.Templates);
+        var templates = m_fx.Host.Engine.Templates;
+        WorldContent.RegisterTemplates(templates);
+        // The start-up check's list of group templates is the one the world registers.
+        Assert.Equal(templates.Paths.Where(p => p.StartsWith("Prefabs/Groups/", StringComparison.Ordinal)).Order(),
+            WorldContent.GroupPaths(VoxelLibrary.Default).Order());
         var spawner = TrackTemplate.Build(m_fx.Host.Engine.Templates).GetComponent<VeggieSpawner>()!;
         Assert.Equal(0, GameLog.ErrorCount);
         Assert.Equal(PieceSets.Good.Length, HazardSets.Bad.Length);

@@ -157,6 +157,8 @@ public static class Debugger
 
     private static void WriteLine(Severity severity, string channel, string message)
     {
+        // One entry, one line, as in the engine's log: a line break (or a trace) in a message is escaped, not split.
+        message = LogText.Printable(message);
         lock (s_lock)
         {
             if (s_logStream is null) return;

@@ -22,6 +22,7 @@ public class SaveDataManager
     protected Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private readonly SettingsStore m_store;
     private readonly HashSet<string> m_undeclaredWarned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_nonFiniteWarned = new(StringComparer.Ordinal);
 
     /// <summary>A manager on the running engine's settings store.</summary>
     public SaveDataManager() : this(Engine.Current.Settings)
@@ -180,7 +181,20 @@ public class SaveDataManager
 
     public void SetBool(string key, string? subKey, bool value) => SetInt(key, subKey, value ? 1 : 0);
 
-    public void SetFloat(string key, string? subKey, float value) => BucketToWrite(key)?.SetValue(FullKey(key, subKey), value);
+    public void SetFloat(string key, string? subKey, float value)
+    {
+        var bucket = BucketToWrite(key);
+        if (bucket is null) return;
+        string full = FullKey(key, subKey);
+        // JSON has no NaN or infinity: stored, it would keep the whole bucket from saving for the rest of the run.
+        if (!float.IsFinite(value))
+        {
+            if (m_nonFiniteWarned.Add(full))
+                GameLog.Warning($"Save-data value '{full}' was set to {value.ToString(CultureInfo.InvariantCulture)}, which cannot be stored; it keeps its last value.");
+            return;
+        }
+        bucket.SetValue(full, value);
+    }
 
     public void SetString(string key, string? subKey, string value) => BucketToWrite(key)?.SetValue(FullKey(key, subKey), value ?? "");
 

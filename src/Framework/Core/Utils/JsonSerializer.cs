@@ -268,23 +268,15 @@ public static class JsonSerializer
                         success = false;
                         return null;
                     }
-                    if ((unit >> 10) == 0x36)
+                    s.Append((char)unit);
+                    i += 4;
+                    // A high surrogate takes the low half only from an escape that holds one; anything else after
+                    // it is read as itself, so a lone half reads as the writer wrote it (as its own escape).
+                    if ((unit >> 10) == 0x36 && i + 1 < json.Length && json[i] == '\\' && json[i + 1] == 'u' &&
+                        TryHex4(json, i + 2, out int low) && (low >> 10) == 0x37)
                     {
-                        // A high surrogate: skip its digits and the next "\u", take four more as the low half.
+                        s.Append((char)low);
                         i += 6;
-                        if (!TryHex4(json, i, out int low))
-                        {
-                            index = json.Length;
-                            success = false;
-                            return null;
-                        }
-                        s.Append((char)unit).Append((char)low);
-                        i += 4;
-                    }
-                    else
-                    {
-                        s.Append((char)unit);
-                        i += 4;
                     }
                     break;
                 }
@@ -341,7 +333,6 @@ public static class JsonSerializer
 
     private static bool SerializeValue(object? value, StringBuilder builder, int depth)
     {
-        if (depth > MAX_DEPTH) return false; // a table that holds itself
         switch (value)
         {
             case string s:
@@ -369,6 +360,7 @@ public static class JsonSerializer
 
     private static bool SerializeObject(IDictionary table, StringBuilder builder, int depth)
     {
+        if (depth > MAX_DEPTH) return false; // the reader refuses it, and a table that holds itself ends here
         builder.Append('{');
         bool first = true;
         var e = table.GetEnumerator();
@@ -386,6 +378,7 @@ public static class JsonSerializer
 
     private static bool SerializeArray(IList list, StringBuilder builder, int depth)
     {
+        if (depth > MAX_DEPTH) return false;
         builder.Append('[');
         for (int i = 0; i < list.Count; i++)
         {
@@ -457,6 +450,7 @@ public static class JsonSerializer
                 builder.Append(digits[..written]);
                 return true;
             case ulong u:
+                if (u > long.MaxValue) return false; // the reader takes whole numbers up to a long's
                 u.TryFormat(digits, out written, default, CultureInfo.InvariantCulture);
                 builder.Append(digits[..written]);
                 return true;

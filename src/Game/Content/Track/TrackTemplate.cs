@@ -48,6 +48,21 @@ internal static class TrackTemplate
         return root;
     }
 
+    /// <summary>Every bad-group and bomb template the track loads, with what names it (for the start-up check).</summary>
+    public static IEnumerable<(string Path, string NamedBy)> HazardTemplates()
+    {
+        yield return (WorldContent.BAD_PREFIX + BAD_MODEL, "the track's own bad group");
+        yield return (WorldContent.BOMB_PATH, "the track's own bomb");
+        for (int i = 0; i < PieceSets.Good.Length; i++)
+        {
+            foreach (var sets in new[] { HazardSets.Bad, HazardSets.Bombs })
+            {
+                if (i >= sets.Length) continue;
+                foreach (var path in sets[i]) yield return (path, $"level {i + 1}'s hazard set");
+            }
+        }
+    }
+
     private static void AddAll(TemplateLibrary templates, List<SceneObject> into, string[][] perLevel, int level)
     {
         if (level >= perLevel.Length) return;

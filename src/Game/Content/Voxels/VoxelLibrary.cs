@@ -83,9 +83,11 @@ public sealed class VoxelLibrary
     {
         string fileName = Path.GetFileName(file);
         VoxelModel model;
+        string text;
         try
         {
-            model = VoxelModel.Parse(Utf8File.ReadAllText(file), fileName);
+            text = Utf8File.ReadAllText(file);
+            model = VoxelModel.Parse(text, fileName);
         }
         catch (VoxelFormatException e)
         {
@@ -97,11 +99,30 @@ public sealed class VoxelLibrary
             Problem($"{file}: cannot read ({e.Message})");
             return;
         }
+        // Levels and piece sets find a model by its file name: a model named otherwise would load and never be found.
+        string stem = Path.GetFileNameWithoutExtension(fileName);
+        if (model.Name != stem)
+        {
+            Problem($"{file} line {NameLine(text)}: the model is named '{model.Name}' but its file is {fileName}; name it '{stem}' or rename the file");
+            return;
+        }
         if (!m_byName.TryAdd(model.Name, model))
         {
             Problem($"{file}: the name '{model.Name}' is already taken by another file; left out");
             return;
         }
         m_models.Add(model);
+    }
+
+    // The parser takes the name from the first line that is neither blank nor a comment.
+    private static int NameLine(string text)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length > 0 && line[0] != '#') return i + 1;
+        }
+        return 1;
     }
 }

@@ -70,6 +70,36 @@ public static class WorldContent
     }
 
     /// <summary>
+    /// The group template paths <see cref="RegisterTemplates(TemplateLibrary, VoxelLibrary)"/> registers for a
+    /// library's models, known without an engine: what the start-up check holds the piece sets to.
+    /// </summary>
+    public static HashSet<string> GroupPaths(VoxelLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        bool bomb = false;
+        foreach (var model in library.Models)
+        {
+            switch (model.Kind)
+            {
+                case VoxelKind.Good: paths.Add(GOOD_PREFIX + model.Name); break;
+                case VoxelKind.Bonus: paths.Add(BONUS_PREFIX + model.Name); break;
+                case VoxelKind.Bomb: bomb = true; break;
+                case VoxelKind.Bad:
+                    paths.Add(BAD_PREFIX + model.Name);
+                    foreach (var motion in MovingGroups.All) paths.Add(MovingGroups.BadPath(model.Name, motion));
+                    break;
+            }
+        }
+        if (bomb)
+        {
+            paths.Add(BOMB_PATH);
+            foreach (var motion in MovingGroups.All) paths.Add(MovingGroups.BombPath(motion));
+        }
+        return paths;
+    }
+
+    /// <summary>
     /// Builds the world into the scene being built (the active one): material list, camera with the shake,
     /// light and sky, the ground with the opening, and the hole at its start. Returns the hole.
     /// </summary>

@@ -5,6 +5,8 @@ namespace Platform;
 /// <summary>
 /// The parts of a TrueType (glyf outline) font the UI and the subsetting tool need: the table directory,
 /// the character map, horizontal metrics and the raw glyph records. Read from bytes; nothing is drawn here.
+/// A damaged file (a table, map or glyph that runs past the end, a glyph number past the glyph count) is
+/// an <see cref="InvalidDataException"/> saying what is wrong, never an index error.
 /// </summary>
 internal sealed class TrueTypeFile
 {
@@ -12,6 +14,7 @@ internal sealed class TrueTypeFile
     private readonly Dictionary<uint, (int offset, int length)> m_tables = new();
     private readonly Dictionary<int, int> m_cmap = new();
     private readonly ushort[] m_advance;
+    private string m_reading = "the table directory"; // what the constructor is reading, for a read past the end
 
     public TrueTypeFile(byte[] data)
     {
@@ -29,6 +32,7 @@ internal sealed class TrueTypeFile
             if (off < 0 || len < 0 || off + (long)len > data.Length) throw new InvalidDataException($"table {TagName(tag)} runs past the end of the file");
             m_tables[tag] = (off, len);
         }
+        m_reading = "the font header";
         var head = Table("head");
         UnitsPerEm = U16(head + 18);
         IndexToLocFormat = (short)U16(head + 50);
@@ -39,6 +43,7 @@ internal sealed class TrueTypeFile
         NumberOfHMetrics = U16(hhea + 34);
         GlyphCount = U16(Table("maxp") + 4);
         if (NumberOfHMetrics == 0 || NumberOfHMetrics > GlyphCount) throw new InvalidDataException("bad horizontal metrics count");
+        m_reading = "the horizontal metrics";
         var hmtx = Table("hmtx");
         m_advance = new ushort[GlyphCount];
         for (int g = 0; g < GlyphCount; g++) m_advance[g] = U16(hmtx + Math.Min(g, NumberOfHMetrics - 1) * 4);
@@ -64,20 +69,22 @@ internal sealed class TrueTypeFile
     /// <summary>Advance width of a glyph as a fraction of the pixel height raylib renders the font at (ascent to descent).</summary>
     public float AdvancePerPixelHeight(int glyph) => (float)m_advance[glyph] / (Ascender - Descender);
 
-    public int AdvanceUnits(int glyph) => m_advance[glyph];
+    public int AdvanceUnits(int glyph) => m_advance[CheckGlyph(glyph)];
 
     public int LeftSideBearing(int glyph)
     {
+        CheckGlyph(glyph);
+        const string WHAT = "the horizontal metrics";
         var hmtx = Table("hmtx");
-        return glyph < NumberOfHMetrics ? (short)U16(hmtx + glyph * 4 + 2) : (short)U16(hmtx + NumberOfHMetrics * 4 + (glyph - NumberOfHMetrics) * 2);
+        return glyph < NumberOfHMetrics ? (short)U16(hmtx + glyph * 4 + 2, WHAT) : (short)U16(hmtx + NumberOfHMetrics * 4 + (glyph - NumberOfHMetrics) * 2, WHAT);
     }
 
     public bool HasTable(string tag) => m_tables.ContainsKey(Tag(tag));
 
     public ReadOnlySpan<byte> TableBytes(string tag)
     {
-        var (off, len) = m_tables[Tag(tag)];
-        return m_data.AsSpan(off, len);
+        if (!m_tables.TryGetValue(Tag(tag), out var t)) throw new InvalidDataException($"the font has no {tag} table");
+        return m_data.AsSpan(t.offset, t.length);
     }
 
     public IEnumerable<string> TableTags => m_tables.Keys.Select(TagName);
@@ -85,23 +92,29 @@ internal sealed class TrueTypeFile
     /// <summary>The glyph's outline record (empty for a glyph without contours).</summary>
     public ReadOnlySpan<byte> GlyphRecord(int glyph)
     {
+        CheckGlyph(glyph);
+        string what = $"the outline of glyph {glyph}";
         int loca = Table("loca"), glyf = Table("glyf");
         int start, end;
         if (IndexToLocFormat == 0)
         {
-            start = U16(loca + glyph * 2) * 2;
-            end = U16(loca + glyph * 2 + 2) * 2;
+            start = U16(loca + glyph * 2, what) * 2;
+            end = U16(loca + glyph * 2 + 2, what) * 2;
         }
         else
         {
-            start = (int)U32(loca + glyph * 4);
-            end = (int)U32(loca + glyph * 4 + 4);
+            start = (int)U32(loca + glyph * 4, what);
+            end = (int)U32(loca + glyph * 4 + 4, what);
         }
-        return end <= start ? ReadOnlySpan<byte>.Empty : m_data.AsSpan(glyf + start, end - start);
+        if (end <= start) return ReadOnlySpan<byte>.Empty;
+        var (_, glyfLength) = m_tables[Tag("glyf")];
+        if (start < 0 || end > glyfLength) throw new InvalidDataException($"{what} runs past the end of the glyf table");
+        return m_data.AsSpan(glyf + start, end - start);
     }
 
     private void ReadCmap()
     {
+        m_reading = "the character map";
         int cmap = Table("cmap");
         int n = U16(cmap + 2);
         int best = -1, bestRank = -1;
@@ -175,7 +188,15 @@ internal sealed class TrueTypeFile
 
     public static string TagName(uint tag) => new(new[] { (char)(tag >> 24), (char)(tag >> 16 & 0xFF), (char)(tag >> 8 & 0xFF), (char)(tag & 0xFF) });
 
-    private ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(m_data.AsSpan(at));
+    private int CheckGlyph(int glyph) =>
+        glyph >= 0 && glyph < GlyphCount ? glyph : throw new InvalidDataException($"glyph {glyph} is past the font's {GlyphCount} glyphs");
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(m_data.AsSpan(at));
+    private ushort U16(int at, string? what = null) => BinaryPrimitives.ReadUInt16BigEndian(Bytes(at, 2, what));
+
+    private uint U32(int at, string? what = null) => BinaryPrimitives.ReadUInt32BigEndian(Bytes(at, 4, what));
+
+    private ReadOnlySpan<byte> Bytes(int at, int count, string? what) =>
+        at >= 0 && at <= m_data.Length - count
+            ? m_data.AsSpan(at, count)
+            : throw new InvalidDataException($"{what ?? m_reading} runs past the end of the file (byte {at} of {m_data.Length})");
 }
