@@ -15,6 +15,8 @@ public static class Program
     public static int Run(string[] args, Func<GameOptions, int> runner)
     {
         GameOptions? options = null;
+        // The checks before play say each problem in one line of their own; the log echoes once play is built.
+        GameLog.EchoToStandardError = false;
         try
         {
             options = GameOptions.Parse(args);

@@ -79,12 +79,15 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(alive, Alive());
     }
 
-    [Fact]
-    public void A_missing_template_changes_nothing_and_says_so()
+    [Theory]
+    [InlineData("Screens/Nope", "Screen template 'Screens/Nope' does not exist.")]
+    [InlineData("Screens/Dd", "Screen template 'Screens/Dd' does not exist; did you mean 'Screens/D'?")]
+    [InlineData("screens/b", "Screen template 'screens/b' does not exist; did you mean 'Screens/B'?")]
+    public void A_missing_template_changes_nothing_and_names_the_path(string path, string error)
     {
         Build("A");
-        Assert.Null(m_screens.ReplaceScreen("Screens/Nope", false));
+        Assert.Null(m_screens.ReplaceScreen(path, false));
         Assert.Equal("A", Stack());
-        Assert.Equal(1, GameLog.Count(LogLevel.Error, "Screens/Nope"));
+        Assert.Equal(error, Assert.Single(GameLog.Recent(), e => e.Level == LogLevel.Error).Message);
     }
 }

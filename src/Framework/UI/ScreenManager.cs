@@ -42,12 +42,46 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
         var template = Templates.Load(screenName);
         if (template == null)
         {
-            GameLog.Error($"Screen template '{screenName}' does not exist.");
+            string? near = NearestPath(screenName, Engine.Current.Templates.Paths);
+            GameLog.Error($"Screen template '{screenName}' does not exist" + (near is null ? "." : $"; did you mean '{near}'?"));
             return null;
         }
         var screen = template.GetComponent<Screen>();
         if (screen == null) GameLog.Error($"Template '{screenName}' has no screen component.");
         return screen;
+    }
+
+    /// <summary>The registered path a mistyped one most likely meant: at most two letters off (case aside), else null.</summary>
+    private static string? NearestPath(string path, IEnumerable<string> paths)
+    {
+        const int MAX_EDITS = 2;
+        string? best = null;
+        int bestEdits = MAX_EDITS + 1;
+        foreach (var p in paths)
+        {
+            if (Math.Abs(p.Length - path.Length) > MAX_EDITS) continue;
+            int edits = Edits(path, p);
+            if (edits < bestEdits) (best, bestEdits) = (p, edits);
+        }
+        return best;
+    }
+
+    private static int Edits(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     public Screen? PushScreen(string screenName, bool pushBehind) =>

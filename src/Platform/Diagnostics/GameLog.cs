@@ -12,7 +12,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Un
 
 /// <summary>
 /// The error log the game writes its own messages to. Keeps the recent lines in memory so tests
-/// and tools can read them, echoes to standard error when asked, and raises an event per line.
+/// and tools can read them, echoes warnings and errors to standard error unless the program turns that off,
+/// and raises an event per line. An exception that repeats (the same one from the same place, such as a hook
+/// throwing every frame) is written the first time and then as a count at 10, 100, 1000 ... times, and once
+/// more with its total when its engine is disposed.
 /// The lines and counts kept are the running engine's (<see cref="LogBook"/>), or the thread's while it runs
 /// none: an engine starts with what its thread logged before it and hands its lines back to that thread when
 /// disposed, so a program sees one log from start to end, and engines side by side (tests in parallel) do not
@@ -27,8 +30,8 @@ public static class GameLog
 
     private static LogBook Book => Engine.CurrentOrNull?.Log ?? ThreadBook;
 
-    /// <summary>Write warnings and errors to standard error (the game turns this on; tests leave it off).</summary>
-    public static bool EchoToStandardError { get; set; }
+    /// <summary>Write warnings and errors to standard error; on unless the program chooses otherwise.</summary>
+    public static bool EchoToStandardError { get; set; } = true;
 
     /// <summary>Also echo plain lines.</summary>
     public static bool EchoInfo { get; set; }
@@ -43,9 +46,30 @@ public static class GameLog
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception: one line on standard error, the trace kept with the line in the log.</summary>
-    public static void Exception(string where, Exception e) =>
-        Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}", e.StackTrace);
+    /// <summary>
+    /// Logs an exception: one line on standard error, the trace kept with the line in the log. The same exception
+    /// from the same place again is only counted, and the count written at each power of ten.
+    /// </summary>
+    public static void Exception(string where, Exception e)
+    {
+        string line = $"Exception in {where}: {e.GetType().Name}: {e.Message}";
+        long times = Book.Repeat(line + "\0" + e.StackTrace);
+        if (times == 1) Write(LogLevel.Error, line, e.StackTrace);
+        else if (LogBook.IsCountLine(times)) Write(LogLevel.Error, $"{line} ({times} times so far)");
+    }
+
+    /// <summary>The totals of exceptions that repeated since their last count line, written as one line each.</summary>
+    internal static void WriteRepeatTotals(LogBook book)
+    {
+        foreach (var (line, times) in book.TakeUnreportedRepeats())
+        {
+            string message = LogText.Printable($"{line} ({times} times in all)");
+            var entry = new LogEntry(LogLevel.Error, message, Engine.CurrentOrNull?.Clock?.UnscaledSeconds ?? 0);
+            book.Add(entry);
+            Echo(LogLevel.Error, message);
+            Logged?.Invoke(entry);
+        }
+    }
 
     public static void Write(LogLevel level, string message) => Write(level, message, trace: null);
 
@@ -61,6 +85,12 @@ public static class GameLog
         double t = Engine.CurrentOrNull?.Clock?.UnscaledSeconds ?? 0;
         var entry = new LogEntry(level, trace is null ? message : message + "\n" + trace, t);
         Book.Add(entry);
+        Echo(level, message);
+        Logged?.Invoke(entry);
+    }
+
+    private static void Echo(LogLevel level, string message)
+    {
         if (EchoToStandardError && (level != LogLevel.Info || EchoInfo))
         {
             Console.Error.WriteLine(level switch
@@ -70,7 +100,6 @@ public static class GameLog
                 _ => message,
             });
         }
-        Logged?.Invoke(entry);
     }
 
     /// <summary>
@@ -120,7 +149,10 @@ public static class GameLog
 internal sealed class LogBook
 {
     private const int KEEP = 2000;
+    private const int MAX_REPEATS = 4096; // distinct exceptions counted before the counts start over
     private readonly object m_lock = new();
+    // Exceptions seen, by their line and trace: how often, and whether the latest count has been written.
+    private readonly Dictionary<string, (long Times, bool Reported)> m_repeats = new(StringComparer.Ordinal);
     private readonly Queue<LogEntry> m_recent = new();
     private readonly Queue<LogEntry> m_own = new(); // written here since the fork
     private int m_errors, m_warnings, m_ownErrors, m_ownWarnings;
@@ -143,6 +175,39 @@ internal sealed class LogBook
     {
         q.Enqueue(entry);
         if (q.Count > KEEP) q.Dequeue();
+    }
+
+    /// <summary>Counts one more of this exception; returns how many times it has been seen.</summary>
+    public long Repeat(string key)
+    {
+        lock (m_lock)
+        {
+            if (m_repeats.Count >= MAX_REPEATS && !m_repeats.ContainsKey(key)) m_repeats.Clear();
+            m_repeats.TryGetValue(key, out var seen);
+            long times = seen.Times + 1;
+            m_repeats[key] = (times, times == 1 || IsCountLine(times));
+            return times;
+        }
+    }
+
+    /// <summary>A repeat whose count is written: 10, 100, 1000 ...</summary>
+    public static bool IsCountLine(long n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    /// <summary>Exceptions seen more often than their last line says, as (line, total); they count as written afterwards.</summary>
+    public List<(string Line, long Times)> TakeUnreportedRepeats()
+    {
+        var list = new List<(string, long)>();
+        lock (m_lock)
+        {
+            foreach (var (key, seen) in m_repeats)
+                if (!seen.Reported) list.Add((key[..key.IndexOf('\0', StringComparison.Ordinal)], seen.Times));
+            m_repeats.Clear();
+        }
+        return list;
     }
 
     public LogEntry[] Recent()

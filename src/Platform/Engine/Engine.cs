@@ -328,6 +328,7 @@ public sealed class Engine : IDisposable
         {
             m_disposed = true;
             if (ReferenceEquals(s_current, this)) s_current = null;
+            GameLog.WriteRepeatTotals(Log);
             GameLog.Return(Log);
         }
     }

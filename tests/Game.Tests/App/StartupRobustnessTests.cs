@@ -38,7 +38,7 @@ public sealed class StartupRobustnessTests : IDisposable
     {
         SingletonState.ResetAllForTesting();
         GameLog.Clear();
-        GameLog.EchoToStandardError = false; // as in a fresh process
+        GameLog.EchoToStandardError = true; // as in a fresh process
         var errors = new StringWriter();
         var oldError = Console.Error;
         var oldOut = Console.Out;
