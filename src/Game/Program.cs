@@ -59,7 +59,7 @@ public static class Program
         {
             try
             {
-                folders.Add(EngineOptions.DefaultDataDir());
+                folders.Add(EngineOptions.DefaultDataDir(GameIdentity.DATA_FOLDER));
             }
             catch (Exception)
             {

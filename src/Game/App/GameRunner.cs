@@ -26,7 +26,9 @@ public static class GameRunner
         if (options.StartLevel is { } start && start > levelCount)
             throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
         StartupChecks.Content();
-        var engineOptions = new EngineOptions { DataDir = options.DataDir, Seed = options.Seed };
+        var engineOptions = GameIdentity.EngineOptions();
+        engineOptions.DataDir = options.DataDir;
+        engineOptions.Seed = options.Seed;
         string dataDir = engineOptions.ResolveDataDir();
         string? dataProblem = StartupChecks.DataFolderProblem(dataDir);
         if (dataProblem is not null && options.DataDir is not null)
@@ -79,7 +81,7 @@ public static class GameRunner
             DesktopBackend? window = null;
             built = LateWindowBackend.Start(() =>
             {
-                window = new DesktopBackend(vsync: !options.NoVsync);
+                window = new DesktopBackend(vsync: !options.NoVsync, options: engineOptions);
                 window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
                 return window;
             }, engineOptions, Build);

@@ -8,7 +8,7 @@ namespace Platform;
 /// tenth of a second or more and must happen on the main thread, while building the engine and its
 /// first scene needs no GL context: <see cref="Start"/> builds the engine on a worker thread meanwhile
 /// and hands it to the main thread once both are done. Until the window is attached the engine sees a
-/// window of the design size that has not drawn yet; nothing may poll or draw it before then.
+/// window of the view's design size that has not drawn yet; nothing may poll or draw it before then.
 /// </summary>
 public sealed class LateWindowBackend : IBackend
 {
@@ -48,7 +48,8 @@ public sealed class LateWindowBackend : IBackend
     {
         ArgumentNullException.ThrowIfNull(openWindow);
         ArgumentNullException.ThrowIfNull(build);
-        var late = new LateWindowBackend(new Vector2(Screen.DESIGN_WIDTH, Screen.DESIGN_HEIGHT));
+        ArgumentNullException.ThrowIfNull(options);
+        var late = new LateWindowBackend(options.ViewSize);
         var log = GameLog.ThisThreadBook; // the engine's log goes on from what this thread has logged
         Engine? engine = null;
         ExceptionDispatchInfo? buildFailure = null;

@@ -31,8 +31,9 @@ public sealed class Engine : IDisposable
         if (s_current is not null && !s_current.m_disposed)
             throw new InvalidOperationException("An engine is already running on this thread; dispose it first.");
         Backend = backend;
-        ScreenState.SetSize(backend.ScreenSize);
         Options = options ?? new EngineOptions();
+        ScreenState = new ScreenState(Options.ViewSize);
+        ScreenState.SetSize(backend.ScreenSize);
         if (Options.Seed is { } seed) GameRandom.InitState(seed);
         // Everything the log and the hooks read exists before the engine is published:
         // opening the settings may already log a line.
@@ -42,7 +43,8 @@ public sealed class Engine : IDisposable
         Templates = new TemplateLibrary();
         Components = new ComponentRegistry();
         Routines = new RoutineScheduler(this);
-        DataDir = Options.ResolveDataDir();
+        // An engine that keeps nothing needs no folder until something asks for one.
+        m_dataDir = Options.InMemory && Options.DataDir is null && Options.ResolveDataFolderName() is null ? null : Options.ResolveDataDir();
         s_current = this;
         try
         {
@@ -66,7 +68,11 @@ public sealed class Engine : IDisposable
 
     public IBackend Backend { get; }
     public EngineOptions Options { get; }
-    public string DataDir { get; }
+    private readonly string? m_dataDir;
+
+    /// <summary>The folder for the game's files; an engine that keeps its data in memory and was given no name has none, and says so.</summary>
+    public string DataDir => m_dataDir ?? throw new InvalidOperationException(
+        "This engine keeps its data in memory and has no data folder: give EngineOptions a DataFolderName, Title or DataDir.");
     public Clock Clock { get; }
     public InputState Input { get; }
     public SceneManager Scenes { get; }
@@ -79,7 +85,7 @@ public sealed class Engine : IDisposable
     internal LayerMatrix CollisionLayers { get; } = new();
     internal LifecycleScratch LifecycleScratch { get; } = new();
     internal RenderState Render { get; } = new();
-    internal ScreenState ScreenState { get; } = new();
+    internal ScreenState ScreenState { get; }
 
     /// <summary>What headless hosts remember of <see cref="Application.TargetFrameRate"/>.</summary>
     internal int TargetFrameRate

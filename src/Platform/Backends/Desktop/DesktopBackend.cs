@@ -10,7 +10,6 @@ namespace Platform;
 /// </summary>
 public sealed unsafe class DesktopBackend : IBackend
 {
-    public const string TITLE = "Gulp Lane";
     public const int MIN_WIDTH = 270, MIN_HEIGHT = 480;
 
     private string? m_screenshotPath;
@@ -31,13 +30,17 @@ public sealed unsafe class DesktopBackend : IBackend
     /// with a size (benches, captures) it opens at exactly that and remembers nothing.
     /// vsync false turns the frame cap off as well (for measuring); antialias asks
     /// for 4x multisampling (smooth edges, about twice the fill cost under software GL).
+    /// The title and the unfitted size come from the game's engine options (the process's name and the default view without them).
     /// Throws <see cref="NoDisplayException"/> when there is no display to open it on.
     /// </summary>
-    public DesktopBackend(int? width = null, int? height = null, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true)
+    public DesktopBackend(int? width = null, int? height = null, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true,
+        EngineOptions? options = null)
     {
+        var design = options?.ViewSize ?? EngineOptions.DEFAULT_REFERENCE_RESOLUTION;
+        Title = options?.Title is { Length: > 0 } title ? title : AppDomain.CurrentDomain.FriendlyName;
         if (width is not null || height is not null)
         {
-            int w = width ?? (int)Screen.DESIGN_WIDTH, h = height ?? (int)Screen.DESIGN_HEIGHT;
+            int w = width ?? (int)design.X, h = height ?? (int)design.Y;
             if (w < MIN_WIDTH || h < MIN_HEIGHT) throw new ArgumentOutOfRangeException(nameof(width), $"the window needs at least {MIN_WIDTH} x {MIN_HEIGHT} pixels, not {w} x {h}");
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -51,7 +54,7 @@ public sealed unsafe class DesktopBackend : IBackend
         // A fitted window opens hidden and shows once it has its size, so it never flashes at the wrong one.
         if (m_remember) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width ?? (int)Screen.DESIGN_WIDTH, height ?? (int)Screen.DESIGN_HEIGHT, TITLE);
+        Raylib.InitWindow(width ?? (int)design.X, height ?? (int)design.Y, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         if (m_remember)
@@ -74,6 +77,7 @@ public sealed unsafe class DesktopBackend : IBackend
     }
 
     public bool IsHeadless => false;
+    public string Title { get; }
     public Vector2 ScreenSize { get; private set; }
     public bool CloseRequested { get; private set; }
 
@@ -240,7 +244,7 @@ public sealed unsafe class DesktopBackend : IBackend
     {
         var at = Raylib.GetMonitorPosition(monitor);
         var whole = new WindowRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (whole.Width < 1 || whole.Height < 1) whole = new WindowRect(0, 0, (int)Screen.DESIGN_WIDTH, (int)Screen.DESIGN_HEIGHT + WindowPlacement.MIN_VERTICAL_ROOM);
+        if (whole.Width < 1 || whole.Height < 1) whole = new WindowRect(0, 0, (int)EngineOptions.DEFAULT_REFERENCE_RESOLUTION.X, (int)EngineOptions.DEFAULT_REFERENCE_RESOLUTION.Y + WindowPlacement.MIN_VERTICAL_ROOM);
         if (X11WorkArea.TryGet() is { } desk)
         {
             var free = whole.Intersect(desk);
