@@ -213,14 +213,33 @@ public class CloneTests
         [ShareOnClone] public readonly Scratch Counter = new();
     }
 
+    private sealed class HoldsRuntimeObject : Component
+    {
+        public System.Text.StringBuilder? Text = new();
+    }
+
+    private sealed class NoEmptyConstructor
+    {
+        public NoEmptyConstructor(int n) => N = n;
+        public int N;
+    }
+
+    private sealed class HoldsUnbuildable : Component
+    {
+        public NoEmptyConstructor? Made = new(1);
+    }
+
+    // The last column: whether the message offers [Serializable], which only fits a plain class of the game's own.
     [Theory]
-    [InlineData(typeof(SharesByAccident), "Counter (Scratch)")]
-    [InlineData(typeof(KeepsReadonlyObject), "Counter (Scratch): readonly")]
-    [InlineData(typeof(HoldsAnything), "Payload (Object)")]
-    [InlineData(typeof(HoldsAnything), "Numbers (IList<Int32>)")]
-    [InlineData(typeof(HoldsUnmarkedElements), "its elements (Scratch)")]
-    [InlineData(typeof(SharesReadonly), "a readonly field cannot be shared")]
-    public void A_component_with_a_field_cloning_would_share_by_accident_is_refused_naming_the_type_and_field(Type type, string expected)
+    [InlineData(typeof(SharesByAccident), "Counter (Scratch)", true)]
+    [InlineData(typeof(KeepsReadonlyObject), "Counter (Scratch): readonly", false)]
+    [InlineData(typeof(HoldsAnything), "Payload (Object)", false)]
+    [InlineData(typeof(HoldsAnything), "Numbers (IList<Int32>)", false)]
+    [InlineData(typeof(HoldsUnmarkedElements), "its elements (Scratch)", true)]
+    [InlineData(typeof(SharesReadonly), "a readonly field cannot be shared", false)]
+    [InlineData(typeof(HoldsRuntimeObject), "Text (StringBuilder)", false)]
+    [InlineData(typeof(HoldsUnbuildable), "Made (NoEmptyConstructor)", false)]
+    public void A_component_with_a_field_cloning_would_share_by_accident_is_refused_naming_the_type_and_field(Type type, string expected, bool serializable)
     {
         using var host = new TestHost();
         var template = SceneObject.CreateDetached("t");
@@ -230,6 +249,7 @@ public class CloneTests
         var e = Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template));
         Assert.Contains(type.FullName!, e.Message);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Equal(serializable, e.Message.Contains("mark its class [Serializable]", StringComparison.Ordinal));
         Assert.Throws<InvalidOperationException>(() => CloneRules.Check(type));
         // Nothing half-made reaches the scene, and cloning goes on working.
         Assert.Equal(before, host.Engine.Scenes.ActiveScene.RootCount);

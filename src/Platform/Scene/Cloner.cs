@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -69,6 +70,7 @@ internal sealed class Cloner
             {
                 var (src, dst, cloner) = pairs[i];
                 cloner.Copy(src, dst, remap);
+                if (cloner.ListenerFields is { } listeners) CodeListenerCheck.Warn(src, listeners);
             }
             if (!nested)
             {
@@ -171,12 +173,13 @@ internal readonly struct Remapper
 /// so a list of structs holding object references is remapped; a readonly one is filled in place;</item>
 /// <item>structs that hold any of the above are copied field by field by these rules, and so are the game's own classes
 /// marked [Serializable] (plain data such as a level's table row: a new instance each clone);</item>
-/// <item>delegates, and fields marked [NoClone], keep the clone's constructed value;</item>
+/// <item>delegates, and fields marked [NoClone], keep the clone's constructed value; so a control's callbacks added in code
+/// (a button's click) stay with the original, and cloning an original that has some logs a warning once;</item>
 /// <item>fields marked [ShareOnClone], and fields whose type is marked so, are assigned as they are (the clone shares them).</item>
 /// </list>
 /// A field of any other reference type (another class, an interface, object, another collection), or a readonly field
 /// that is neither a plain value nor a collection, must say what it wants: its component type is refused with one
-/// error naming the type and the fields.
+/// error naming the type and the fields (and [Serializable] where the field's class is the game's own plain data).
 /// </summary>
 public static class CloneRules
 {
@@ -209,6 +212,8 @@ internal sealed class TypeCloner
 
     public Func<Component> Create { get; }
     public HookMask Hooks { get; }
+    /// <summary>The fields holding callbacks added in code (a button's click), which clones start without; null when none.</summary>
+    public FieldInfo[]? ListenerFields { get; }
     private readonly Action<Component, Component, Remapper> m_copy;
 
     private TypeCloner(Type type, Func<Component> create, Action<Component, Component, Remapper> copy)
@@ -216,6 +221,11 @@ internal sealed class TypeCloner
         Create = create;
         Hooks = HookMask.For(type);
         m_copy = copy;
+        var listeners = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (typeof(ICodeListeners).IsAssignableFrom(f.FieldType)) listeners.Add(f);
+        ListenerFields = listeners.Count > 0 ? listeners.ToArray() : null;
     }
 
     public void Copy(Component src, Component dst, Remapper map) => m_copy(src, dst, map);
@@ -320,6 +330,26 @@ internal sealed class TypeCloner
 
         var lambda = Expression.Lambda<Action<Component, Component, Remapper>>(Expression.Block(new[] { src, dst }, body), s, d, m);
         return new TypeCloner(type, create, lambda.Compile());
+    }
+}
+
+/// <summary>Says once per original when cloning leaves behind callbacks that code added to it.</summary>
+internal static class CodeListenerCheck
+{
+    private static readonly ConditionalWeakTable<Component, object> s_warned = new();
+
+    public static void Warn(Component original, FieldInfo[] fields)
+    {
+        foreach (var f in fields)
+        {
+            if (f.GetValue(original) is not ICodeListeners { Count: > 0 } listeners) continue;
+            if (!s_warned.TryAdd(original, f)) return;
+            string name = FieldCopies.NameOf(f);
+            if (name.StartsWith("m_", StringComparison.Ordinal) && name.Length > 2) name = char.ToUpperInvariant(name[2]) + name[3..];
+            GameLog.Warning($"{original} has {listeners.Count} listener(s) added in code on {name}, and its clones start without them: " +
+                "give the template a persistent listener (a component and a method name, which clones carry), or add the listener to each clone.");
+            return;
+        }
     }
 }
 
@@ -449,9 +479,15 @@ internal static class FieldCopies
         if (t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && IsOurs(t.Assembly)) return CopyByValue(t, value, m, out problem);
         problem = t.IsInterface || t == typeof(object) || t.IsAbstract
             ? "its objects may be of any kind; " + UNMARKED
-            : "a mutable object the clone would share with its original; " + UNMARKED;
+            : "a mutable object the clone would share with its original; " + UNMARKED + (CouldBeData(t) ? SERIALIZABLE : "");
         return value;
     }
+
+    private const string SERIALIZABLE = ", or mark its class [Serializable] to give each clone a copy of its own";
+
+    // A class of the game's own that [Serializable] would make copied by value.
+    private static bool CouldBeData(Type t) => t.IsClass && !t.IsAbstract && IsOurs(t.Assembly) && !t.IsDefined(typeof(SerializableAttribute), false) &&
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     // Only the game's own data classes: the runtime marks many of its classes [Serializable] (object itself among them).
     private static bool IsOurs(Assembly a) => s_ours.GetOrAdd(a, static a =>

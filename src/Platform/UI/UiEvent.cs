@@ -2,10 +2,10 @@ namespace Platform;
 
 /// <summary>
 /// A list of callbacks a control runs (a button's click). Callbacks added in code belong to this
-/// instance; clones of a template start with none, so templates wire controls with persistent calls
+/// instance; clones of a template start with none (cloning warns once when a template holds some), so templates wire controls with persistent calls
 /// (a component and a method name), which cloning points at the clone's components.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : ICodeListeners
 {
     private readonly CallbackList<Action> m_listeners = new("a UI event");
 
@@ -28,8 +28,14 @@ public sealed class UiEvent
     public void Invoke() => m_listeners.Raise(static h => h());
 }
 
+/// <summary>Callbacks added in code, which a clone does not carry: the cloner warns when a template holds some.</summary>
+internal interface ICodeListeners
+{
+    int Count { get; }
+}
+
 /// <summary>A list of callbacks that take one value (a toggle's state, a slider's value).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICodeListeners
 {
     private readonly CallbackList<Action<T>> m_listeners = new("a UI event");
 

@@ -14,7 +14,7 @@ public sealed class StartPanel : Component
 public class ButtonCloneTests
 {
     [Fact]
-    public void A_templates_persistent_click_calls_the_clones_component_and_code_listeners_stay_behind()
+    public void A_templates_persistent_click_calls_the_clones_component_and_code_listeners_stay_behind_with_a_warning()
     {
         using var ui = new UiFixture();
         var template = SceneObject.CreateDetached("Screen");
@@ -35,7 +35,13 @@ public class ButtonCloneTests
         var toggle = toggleObj.AddComponent<Toggle>();
         toggle.AddPersistentListener(panel, nameof(StartPanel.SetSound));
 
+        GameLog.Clear();
         var clone = SceneObject.Instantiate(template, ui.Root.Transform);
+        SceneObject.Instantiate(template).SetActive(false);
+        // Said once, for the button that has a code listener, not for the toggle wired by persistent calls alone.
+        var warning = Assert.Single(GameLog.Recent(), e => e.Level == LogLevel.Warning).Message;
+        Assert.StartsWith("Start (Button) has 1 listener(s) added in code on OnClick, and its clones start without them", warning);
+        Assert.Contains("persistent listener", warning);
         ui.Tap(UiFixture.Pixel(50, 50));
         clone.GetComponentInChildren<Toggle>()!.IsOn = false;
 
