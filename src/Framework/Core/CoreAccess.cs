@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 using ZQCore.Network;
 using ZQCore.SaveData;
@@ -8,7 +9,8 @@ namespace ZQCore;
 
 /// <summary>
 /// The facade's way to the core services. Every forward copes with a missing service: reads return
-/// the caller's default (or an empty list, dictionary or nothing), writes do nothing.
+/// the caller's default (or an empty list, dictionary or nothing); a save-data write with no save data to
+/// take it is lost, and says so in an error (once per key).
 /// </summary>
 public sealed class CoreAccess
 {
@@ -40,20 +42,41 @@ public sealed class CoreAccess
     public long GetLong(string bucketKey, long defaultValue = 0, string? subKey = null) => m_saveDataManager?.GetLong(bucketKey, subKey, defaultValue) ?? defaultValue;
     public string GetString(string bucketKey, string defaultValue = "", string? subKey = null) => m_saveDataManager?.GetString(bucketKey, subKey, defaultValue) ?? defaultValue;
 
-    public void SetInt(string bucketKey, int value, string? subKey = null) => m_saveDataManager?.SetInt(bucketKey, subKey, value);
-    public void SetBool(string bucketKey, bool value, string? subKey = null) => m_saveDataManager?.SetBool(bucketKey, subKey, value);
-    public void SetFloat(string bucketKey, float value, string? subKey = null) => m_saveDataManager?.SetFloat(bucketKey, subKey, value);
-    public void SetString(string bucketKey, string value, string? subKey = null) => m_saveDataManager?.SetString(bucketKey, subKey, value);
-    public void SetLong(string bucketKey, long value, string? subKey = null) => m_saveDataManager?.SetLong(bucketKey, subKey, value);
+    public void SetInt(string bucketKey, int value, string? subKey = null) => Writer(nameof(SetInt), bucketKey)?.SetInt(bucketKey, subKey, value);
+    public void SetBool(string bucketKey, bool value, string? subKey = null) => Writer(nameof(SetBool), bucketKey)?.SetBool(bucketKey, subKey, value);
+    public void SetFloat(string bucketKey, float value, string? subKey = null) => Writer(nameof(SetFloat), bucketKey)?.SetFloat(bucketKey, subKey, value);
+    public void SetString(string bucketKey, string value, string? subKey = null) => Writer(nameof(SetString), bucketKey)?.SetString(bucketKey, subKey, value);
+    public void SetLong(string bucketKey, long value, string? subKey = null) => Writer(nameof(SetLong), bucketKey)?.SetLong(bucketKey, subKey, value);
 
     public List<T> GetList<T>(string bucketKey, string? subKey = null) => m_saveDataManager?.GetList<T>(bucketKey, subKey) ?? new List<T>();
-    public void SetList<T>(string bucketKey, List<T> value, string? subKey = null) => m_saveDataManager?.SetList(bucketKey, subKey, value);
+    public void SetList<T>(string bucketKey, List<T> value, string? subKey = null) => Writer(nameof(SetList), bucketKey)?.SetList(bucketKey, subKey, value);
 
     public Dictionary<K, V> GetDictionary<K, V>(string bucketKey, string? subKey = null) where K : notnull =>
         m_saveDataManager?.GetDictionary<K, V>(bucketKey, subKey) ?? new Dictionary<K, V>();
 
     public void SetDictionary<K, V>(string bucketKey, Dictionary<K, V> value, string? subKey = null) where K : notnull =>
-        m_saveDataManager?.SetDictionary(bucketKey, subKey, value);
+        Writer(nameof(SetDictionary), bucketKey)?.SetDictionary(bucketKey, subKey, value);
+
+    private SaveDataManager? Writer(string what, string key)
+    {
+        if (m_saveDataManager is null) ValueLost(what, key);
+        return m_saveDataManager;
+    }
+
+    private static readonly ConditionalWeakTable<object, HashSet<string>> s_lostKeys = new();
+    private static readonly object s_noEngine = new();
+
+    /// <summary>A save-data write with nowhere to go: one error per key and engine, saying where a game's own values belong.</summary>
+    internal static void ValueLost(string what, string key)
+    {
+        var said = s_lostKeys.GetOrCreateValue(Engine.CurrentOrNull ?? s_noEngine);
+        lock (said)
+        {
+            if (!said.Add(key)) return;
+        }
+        GameLog.Error($"{what}(\"{key}\") is lost: no save data is running (the framework's Bootstrap starts it). " +
+            "A game keeps its own values in Platform.Settings; the save-data buckets hold the framework's keys and those a SaveDataInterface declares.");
+    }
 
     public void DeleteKey(string bucketKey, string? subKey = null) => m_saveDataManager?.DeleteKey(bucketKey, subKey);
 

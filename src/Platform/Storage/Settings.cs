@@ -1,6 +1,10 @@
 namespace Platform;
 
-/// <summary>Shortcuts to the running engine's persistent settings store.</summary>
+/// <summary>
+/// Shortcuts to the running engine's persistent settings store: the place for a game's own values (a best score, the level
+/// reached), read and written by key, saved by the engine (at most every 2 s while changed, and when the run stops).
+/// The framework's save-data buckets (<c>ZQCore.Tovali</c>) hold the framework's own keys.
+/// </summary>
 public static class Settings
 {
     private static SettingsStore S => Engine.Current.Settings;

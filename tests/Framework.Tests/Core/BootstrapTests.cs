@@ -129,12 +129,40 @@ public sealed class BootstrapTests : IDisposable
         Assert.Equal(1.5f, Tovali.GetFloat("x", 1.5f));
         Assert.Empty(Tovali.GetList<int>("x"));
         Assert.Empty(Tovali.GetDictionary<string, int>("x"));
-        Tovali.SetInt("x", 1);
         Tovali.Save();
         Assert.Null(Tovali.ShowPopUpInfo(null, "hello"));
         Assert.True(Tovali.CheckCanPlay());
         Assert.False(Tovali.IsInAirplaneMode());
         Tovali.PlaySFX(new ZQAudio.AudioClipReference());
+    }
+
+    [Theory]
+    [InlineData("SetInt")]
+    [InlineData("SetFloat")]
+    [InlineData("SetBool")]
+    [InlineData("SetLong")]
+    [InlineData("SetString")]
+    [InlineData("SetList")]
+    [InlineData("SetDictionary")]
+    public void Without_services_a_write_is_lost_with_one_error_that_says_where_a_games_values_go(string setter)
+    {
+        Assert.Null(Umbrella.Instance.Core);
+        string key = "best_" + setter; // said once per key
+        Action write = setter switch
+        {
+            "SetInt" => () => Tovali.SetInt(key, 1),
+            "SetFloat" => () => Tovali.SetFloat(key, 1f),
+            "SetBool" => () => Tovali.SetBool(key, true),
+            "SetLong" => () => Tovali.SetLong(key, 1L),
+            "SetString" => () => Tovali.SetString(key, "1"),
+            "SetList" => () => Tovali.SetList(key, new List<int> { 1 }),
+            _ => () => Tovali.SetDictionary(key, new Dictionary<string, int> { ["a"] = 1 }),
+        };
+        write();
+        write();
+        var error = Assert.Single(GameLog.Recent(), e => e.Level == LogLevel.Error).Message;
+        Assert.StartsWith($"Tovali.{setter}(\"{key}\") is lost: no save data is running", error);
+        Assert.Contains("Platform.Settings", error);
     }
 
     [Theory]

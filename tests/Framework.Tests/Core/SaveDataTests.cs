@@ -316,7 +316,7 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Writes_to_undeclared_keys_are_ignored_with_one_warning()
+    public void Writes_to_undeclared_keys_are_lost_with_one_error_that_says_where_a_games_values_go()
     {
         var store = new SettingsStore();
         var m = Manager(store);
@@ -324,7 +324,9 @@ public sealed class SaveDataTests : IDisposable
         m.SetInt("nobody_declares_this", null, 2);
         m.Save();
         Assert.Equal(0, store.Count);
-        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "nobody_declares_this"));
+        var error = Assert.Single(GameLog.Recent(), e => e.Level == LogLevel.Error).Message;
+        Assert.StartsWith("Save-data key 'nobody_declares_this' is declared by no bucket, so what is written to it is lost", error);
+        Assert.Contains("Platform.Settings", error);
     }
 
     [Fact]

@@ -173,7 +173,8 @@ public class SaveDataManager
     {
         var bucket = GetBucketForKey(key);
         if (bucket is null && m_undeclaredWarned.Add(key))
-            GameLog.Warning($"Save-data key '{key}' is declared by no bucket; writes to it are ignored.");
+            GameLog.Error($"Save-data key '{key}' is declared by no bucket, so what is written to it is lost: a game keeps its own values " +
+                "in Platform.Settings, or declares the key in a bucket of its SaveDataInterface.");
         return bucket;
     }
 
