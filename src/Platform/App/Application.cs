@@ -105,6 +105,12 @@ public static class Application
     /// <summary>The area free of notches and rounded corners (the whole game view on the desktop).</summary>
     public static PixelRect SafeArea => Screen.SafeArea;
 
+    /// <summary>The part of the window the game draws in (<see cref="Screen.View"/>), for code that also imports the screen stack's <c>UI.Screen</c>.</summary>
+    public static PixelRect View => Screen.View;
+
+    /// <summary>The size the game's view is laid out for (<see cref="Screen.DesignSize"/>).</summary>
+    public static Vector2 DesignSize => Screen.DesignSize;
+
     /// <summary>Asks the engine to quit after this frame.</summary>
     public static void Quit() => Engine.Current.RequestQuit();
 }
