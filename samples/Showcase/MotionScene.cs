@@ -54,7 +54,8 @@ public sealed class MotionScene : IShowcaseScene
         spline.Points = points;
         spline.m_modes = new BezierControlPointMode[JOINTS + 1];
         Array.Fill(spline.m_modes, BezierControlPointMode.Mirrored);
-        spline.m_distributedEvaluation = true; // the carts keep an even pace on long and short curves
+        spline.m_distributedEvaluation = true;
+        spline.m_evenSpacing = true; // the carts keep one pace through the bends and the joints
         spline.Loop = true;
 
         var drawer = obj.AddComponent<SplineDrawer>();
