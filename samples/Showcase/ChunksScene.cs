@@ -50,7 +50,6 @@ public sealed class ChunksScene : IShowcaseScene
         var flight = camera.SceneObject.AddComponent<ChunkFlight>();
         BuildHud(flight);
         DebugDraw.Visible = true; // the chunks' guide lines: where each ends and the next begins
-        ScenarioManager.Instance!.Configure(ScenarioManager.Loader.SCALE_DIFFICULTY, null, false);
     }
 
     private static void BuildHud(ChunkFlight flight)

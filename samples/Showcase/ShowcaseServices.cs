@@ -26,6 +26,7 @@ public static class ShowcaseServices
         root.SetActive(false);
         SceneObject.DontDestroyOnLoad(root);
         var bootstrap = root.AddComponent<Bootstrap>();
+        bootstrap.m_saveDataInterface = root.AddComponent<ShowcaseSaveData>();
         bootstrap.m_coreUIInterface = BuildPopUpCanvas();
         bootstrap.m_audioInterface = Audio = BuildAudio(root.Transform);
         root.AddComponent<AudioAutoButton>();
@@ -71,7 +72,6 @@ public static class ShowcaseServices
     private static SceneObject BuildInfoTemplate()
     {
         var root = SceneObject.CreateDetached("PopUpInfo");
-        root.SetActive(false);
         Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).StretchToParent();
         var popUp = root.AddComponent<PopUpInfo>();
         var dim = Box(root.Transform, "Dim", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, s_ink.WithAlpha(0.6f));

@@ -48,6 +48,7 @@ public static class ShowcaseStage
         Ranking.Clear();
         Chunks.ResetToDefaults();
         GameRandom.InitState(SEED);
+        ShowcaseBucket.RecordVisit(scene.Name);
         scene.Build(engine);
         BuildStrips(scene, all);
     }
@@ -72,7 +73,7 @@ public static class ShowcaseStage
         }
         var bottom = new Vector2(0.5f, 0f);
         Box(canvas.Transform, "Caption strip", bottom, new Vector2(0f, CAPTION_HEIGHT / 2f), new Vector2(540f, CAPTION_HEIGHT), s_strip);
-        Label(canvas.Transform, "Caption", open.Caption, 13, bottom, new Vector2(0f, CAPTION_HEIGHT / 2f), new Vector2(530f, CAPTION_HEIGHT),
+        Label(canvas.Transform, "Scene caption", open.Caption, 13, bottom, new Vector2(0f, CAPTION_HEIGHT / 2f), new Vector2(530f, CAPTION_HEIGHT),
             color: new Color(1f, 1f, 1f, 0.85f));
     }
 }
