@@ -67,8 +67,8 @@ public sealed class TablePrinterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(JsonSerializer.MAX_DEPTH, false)]
-    [InlineData(JsonSerializer.MAX_DEPTH + 1, true)]
+    [InlineData(JsonSerializer.MAX_DEPTH - 1, false)]
+    [InlineData(JsonSerializer.MAX_DEPTH, true)]
     public void Nesting_stops_where_the_json_writer_stops(int depth, bool tooDeep)
     {
         var table = Nest(depth);

@@ -41,12 +41,13 @@ public static class TablePrinter
                 sb.Append("null");
                 return;
             case string s:
-                sb.Append(JsonSerializer.JsonEncode(s));
+                sb.Append(Quote(s));
                 return;
             case bool b:
                 sb.Append(b ? "true" : "false");
                 return;
-            case IDictionary or IList when depth > JsonSerializer.MAX_DEPTH:
+            // The writer counts the outermost table as the first level of its nesting.
+            case IDictionary or IList when depth >= JsonSerializer.MAX_DEPTH:
                 sb.Append(TOO_DEEP);
                 return;
             case IDictionary or IList when !open.Add(value):
@@ -61,15 +62,18 @@ public static class TablePrinter
                 open.Remove(value);
                 return;
             case char or Enum:
-                sb.Append(JsonSerializer.JsonEncode(value.ToString()));
+                sb.Append(Quote(value.ToString()));
                 return;
             case IFormattable number when IsNumber(value):
                 // The JSON writer's form where it has one; NaN and infinities as their names.
                 sb.Append(JsonSerializer.JsonEncode(value) ?? number.ToString(null, CultureInfo.InvariantCulture));
                 return;
         }
-        sb.Append(JsonSerializer.JsonEncode(value.ToString() ?? string.Empty));
+        sb.Append(Quote(value.ToString()));
     }
+
+    // As the writer escapes a text; one it would refuse is still shown, between plain quotes.
+    private static string Quote(string? text) => JsonSerializer.JsonEncode(text ?? string.Empty) ?? "\"" + text + "\"";
 
     private static void WriteTable(IDictionary table, StringBuilder sb, int depth, HashSet<object> open)
     {
@@ -86,7 +90,7 @@ public static class TablePrinter
             if (!first) sb.Append(',');
             first = false;
             NewLine(sb, depth + 1);
-            sb.Append(JsonSerializer.JsonEncode(e.Key.ToString() ?? string.Empty)).Append(": ");
+            sb.Append(Quote(e.Key.ToString())).Append(": ");
             Write(e.Value, sb, depth + 1, open);
         }
         while (e.MoveNext());
