@@ -166,7 +166,7 @@ public sealed class CoreUi
     private static readonly float s_top = -ShowcaseStage.TABS_HEIGHT;
 
     private readonly Transform m_root;
-    private Text? m_buckets, m_envelope, m_stats, m_printed, m_channels, m_now;
+    private Text? m_buckets, m_envelopeCaption, m_envelope, m_stats, m_printed, m_channels, m_now;
 
     public CoreUi(Transform root) => m_root = root;
 
@@ -183,7 +183,7 @@ public sealed class CoreUi
 
         var save = Panel("SaveData", s_top - 210, 250, "SAVE-DATA BUCKETS");
         m_buckets = Text(save, "Buckets", new Vector2(0, 40), new Vector2(470, 96), 14, Color.White, TextAnchor.UpperLeft);
-        Text(save, "EnvelopeCaption", new Vector2(0, -30), new Vector2(470, 20), 14, s_mint, TextAnchor.MiddleLeft).Value = "how " + ShowcaseBucket.BUCKET_KEY + " is stored:";
+        m_envelopeCaption = Text(save, "EnvelopeCaption", new Vector2(0, -30), new Vector2(470, 20), 14, s_mint, TextAnchor.MiddleLeft);
         m_envelope = Text(save, "Envelope", new Vector2(0, -80), new Vector2(470, 76), 13, s_faint, TextAnchor.UpperLeft);
 
         var stats = Panel("Stats", s_top - 455, 220, "USE STATISTICS");
@@ -210,11 +210,13 @@ public sealed class CoreUi
         {
             string stored = data.Store.GetString(bucket.GetBucketKey(), "");
             sb.Append(bucket.GetBucketKey()).Append(": ").Append(Count(bucket.GetData().Count, "value"))
-                .Append(stored.Length > 0 ? $" · {stored.Length.ToString(CultureInfo.InvariantCulture)} chars stored" : " · not stored yet")
+                // Whether, not how long: the statistics hold clock times, and the picture should repeat.
+                .Append(stored.Length > 0 ? " · stored" : " · not stored yet")
                 .Append(bucket.NeedsSaveToDisk ? " · unsaved" : "").Append('\n');
         }
         Set(m_buckets, sb.ToString());
         string envelope = data.Store.GetString(ShowcaseBucket.BUCKET_KEY, "");
+        Set(m_envelopeCaption, string.Create(CultureInfo.InvariantCulture, $"how {ShowcaseBucket.BUCKET_KEY} is stored ({envelope.Length} chars):"));
         Set(m_envelope, envelope.Length > 150 ? envelope[..150] + "…" : envelope);
 
         var stats = core!.GetUseStats();
