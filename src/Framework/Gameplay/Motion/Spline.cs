@@ -46,6 +46,7 @@ public sealed class Spline : BaseBehaviour
 
     // Length from the start at even steps of the raw parameter, for even spacing; built when first needed.
     [NoClone] private float[]? m_lengthTable;
+    [NoClone] private bool m_lengthTableStale = true;
     [NoClone] private bool m_distributionStale;
 
     private const int LengthSamplesPerCurve = 64;
@@ -182,7 +183,7 @@ public sealed class Spline : BaseBehaviour
     public void CalculateDistribution()
     {
         m_distributionStale = false;
-        m_lengthTable = null;
+        m_lengthTableStale = true;
         int n = CurveCount;
         if (m_segmentDistribution.Length != n) m_segmentDistribution = new float[Math.Max(0, n)];
         if (n <= 0) return;
@@ -383,7 +384,8 @@ public sealed class Spline : BaseBehaviour
     /// <summary>The raw parameter at which the length from the start is the share t of the whole path's length.</summary>
     private float EvenlySpaced(float t)
     {
-        var table = m_lengthTable ??= BuildLengthTable();
+        if (m_lengthTableStale) BuildLengthTable();
+        var table = m_lengthTable!;
         int last = table.Length - 1;
         float total = table[last];
         if (!(total > 0f)) return t; // a path of no length: any parameter is the same place
@@ -403,10 +405,13 @@ public sealed class Spline : BaseBehaviour
         return (lo + f) / last;
     }
 
-    private float[] BuildLengthTable()
+    private void BuildLengthTable()
     {
         int samples = Math.Max(1, CurveCount) * LengthSamplesPerCurve;
-        var table = new float[samples + 1];
+        // Kept while the curve count stays, so editing a path and reading it again allocates nothing.
+        if (m_lengthTable is null || m_lengthTable.Length != samples + 1) m_lengthTable = new float[samples + 1];
+        var table = m_lengthTable;
+        m_lengthTableStale = false;
         var previous = RawPoint(0f);
         for (int k = 1; k <= samples; k++)
         {
@@ -414,7 +419,6 @@ public sealed class Spline : BaseBehaviour
             table[k] = table[k - 1] + Vector3.Distance(previous, p);
             previous = p;
         }
-        return table;
     }
 
     /// <summary>Maps t so that each curve gets a share of it equal to its share of the length.</summary>
