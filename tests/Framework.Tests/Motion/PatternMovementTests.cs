@@ -343,6 +343,7 @@ public sealed class PatternMovementTests : IDisposable
     [InlineData(1.5f, false, 3f)]  // one cycle passed: 0.5 s in, plus this frame
     [InlineData(2.25f, false, 2f)] // two passed
     [InlineData(1.5f, true, 1f)]   // the cycle it passed turned it round
+    [InlineData(1001.5f, true, 1f)] // a thousand and one cycles passed: turned round an odd number of times
     public void A_movement_started_past_the_end_of_its_cycle_moves_in_its_first_frame(float offset, bool pingpong, float firstX)
     {
         var obj = new SceneObject("Sway");

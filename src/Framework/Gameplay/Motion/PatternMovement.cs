@@ -289,6 +289,15 @@ public sealed class PatternMovement : BaseBehaviour
         bool pastTheEnd = false;
         if (m_timer >= end && m_duration > 0f)
         {
+            // Whole cycles at once (an offset may be many cycles long), then any rounding left over.
+            long passed = (long)Math.Min((m_timer - end) / m_duration, int.MaxValue);
+            if (m_currentLoops >= 0) passed = Math.Min(passed, m_currentLoops);
+            if (passed > 0)
+            {
+                m_timer -= (float)(passed * (double)m_duration);
+                if (m_currentLoops > 0) m_currentLoops -= (int)passed;
+                if (m_pingpong && (passed & 1) == 1) m_internalReversed = !m_internalReversed;
+            }
             while (m_timer >= end && m_currentLoops != 0)
             {
                 m_currentLoops--;
