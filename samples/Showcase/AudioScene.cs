@@ -108,6 +108,18 @@ public sealed class AudioDemo : Component
     }
 
     protected override void LateUpdate() => Ui?.Refresh();
+
+    // The channels outlive the scene: the next one opens quiet, on the full mix.
+    protected override void OnDestroy()
+    {
+        var m = AudioManager.Current;
+        if (m == null) return;
+        m.Stop(AudioManager.CHANNEL_MUSIC);
+        m.Stop(AudioManager.CHANNEL_SFX);
+        m.UnpauseChannel(AudioManager.CHANNEL_MUSIC);
+        m.SetChannelVolumeInTime(AudioManager.CHANNEL_MUSIC, 1f, 0f);
+        ShowcaseServices.Audio?.m_audioMixer?.FindSnapshot("All")?.TransitionTo(0f);
+    }
 }
 
 /// <summary>The scene's panels: a meter and a readout per mixer group, the snapshot, and the buttons.</summary>

@@ -148,8 +148,9 @@ public sealed class CoreDemo : Component
 
     protected override void OnDestroy()
     {
-        // Leaving the scene must not leave time stopped under a dialog no one sees.
+        // Leaving the scene must not leave time stopped under a dialog no one sees, nor a pop-up over the next scene.
         CoreMoves.CloseAssert();
+        CoreMoves.ClosePopUps();
     }
 }
 

@@ -61,6 +61,7 @@ public sealed class ShowcaseStageTests : IDisposable
         Assert.True(GameLog.ErrorCount == GameLog.Count(LogLevel.Error, "ASSERT CORE"), string.Join("\n", GameLog.Recent().Select(l => l.ToString())));
         Assert.False(Time.IsStopped);
         Assert.Empty(Ranking.RankedPlayers); // the progression scene's players went with it
+        Assert.False(ZQAudio.AudioManager.Current!.GetAudioSourceForChannel(ZQAudio.AudioManager.CHANNEL_MUSIC)!.IsPlaying); // nor the audio scene's music
     }
 
     private static (List<string> Texts, List<string> Board) Progression(int frames)
