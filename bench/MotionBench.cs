@@ -40,6 +40,7 @@ public class SplineBenchmarks
     private Engine? m_engine;
     private Spline m_even = null!;
     private Spline m_raw = null!;
+    private Spline m_wholePath = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,6 +48,8 @@ public class SplineBenchmarks
         m_engine = new Engine(new HeadlessBackend(), new EngineOptions { InMemory = true, Seed = 1 });
         m_even = MotionFixtures.TwentyCurves(new SceneObject("Even"), true);
         m_raw = MotionFixtures.TwentyCurves(new SceneObject("Raw"), false);
+        m_wholePath = MotionFixtures.TwentyCurves(new SceneObject("Whole path"), true);
+        m_wholePath.m_evenSpacing = true;
     }
 
     [GlobalCleanup]
@@ -58,6 +61,15 @@ public class SplineBenchmarks
     {
         var sum = Vector3.Zero;
         for (int i = 0; i < 1000; i++) sum += m_even.GetPoint(i / 1000f);
+        return sum;
+    }
+
+    /// <summary>1,000 points spaced evenly over the whole path (a search of its length table).</summary>
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public Vector3 WholePathPoint()
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < 1000; i++) sum += m_wholePath.GetPoint(i / 1000f);
         return sum;
     }
 

@@ -26,6 +26,11 @@ public sealed class ChunkFlight : Component
 
     protected override void OnStart()
     {
+        // The manager is made here rather than while the scene is built: a singleton made on demand must be
+        // made in a running scene. It outlives the scene, so a second visit starts it over from scenario 0.
+        var manager = ScenarioManager.Instance!;
+        manager.Configure(ScenarioManager.Loader.SCALE_DIFFICULTY, null, false);
+        manager.CleanAll(null); // what a last visit left, its scenes already gone
         Compose(resetPosition: true);
     }
 

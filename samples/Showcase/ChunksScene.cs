@@ -14,6 +14,8 @@ public sealed class ChunksScene : IShowcaseScene
 {
     public string Name => "chunks";
 
+    public string Caption => "scenarios composed from chunks by a rising difficulty, built ahead and cleaned behind";
+
     internal const string START = "Chunk Start";
     internal const string FINISH = "Chunk Finish";
     internal const string GAP = "Chunk Gap";
@@ -48,22 +50,22 @@ public sealed class ChunksScene : IShowcaseScene
         var flight = camera.SceneObject.AddComponent<ChunkFlight>();
         BuildHud(flight);
         DebugDraw.Visible = true; // the chunks' guide lines: where each ends and the next begins
-        ScenarioManager.Instance!.Configure(ScenarioManager.Loader.SCALE_DIFFICULTY, null, false);
     }
 
     private static void BuildHud(ChunkFlight flight)
     {
         var canvas = MakeCanvas();
         var top = new Vector2(0.5f, 1f);
-        Box(canvas.Transform, "Band", top, new Vector2(0f, -62f), new Vector2(540f, 124f), new Color(0.07f, 0.1f, 0.2f, 0.6f));
-        Label(canvas.Transform, "Title", "<b>Chunk scenarios</b>", 28, top, new Vector2(0f, -26f), new Vector2(520f, 34f));
-        flight.m_caption = Label(canvas.Transform, "Caption", "", 16, top, new Vector2(0f, -58f), new Vector2(520f, 22f), color: new Color(1f, 1f, 1f, 0.9f));
-        Box(canvas.Transform, "Track", top, new Vector2(0f, -88f), new Vector2(440f, 18f), new Color(1f, 1f, 1f, 0.2f), 9f);
-        var fill = Box(canvas.Transform, "Fill", top, new Vector2(0f, -88f), new Vector2(440f, 18f), new Color(1f, 0.85f, 0.2f), 9f);
+        float y = -ShowcaseStage.TABS_HEIGHT;
+        Box(canvas.Transform, "Band", top, new Vector2(0f, y - 62f), new Vector2(540f, 124f), new Color(0.07f, 0.1f, 0.2f, 0.6f));
+        Label(canvas.Transform, "Title", "<b>Chunk scenarios</b>", 28, top, new Vector2(0f, y - 26f), new Vector2(520f, 34f));
+        flight.m_caption = Label(canvas.Transform, "Caption", "", 16, top, new Vector2(0f, y - 58f), new Vector2(520f, 22f), color: new Color(1f, 1f, 1f, 0.9f));
+        Box(canvas.Transform, "Track", top, new Vector2(0f, y - 88f), new Vector2(440f, 18f), new Color(1f, 1f, 1f, 0.2f), 9f);
+        var fill = Box(canvas.Transform, "Fill", top, new Vector2(0f, y - 88f), new Vector2(440f, 18f), new Color(1f, 0.85f, 0.2f), 9f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         flight.m_bar = fill;
-        flight.m_progress = Label(canvas.Transform, "Progress", "", 14, top, new Vector2(0f, -110f), new Vector2(520f, 20f), color: new Color(1f, 1f, 1f, 0.8f));
+        flight.m_progress = Label(canvas.Transform, "Progress", "", 14, top, new Vector2(0f, y - 110f), new Vector2(520f, 20f), color: new Color(1f, 1f, 1f, 0.8f));
     }
 
     // ---- The chunk scenes --------------------------------------------------

@@ -7,6 +7,9 @@ public interface IShowcaseScene
 {
     string Name { get; }
 
+    /// <summary>One line on what the scene shows, written under it while it is open.</summary>
+    string Caption { get; }
+
     /// <summary>Creates the scene's objects in the running engine.</summary>
     void Build(Engine engine);
 }

@@ -13,6 +13,8 @@ public sealed class MotionScene : IShowcaseScene
 {
     public string Name => "motion";
 
+    public string Caption => "a spline with its line and placed posts · carts at one pace · every pattern movement";
+
     private static readonly Color s_ground = new(0.64f, 0.84f, 0.62f);
 
     public void Build(Engine engine)
@@ -54,7 +56,8 @@ public sealed class MotionScene : IShowcaseScene
         spline.Points = points;
         spline.m_modes = new BezierControlPointMode[JOINTS + 1];
         Array.Fill(spline.m_modes, BezierControlPointMode.Mirrored);
-        spline.m_distributedEvaluation = true; // the carts keep an even pace on long and short curves
+        spline.m_distributedEvaluation = true;
+        spline.m_evenSpacing = true; // the carts keep one pace through the bends and the joints
         spline.Loop = true;
 
         var drawer = obj.AddComponent<SplineDrawer>();
@@ -189,12 +192,13 @@ public sealed class MotionScene : IShowcaseScene
     {
         var canvas = MakeCanvas();
         var top = new Vector2(0.5f, 1f);
-        Box(canvas.Transform, "Band", top, new Vector2(0f, -44f), new Vector2(540f, 88f), new Color(0.07f, 0.1f, 0.2f, 0.55f));
-        Label(canvas.Transform, "Title", "<b>Motion</b>", 30, top, new Vector2(0f, -30f), new Vector2(520f, 36f));
-        Label(canvas.Transform, "Legend", "closed spline + line  ·  posts placed along it  ·  carts riding it", 15, top, new Vector2(0f, -66f), new Vector2(520f, 22f),
+        float below = -ShowcaseStage.TABS_HEIGHT, above = ShowcaseStage.CAPTION_HEIGHT;
+        Box(canvas.Transform, "Band", top, new Vector2(0f, below - 44f), new Vector2(540f, 88f), new Color(0.07f, 0.1f, 0.2f, 0.55f));
+        Label(canvas.Transform, "Title", "<b>Motion</b>", 30, top, new Vector2(0f, below - 30f), new Vector2(520f, 36f));
+        Label(canvas.Transform, "Legend", "closed spline + line  ·  posts placed along it  ·  carts riding it", 15, top, new Vector2(0f, below - 66f), new Vector2(520f, 22f),
             color: new Color(1f, 1f, 1f, 0.85f));
         var bottom = new Vector2(0.5f, 0f);
-        Box(canvas.Transform, "Foot", bottom, new Vector2(0f, 30f), new Vector2(540f, 60f), new Color(0.07f, 0.1f, 0.2f, 0.55f));
-        Label(canvas.Transform, "Kinds", "rotation  ·  scale  ·  position  ·  delay  ·  ping-pong chain", 16, bottom, new Vector2(0f, 30f), new Vector2(520f, 24f));
+        Box(canvas.Transform, "Foot", bottom, new Vector2(0f, above + 25f), new Vector2(540f, 50f), new Color(0.07f, 0.1f, 0.2f, 0.55f));
+        Label(canvas.Transform, "Kinds", "rotation  ·  scale  ·  position  ·  delay  ·  ping-pong chain", 16, bottom, new Vector2(0f, above + 25f), new Vector2(520f, 24f));
     }
 }

@@ -3,7 +3,10 @@ using Platform;
 
 namespace Showcase;
 
-/// <summary>Opens a window with one test scene: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped].</summary>
+/// <summary>
+/// Opens a window on one test scene: showcase SCENE [--frames N] [--screenshot FILE] [--size WxH] [--uncapped].
+/// The tabs along the top switch to the others in the same window.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -59,8 +62,8 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}; run under a virtual display (xvfb-run -a)");
             return 2;
         }
-        using var engine = new Engine(backend, new EngineOptions { InMemory = true, Seed = 7 });
-        scene.Build(engine);
+        using var engine = new Engine(backend, new EngineOptions { InMemory = true, Seed = ShowcaseStage.SEED });
+        ShowcaseStage.Open(engine, InTabOrder(scenes), scene.Name);
         // A counted run moves by a fixed step per frame, so the same count gives the same picture on any
         // machine; a free run follows the window's clock.
         if (screenshot is null)
@@ -86,7 +89,13 @@ public static class Program
                width >= DesktopBackend.MIN_WIDTH && height >= DesktopBackend.MIN_HEIGHT;
     }
 
-    private static Dictionary<string, IShowcaseScene> FindScenes()
+    // The engine's own drawing first, then the gameplay tools, then the core services.
+    private static readonly string[] s_tabOrder = { "render", "motion", "chunks", "progression", "audio", "core" };
+
+    public static IReadOnlyList<IShowcaseScene> InTabOrder(Dictionary<string, IShowcaseScene> scenes) =>
+        scenes.Values.OrderBy(s => Array.IndexOf(s_tabOrder, s.Name) is int i and >= 0 ? i : int.MaxValue).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+
+    public static Dictionary<string, IShowcaseScene> FindScenes()
     {
         var found = new Dictionary<string, IShowcaseScene>(StringComparer.OrdinalIgnoreCase);
         foreach (var t in typeof(Program).Assembly.GetTypes())

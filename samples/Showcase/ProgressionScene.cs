@@ -9,21 +9,27 @@ namespace Showcase;
 /// <summary>
 /// The gameplay framework's progression widgets, each live against its manager: score, coins, gems and
 /// experience counting up (with level-ups), rivals re-sorting as their points change, a count-down timer
-/// with timed actions, a typewriter line, a touch area and the sound toggle.
+/// with timed actions, a typewriter line, a touch area and the sound toggle. When the count-down ends the
+/// run's results come up (the game-over score with its record badges and the whole board), then a new run.
 /// </summary>
 public sealed class ProgressionScene : IShowcaseScene
 {
     public string Name => "progression";
 
+    public string Caption => "score · coins · gems · levels · live rivals · count-down · typewriter · results with records";
+
+    /// <summary>Seconds of one run before its results.</summary>
+    public const float RUN_SECONDS = 20f;
+
+    /// <summary>Seconds the results stay up.</summary>
+    public const float RESULTS_SECONDS = 6f;
+
     public void Build(Engine engine)
     {
+        // The rival-name shuffle reseeds the shared generator from the clock when the managers start: the
+        // demo puts this state back once they have, so the same frame count shows the same picture.
+        var seeded = GameRandom.State;
         GameplayAudio.Service = new ShowcaseAudio();
-        var root = new SceneObject("Canvas");
-        root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
-        var ui = new ProgressionUi(root.Transform);
 
         // The managers, configured as a scene would: experience saved between launches with its table.
         var managers = new SceneObject("Progression");
@@ -37,46 +43,91 @@ public sealed class ProgressionScene : IShowcaseScene
         managers.AddComponent<RandomAINameManager>();
         managers.SetActive(true);
 
+        // After the managers: a scene activates its roots in order, and the widgets read them as they start.
+        var root = new SceneObject("Canvas");
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(540, 960);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var ui = new ProgressionUi(root.Transform);
+
         ui.Build();
-        var demo = new SceneObject("Demo").AddComponent<ProgressionDemo>();
+        var demoObject = new SceneObject("Demo");
+        demoObject.SetActive(false);
+        var demo = demoObject.AddComponent<ProgressionDemo>();
         demo.Ui = ui;
+        demo.SeededState = seeded;
+        demoObject.SetActive(true);
     }
 }
 
-/// <summary>Plays the part of a game: scores, earns, levels up and races the rivals.</summary>
+/// <summary>Plays the part of a game: scores, earns, levels up and races the rivals, then shows the results.</summary>
 public sealed class ProgressionDemo : Component
 {
     public ProgressionUi? Ui;
+    public (uint, uint, uint, uint)? SeededState;
 
     private readonly List<RankedPlayer> m_rivals = new();
     private RankedPlayer? m_me;
     private float m_next;
     private int m_beat;
+    private float m_resultsLeft;
+
+    protected override void OnCreate()
+    {
+        if (SeededState is { } state) GameRandom.State = state;
+    }
 
     protected override void OnStart()
     {
-        // Eleven computer rivals with shuffled names, and the local player among them.
-        var names = RandomAINameManager.Instance!;
+        // Eleven computer rivals named from the framework's list (drawn from the seeded generator, not the
+        // clock-shuffled order, so runs repeat), and the local player among them.
+        var pool = RandomAINameManager.ConstructionOrder;
+        var taken = new HashSet<int>();
         for (int i = 0; i < 11; i++)
         {
+            int pick;
+            do pick = GameRandom.Range(0, pool.Count);
+            while (!taken.Add(pick));
             var p = new SceneObject("Rival").AddComponent<RankedPlayer>();
-            p.Init(names.GetRandomName(), false);
+            p.Init(pool[pick], false);
             p.SetPoints(400 - i * 30);
             m_rivals.Add(p);
         }
         m_me = new SceneObject("Me").AddComponent<RankedPlayer>();
         m_me.Init("You", true);
         m_me.SetPoints(40);
+        StartRun();
+    }
 
-        var timer = Ui!.Timer!;
-        timer.m_timeActions.Add(new TimerWidget.TimeAction(50, () => Ui.Say("Ten seconds gone. <b>Keep</b> going!")));
-        timer.m_timeActions.Add(new TimerWidget.TimeAction(30, () => Ui.Say("Half way: the <b>rivals</b> are close.")));
-        timer.StartCountDown(60f, () => timer.StartCountDown(60f, null));
-        Ui.Say("Welcome back! Your <b>coins</b> and <b>gems</b> are counting up.");
+    private void StartRun()
+    {
+        var ui = Ui!;
+        var timer = ui.Timer!;
+        timer.m_timeActions.Clear();
+        timer.m_timeActions.Add(new TimerWidget.TimeAction(14, () => ui.Say("Six seconds gone. <b>Keep</b> going!")));
+        timer.m_timeActions.Add(new TimerWidget.TimeAction(7, () => ui.Say("Nearly there: the <b>rivals</b> are close.")));
+        timer.StartCountDown(ProgressionScene.RUN_SECONDS, EndRun);
+        ui.Say("Welcome back! Your <b>coins</b> and <b>gems</b> are counting up.");
+    }
+
+    private void EndRun()
+    {
+        m_resultsLeft = ProgressionScene.RESULTS_SECONDS;
+        Ui!.ShowResults();
+        Ui.Say("Time! Here is how the <b>board</b> ended.");
     }
 
     protected override void Update()
     {
+        if (m_resultsLeft > 0f)
+        {
+            m_resultsLeft -= Time.DeltaTime;
+            if (m_resultsLeft > 0f) return;
+            Ui!.HideResults();
+            StartRun();
+            return;
+        }
         m_next -= Time.DeltaTime;
         if (m_next > 0f) return;
         m_next = 0.35f;
@@ -104,6 +155,8 @@ public sealed class ProgressionUi
     private static readonly Color s_pink = ColorUtility.ParseHtmlString("#FF5D8F");
     private static readonly Color s_faint = new(1f, 1f, 1f, 0.6f);
     private readonly Transform m_root;
+    private Transform? m_board;
+    private SceneObject? m_results;
 
     public ProgressionUi(Transform root) => m_root = root;
 
@@ -112,15 +165,18 @@ public sealed class ProgressionUi
 
     public void Say(string line) => Writer?.SetText(line, null);
 
+    // Clear of the showcase's tabs above and its caption below.
+    private static readonly float s_top = -ShowcaseStage.TABS_HEIGHT, s_bottom = ShowcaseStage.CAPTION_HEIGHT;
+
     public void Build()
     {
         var bg = Box(m_root, "Background", Center, Vector2.Zero, new Vector2(540, 960), s_back);
         bg.RectTransform.StretchToParent();
         bg.RaycastTarget = false;
-        Label(m_root, "Title", "PROGRESSION", 60, Top, new Vector2(0, -58), new Vector2(520, 70), color: s_gold, face: Typeface.Display);
+        Label(m_root, "Title", "PROGRESSION", 44, Top, new Vector2(0, s_top - 34), new Vector2(520, 54), color: s_gold, face: Typeface.Display);
 
         // Score, coins and gems: three cards.
-        var score = Card("ScoreCard", new Vector2(-175, -150), "SCORE");
+        var score = Card("ScoreCard", new Vector2(-175, s_top - 122), "SCORE");
         var scoreW = Inactive(score, "Score");
         var sw = scoreW.AddComponent<ScoreWidget>();
         sw.m_where = ScoreWidget.TYPE.GAME;
@@ -129,13 +185,13 @@ public sealed class ProgressionUi
         Label(score, "BestCaption", "best", 15, Bottom, new Vector2(-22, 12), new Vector2(60, 20), TextAnchor.MiddleRight, s_faint);
         scoreW.SetActive(true);
 
-        var coins = Card("CoinCard", new Vector2(0, -150), "COINS");
+        var coins = Card("CoinCard", new Vector2(0, s_top - 122), "COINS");
         var coinW = Inactive(coins, "Coins");
         var cw = coinW.AddComponent<CoinWidget>();
         cw.m_currentMoney = Number(coinW.Transform, "Value", s_gold, 0);
         coinW.SetActive(true);
 
-        var gems = Card("GemCard", new Vector2(175, -150), "GEMS");
+        var gems = Card("GemCard", new Vector2(175, s_top - 122), "GEMS");
         var gemW = Inactive(gems, "Gems");
         var gw = gemW.AddComponent<ResourcesWidget>();
         gw.m_resource = GEMS;
@@ -144,7 +200,7 @@ public sealed class ProgressionUi
         gemW.SetActive(true);
 
         // Experience: level, next level and a bar that fills as points come in.
-        var xpCard = Box(m_root, "XpCard", Top, new Vector2(0, -262), new Vector2(500, 70), s_card, 16);
+        var xpCard = Box(m_root, "XpCard", Top, new Vector2(0, s_top - 222), new Vector2(500, 64), s_card, 16);
         var xpW = Inactive(xpCard.Transform, "Experience");
         Box(xpW.Transform, "Track", Center, Vector2.Zero, new Vector2(300, 18), new Color(1, 1, 1, 0.15f), 9);
         var fill = Box(xpW.Transform, "Fill", Center, Vector2.Zero, new Vector2(300, 18), s_mint, 0);
@@ -164,8 +220,9 @@ public sealed class ProgressionUi
 
     private void BuildRanking()
     {
-        const int ROWS = 6;
-        var panel = Box(m_root, "Ranking", Top, new Vector2(0, -500), new Vector2(500, 360), s_card, 16);
+        const int ROWS = 5;
+        var panel = Box(m_root, "Ranking", Top, new Vector2(0, s_top - 433), new Vector2(500, 334), s_card, 16);
+        m_board = panel.Transform;
         Label(panel.Transform, "Caption", "RIVALS", 22, Top, new Vector2(0, -22), new Vector2(480, 30), color: s_faint);
         var holder = Inactive(panel.Transform, "Rows");
         var w = holder.AddComponent<RealTimeRankingWidget>();
@@ -209,7 +266,7 @@ public sealed class ProgressionUi
 
     private void BuildTimerAndWriter()
     {
-        var card = Box(m_root, "TimerCard", Top, new Vector2(-170, -735), new Vector2(160, 80), s_card, 16);
+        var card = Box(m_root, "TimerCard", Top, new Vector2(-170, s_top - 652), new Vector2(160, 80), s_card, 16);
         Label(card.Transform, "Caption", "TIME LEFT", 14, Top, new Vector2(0, -12), new Vector2(150, 18), color: s_faint);
         var tw = Inactive(card.Transform, "Timer");
         var timer = tw.AddComponent<TimerWidget>();
@@ -218,7 +275,7 @@ public sealed class ProgressionUi
         tw.SetActive(true);
         Timer = timer;
 
-        var bubble = Box(m_root, "Bubble", Top, new Vector2(85, -735), new Vector2(330, 80), new Color(1, 1, 1, 0.92f), 18);
+        var bubble = Box(m_root, "Bubble", Top, new Vector2(85, s_top - 652), new Vector2(330, 80), new Color(1, 1, 1, 0.92f), 18);
         var writerObj = Inactive(bubble.Transform, "Writer");
         Place(writerObj, Center, Vector2.Zero, new Vector2(306, 70));
         var text = writerObj.AddComponent<Text>();
@@ -234,17 +291,13 @@ public sealed class ProgressionUi
 
     private void BuildTouchAndToggle()
     {
-        var area = Box(m_root, "TouchArea", Bottom, new Vector2(-95, 80), new Vector2(300, 90), new Color(0.25f, 0.88f, 0.64f, 0.25f), 20);
-        var caption = Label(area.Transform, "Caption", "HOLD HERE", 24, Center, Vector2.Zero, new Vector2(300, 90), color: s_mint, face: Typeface.Display);
+        var area = Box(m_root, "TouchArea", Bottom, new Vector2(-95, s_bottom + 86), new Vector2(300, 84), new Color(0.25f, 0.88f, 0.64f, 0.25f), 20);
+        var caption = Label(area.Transform, "Caption", "HOLD HERE", 24, Center, Vector2.Zero, new Vector2(300, 84), color: s_mint, face: Typeface.Display);
         area.SceneObject.AddComponent<TouchArea>();
-        TouchArea.Input += press =>
-        {
-            area.Color = press == TouchArea.PressType.DOWN ? s_mint : new Color(0.25f, 0.88f, 0.64f, 0.25f);
-            caption.Color = press == TouchArea.PressType.DOWN ? s_back : s_mint;
-            caption.Value = press == TouchArea.PressType.DOWN ? "HELD!" : "HOLD HERE";
-        };
+        var feedback = area.SceneObject.AddComponent<TouchFeedback>();
+        (feedback.Area, feedback.Caption, feedback.Held, feedback.Idle, feedback.Ink) = (area, caption, s_mint, new Color(0.25f, 0.88f, 0.64f, 0.25f), s_back);
 
-        var toggleBox = Box(m_root, "SoundToggle", Bottom, new Vector2(165, 80), new Vector2(180, 90), s_card, 20);
+        var toggleBox = Box(m_root, "SoundToggle", Bottom, new Vector2(165, s_bottom + 86), new Vector2(180, 84), s_card, 20);
         var toggleObj = Inactive(toggleBox.Transform, "Toggle");
         var on = Label(toggleObj.Transform, "On", "SOUND ON", 22, Center, Vector2.Zero, new Vector2(180, 90), color: s_gold).SceneObject;
         var off = Label(toggleObj.Transform, "Off", "SOUND OFF", 22, Center, Vector2.Zero, new Vector2(180, 90), color: s_faint).SceneObject;
@@ -253,7 +306,81 @@ public sealed class ProgressionUi
         var button = toggleBox.SceneObject.AddComponent<Button>();
         button.AddPersistentListener(toggle, nameof(SoundToggleWidget.OnMusicTooglePressed));
         toggleObj.SetActive(true);
-        Label(m_root, "Footer", "Rivals: 王秀兰 · はると · 민준 and friends", 16, Bottom, new Vector2(0, 22), new Vector2(520, 24), color: s_faint);
+        // The leaders' names as the board has them, after every re-sort.
+        var footer = Label(m_root, "Footer", "", 16, Bottom, new Vector2(0, s_bottom + 24), new Vector2(520, 24), color: s_faint);
+        footer.SceneObject.AddComponent<LeadersLine>().Line = footer;
+    }
+
+    /// <summary>
+    /// The run's results over the level bar and the board: the game-over score widget (its record badges, its
+    /// sound, and the end of the run's score) and the whole board as it stands, one cell per player.
+    /// </summary>
+    public void ShowResults()
+    {
+        HideResults();
+        var panel = Box(m_root, "Results", Top, new Vector2(0, s_top - 398), new Vector2(500, 416), new Color(0.16f, 0.2f, 0.36f, 1f), 16);
+        m_results = panel.SceneObject;
+        m_results.SetActive(false);
+        Label(panel.Transform, "Caption", "RESULTS", 24, Top, new Vector2(0, -24), new Vector2(480, 30), color: s_gold, face: Typeface.Display);
+
+        var scoreObj = Inactive(panel.Transform, "Score");
+        var sw = scoreObj.AddComponent<ScoreWidget>();
+        sw.m_where = ScoreWidget.TYPE.GAMEOVER;
+        sw.m_score = Label(scoreObj.Transform, "Value", "", 34, Top, new Vector2(-120, -70), new Vector2(200, 44), color: Color.White, face: Typeface.Display);
+        Label(scoreObj.Transform, "BestCaption", "best", 15, Top, new Vector2(-140, -102), new Vector2(60, 20), TextAnchor.MiddleRight, s_faint);
+        sw.m_bestScore = Label(scoreObj.Transform, "Best", "", 15, Top, new Vector2(-78, -102), new Vector2(60, 20), TextAnchor.MiddleLeft, s_faint);
+        sw.m_bestTag = Badge(scoreObj.Transform, "NewBest", "NEW BEST!", s_gold, new Vector2(110, -80));
+        sw.m_dailyBestTag = Badge(scoreObj.Transform, "DailyBest", "BEST TODAY", s_mint, new Vector2(110, -80));
+        scoreObj.SetActive(true);
+
+        // One cell per participant, laid out down the list in board order.
+        var list = Inactive(panel.Transform, "Board");
+        var listRect = Place(list, Top, new Vector2(0, -258), new Vector2(470, 12 * 25));
+        listRect.Pivot = new Vector2(0.5f, 0.5f);
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 1;
+        var widget = list.AddComponent<RankingWidget>();
+        widget.m_layout = layout;
+        widget.m_cellModel = CellTemplate();
+        list.SetActive(true);
+        m_results.SetActive(true);
+    }
+
+    public void HideResults()
+    {
+        if (m_results != null) SceneObject.Destroy(m_results);
+        m_results = null;
+    }
+
+    private static SceneObject Badge(Transform parent, string name, string text, Color colour, Vector2 pos)
+    {
+        var badge = Box(parent, name, Top, pos, new Vector2(170, 40), colour, 20);
+        Label(badge.Transform, "Text", text, 20, Center, Vector2.Zero, new Vector2(170, 40), color: s_back, face: Typeface.Display);
+        badge.SceneObject.SetActive(false);
+        return badge.SceneObject;
+    }
+
+    private static RankingCell CellTemplate()
+    {
+        var cell = SceneObject.CreateDetached("Cell");
+        cell.SetActive(false);
+        Place(cell, Top, Vector2.Zero, new Vector2(470, 24));
+        var back = cell.AddComponent<Image>();
+        back.CornerRadius = 6;
+        back.RaycastTarget = false;
+        var c = cell.AddComponent<RankingCell>();
+        c.m_renderer = back;
+        c.m_colorLocalPlayerDifferent = true;
+        c.m_playerColor = new Color(0.25f, 0.88f, 0.64f, 0.35f);
+        c.m_otherColor = new Color(1, 1, 1, 0.05f);
+        c.m_normalColor = s_faint;
+        c.m_secondColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+        c.m_pointsPrefix = "";
+        c.m_pointsSuffix = " pts";
+        c.m_position = Label(cell.Transform, "Place", "", 16, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(36, 24), face: Typeface.Display);
+        c.m_name = Label(cell.Transform, "Name", "", 16, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(220, 24), TextAnchor.MiddleLeft);
+        c.m_points = Label(cell.Transform, "Points", "", 16, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 24), TextAnchor.MiddleRight);
+        return c;
     }
 
     // ---- building blocks -------------------------------------------------
@@ -282,6 +409,66 @@ public sealed class ProgressionUi
     private static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Typeface face = Typeface.Auto) =>
         UiBuild.Label(parent, name, value, size, anchor, pos, box, align, color, face, raycastTarget: false);
+}
+
+/// <summary>Lights the touch area while it is held (subscribed for the area's life only).</summary>
+public sealed class TouchFeedback : Component
+{
+    public Image? Area;
+    public Text? Caption;
+    public Color Held, Idle, Ink;
+
+    private Action<TouchArea.PressType>? m_handler;
+
+    protected override void OnCreate()
+    {
+        m_handler = OnInput;
+        TouchArea.Input += m_handler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_handler != null) TouchArea.Input -= m_handler;
+    }
+
+    private void OnInput(TouchArea.PressType press)
+    {
+        bool down = press == TouchArea.PressType.DOWN;
+        if (Area != null) Area.Color = down ? Held : Idle;
+        if (Caption == null) return;
+        Caption.Color = down ? Ink : Held;
+        Caption.Value = down ? "HELD!" : "HOLD HERE";
+    }
+}
+
+/// <summary>Names the board's three leaders after every re-sort, so the line always matches the board.</summary>
+public sealed class LeadersLine : Component
+{
+    public Text? Line;
+
+    private Action? m_handler;
+
+    protected override void OnCreate()
+    {
+        m_handler = Write;
+        Ranking.RankingChanged += m_handler;
+        Write();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_handler != null) Ranking.RankingChanged -= m_handler;
+    }
+
+    private void Write()
+    {
+        if (Line == null) return;
+        var board = Ranking.RankedPlayers;
+        int n = Math.Min(3, board.Count);
+        var names = new string[n];
+        for (int i = 0; i < n; i++) names[i] = board[i].Name;
+        Line.Value = n == 0 ? "" : "Leading: " + string.Join(" · ", names);
+    }
 }
 
 /// <summary>The showcase's own sounds and switches: a chime for records, a blip for typing, made in code.</summary>

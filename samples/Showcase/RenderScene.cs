@@ -8,6 +8,8 @@ public sealed class RenderScene : IShowcaseScene
 {
     public string Name => "render";
 
+    public string Caption => "ground cut by the hole · lit voxel pieces · particles · a line · debug marks";
+
     private static readonly Color[] s_fruit =
     {
         new(0.93f, 0.26f, 0.32f), new(1f, 0.6f, 0.16f), new(0.99f, 0.85f, 0.24f),

@@ -137,6 +137,55 @@ public sealed class HelpersTests : IDisposable
         Assert.True(xs.Max() - xs.Min() > 2f, $"points spread over only {xs.Max() - xs.Min()} units");
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 10f, 100f, 0f, 50f)] // a downward range
+    [InlineData(15f, 0f, 10f, 100f, 0f, 0f)]
+    [InlineData(-3f, 0f, 10f, 100f, 0f, 100f)]
+    [InlineData(15f, 0f, 10f, 0f, 100f, 100f)]
+    [InlineData(-3f, 0f, 10f, 0f, 100f, 0f)]
+    [InlineData(5f, 10f, 0f, 0f, 100f, 50f)] // a downward input range
+    public void A_clamped_map_holds_within_the_output_range_whichever_way_it_runs(float v, float inMin, float inMax, float outMin, float outMax, float expected) =>
+        Assert.Equal(expected, MathHelper.MapFloatClamped(v, inMin, inMax, outMin, outMax), 4);
+
+    [Fact]
+    public void An_element_returned_twice_is_refused_the_second_time_and_handed_out_once()
+    {
+        GameLog.Clear();
+        var pool = new Pool(false, Template("Bit"), 1, null);
+        var a = pool.GetElement<Marker>()!;
+        pool.ReturnElement(a);
+        pool.ReturnElement(a);
+        Assert.Equal(1, GameLog.Count(LogLevel.Error, "returned while already back"));
+        Assert.Equal(1, pool.IdleCount);
+        Assert.Same(a, pool.GetElement<Marker>());
+        Assert.Null(pool.GetElement<Marker>());
+        pool.ReturnElement(a); // back once more after being handed out: taken
+        Assert.Equal(1, pool.IdleCount);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.1f)] // hidden and shown again before its time: dies on time
+    [InlineData(0.2f, 0.6f)] // hidden through its time: dies when shown again
+    public void Kill_me_please_still_destroys_an_object_that_was_hidden_for_a_while(float hideAt, float hiddenFor)
+    {
+        var so = new SceneObject("temp");
+        so.SetActive(false);
+        so.AddComponent<KillMePlease>().m_killTime = 0.5f;
+        so.SetActive(true);
+        m_fx.Host.Seconds(hideAt);
+        so.SetActive(false);
+        m_fx.Host.Seconds(hiddenFor);
+        so.SetActive(true);
+        float left = 0.5f - hideAt - hiddenFor;
+        if (left > 0.1f)
+        {
+            m_fx.Host.Seconds(left - 0.1f);
+            Assert.True(so != null);
+        }
+        m_fx.Host.Seconds(0.2f);
+        Assert.True(so == null);
+    }
+
     [Fact]
     public void Small_helpers()
     {

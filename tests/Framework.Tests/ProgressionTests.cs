@@ -222,16 +222,18 @@ public sealed class ExperienceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_empty_table_says_so_once_and_takes_no_points_without_throwing(bool save)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // no table at all: no made-up one either
+    [InlineData(false, false)]
+    public void An_empty_or_missing_table_says_so_once_and_takes_no_points_without_throwing(bool save, bool emptyTable)
     {
         Settings.SetInt("current_level", 2);
         Settings.SetInt("current_xp", 300);
         int errors = GameLog.ErrorCount, warnings = GameLog.WarningCount;
         var so = new SceneObject("xp");
         so.SetActive(false);
-        so.AddComponent<Experience>().m_xpData = new ExpData();
+        so.AddComponent<Experience>().m_xpData = emptyTable ? new ExpData() : null;
         so.AddComponent<ExperienceManager>().m_saveBetweenBoots = save;
         so.SetActive(true);
         var m = ExperienceManager.Instance!;

@@ -109,4 +109,30 @@ public sealed class UIAnimatorTests : IDisposable
         m_host.Steps(10);
         Assert.Equal(new Vector3(5, 10, 0), m_ui.Transform.LocalPosition);
     }
+
+    private sealed class Starter : Component
+    {
+        public Action? OnUpdate;
+
+        protected override void Update()
+        {
+            var once = OnUpdate;
+            OnUpdate = null;
+            once?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // from another component's frame update, after the animator's own
+    public void A_relative_state_offsets_from_its_first_frame_wherever_it_was_started(bool fromAnUpdate)
+    {
+        if (fromAnUpdate) new SceneObject("Caller").AddComponent<Starter>().OnUpdate = () => m_ui.PlayAnimation("Lift");
+        else m_ui.PlayAnimation("Lift");
+        for (int frame = 0; frame < 6; frame++)
+        {
+            m_host.Step();
+            Assert.Equal(5f, m_ui.Transform.LocalPosition.X, 4);
+        }
+    }
 }

@@ -210,6 +210,69 @@ public sealed class ValueWidgetTests : IDisposable
         Assert.Equal((0, Math.Max(score, 100)), (sm.Score, sm.BestScore));
     }
 
+    [Theory]
+    [InlineData("coins", false)]
+    [InlineData("coins", true)]
+    [InlineData("gems", false)]
+    [InlineData("gems", true)]
+    [InlineData("xp", false)]
+    [InlineData("xp", true)]
+    public void A_widget_switched_off_and_on_keeps_one_count_at_its_pace(string kind, bool byObject)
+    {
+        if (kind == "xp")
+        {
+            var so = new SceneObject("xp");
+            so.SetActive(false);
+            so.AddComponent<Experience>().m_xpData = new ExpData(1000, 2000);
+            so.AddComponent<ExperienceManager>();
+            so.SetActive(true);
+        }
+        Component Make() => kind switch
+        {
+            "coins" => Widget<CoinWidget>((w, t) => w.m_currentMoney = t),
+            "gems" => Widget<ResourcesWidget>((w, t) => { w.m_currentValue = t; w.m_resource = "gems"; }),
+            _ => Widget<ExperienceWidget>((w, _) => w.m_progressImage = w.SceneObject.AddComponent<Image>()),
+        };
+        float Shown(Component w) => w is ExperienceWidget x ? x.Shown : ((CountingWidget)w).Shown;
+        var steady = Make();
+        var toggled = Make();
+        for (int i = 0; i < 3; i++)
+        {
+            if (byObject) toggled.SceneObject.SetActive(false);
+            else toggled.Enabled = false;
+            m_fx.Host.Step();
+            if (byObject) toggled.SceneObject.SetActive(true);
+            else toggled.Enabled = true;
+            m_fx.Host.Step();
+        }
+        switch (kind)
+        {
+            case "coins": SimpleBank.Instance!.AddMoney(1000); break;
+            case "gems": ResourcesManager.Instance!.Add("gems", 1000); break;
+            default: ExperienceManager.Instance!.GiveXP(900); break;
+        }
+        m_fx.Host.Seconds(0.1f);
+        Assert.True(Shown(steady) > 0f, "the steady one counts");
+        Assert.Equal(Shown(steady), Shown(toggled));
+    }
+
+    [Fact]
+    public void A_game_score_widget_shown_again_mid_run_shows_the_runs_score()
+    {
+        var game = new SceneObject("game");
+        game.SetActive(false);
+        var score = game.AddComponent<Text>();
+        var w = game.AddComponent<ScoreWidget>();
+        w.m_where = ScoreWidget.TYPE.GAME;
+        w.m_score = score;
+        game.SetActive(true);
+        m_fx.Host.Step();
+        ScoreManager.Instance!.AddScore(12);
+        game.SetActive(false);
+        game.SetActive(true);
+        Assert.Equal("12", score.Value);
+    }
+
     [Fact]
     public void A_start_screen_score_widget_rereads_the_bests_when_shown_again_and_a_game_one_follows_the_score()
     {
@@ -313,6 +376,16 @@ public sealed class RankingWidgetTests : IDisposable
         m_fx.Host.Step();
         Assert.Equal("Me", ui.names[0].Value);
         Assert.False(ui.extra.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_local_player_the_extra_row_stays_hidden()
+    {
+        Players(5, -1);
+        m_fx.Host.Step();
+        var ui = Live(3);
+        Assert.False(ui.extra.ActiveSelf);
+        Assert.Equal("", ui.extraRank.Value);
     }
 
     [Fact]
@@ -514,6 +587,23 @@ public sealed class TimerAndWriterTests : IDisposable
         Assert.Equal("", t.Value);
         m_fx.Host.Seconds(0.12f);
         Assert.Equal("y", t.Value); // typing goes on from its next letter
+    }
+
+    [Fact]
+    public void A_typewriter_hidden_mid_line_goes_on_when_shown_again_and_calls_back_once()
+    {
+        var (w, t) = Writer(false);
+        int done = 0;
+        w.SetText("abcd", () => done++);
+        m_fx.Host.Seconds(0.15f);
+        Assert.Equal("ab", t.Value);
+        w.SceneObject.SetActive(false);
+        m_fx.Host.Seconds(1f);
+        Assert.True(w.IsTyping);
+        w.SceneObject.SetActive(true);
+        Assert.Equal("abc", t.Value);
+        m_fx.Host.Seconds(1f);
+        Assert.Equal(("abcd", false, 1), (t.Value, w.IsTyping, done));
     }
 
     [Fact]

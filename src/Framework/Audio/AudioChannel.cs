@@ -51,7 +51,8 @@ public sealed class AudioChannel : BaseBehaviour
     public AudioMixerGroup? GetAudioMixerGroup() => m_audioMixerGroup;
 
     /// <summary>
-    /// Plays a clip on the channel. A busy channel is left alone unless forced. The callback runs
+    /// Plays a clip on the channel (ending any fade, cross-fade or volume move still running). A busy
+    /// channel is left alone unless forced. The callback runs
     /// one clip length later: it is the channel's callback at that moment, so a later play's
     /// callback replaces this one's.
     /// </summary>
@@ -60,8 +61,10 @@ public sealed class AudioChannel : BaseBehaviour
         var source = m_audioSource;
         if (clip?.audioClip is not { } audioClip || source == null) return;
         if (source.IsPlaying && !force) return;
+        // A new clip ends whatever fade the last one was in: a pause fading out would silence and pause it.
         StopCrossFade();
         StopVolumeFade();
+        StopPauseFade();
         source.Clip = audioClip;
         source.Pitch = SafePitch(pitch);
         m_callback = callback;

@@ -283,6 +283,30 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(channel.GetVolume(), source.Volume);
     }
 
+    [Theory]
+    [InlineData("timed pause")]
+    [InlineData("volume move")]
+    [InlineData("cross-fade")]
+    public void A_forced_play_ends_whatever_fade_was_running_and_is_heard_at_its_volume(string running)
+    {
+        var channel = Manager.GetChannel(AudioManager.CHANNEL_MUSIC);
+        var source = channel.GetAudioSource()!;
+        Manager.Play(AudioFixture.Ref(AudioFixture.Tone(5f)), AudioManager.CHANNEL_MUSIC);
+        switch (running)
+        {
+            case "timed pause": channel.Pause(1f); break;
+            case "volume move": channel.SetVolumeInTime(0f, 1f); break;
+            default: channel.CrossFade(AudioFixture.Ref(AudioFixture.Tone(4f)), 1f); break;
+        }
+        m_audio.Host.Steps(20);
+        var next = AudioFixture.Tone(3f);
+        channel.Play(AudioFixture.Ref(next));
+        m_audio.Host.Steps(80);
+        Assert.Same(next, source.Clip);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(channel.GetVolume(), source.Volume);
+    }
+
     [Fact]
     public void Volume_in_time_moves_the_source_but_not_the_base_volume()
     {

@@ -338,4 +338,55 @@ public sealed class PatternMovementTests : IDisposable
         Assert.Equal(0f, pattern.CurrentMovement!.Timer, 5);
         Assert.Equal(new[] { 5f, 6f }, Xs(first, 2));
     }
+
+    [Theory]
+    [InlineData(1.5f, false, 3f)]  // one cycle passed: 0.5 s in, plus this frame
+    [InlineData(2.25f, false, 2f)] // two passed
+    [InlineData(1.5f, true, 1f)]   // the cycle it passed turned it round
+    [InlineData(1001.5f, true, 1f)] // a thousand and one cycles passed: turned round an odd number of times
+    public void A_movement_started_past_the_end_of_its_cycle_moves_in_its_first_frame(float offset, bool pingpong, float firstX)
+    {
+        var obj = new SceneObject("Sway");
+        obj.SetActive(false);
+        var m = Move(obj, PatternMovement.TYPE.POSITION, 1f, Vector3.Zero, new Vector3(4, 0, 0));
+        m.m_playAtStart = true;
+        m.m_timeOffset = offset;
+        m.m_pingpong = pingpong;
+        m.SetLoops(-1);
+        obj.SetActive(true);
+        Assert.Equal(firstX, Xs(m, 1)[0], 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_movement_skipped_whole_by_a_long_frame_leaves_its_end_pose_through_the_rest(bool rotate)
+    {
+        var obj = new SceneObject("Hop");
+        var type = rotate ? PatternMovement.TYPE.ROTATION : PatternMovement.TYPE.POSITION;
+        Move(obj, type, 0.2f, Vector3.Zero, new Vector3(0, 4, 0));
+        Move(obj, type, 0.04f, new Vector3(0, 4, 0), new Vector3(0, 8, 0)); // shorter than what the first leaves over
+        Move(obj, PatternMovement.TYPE.DELAY, 1f, Vector3.Zero, Vector3.Zero);
+        var pattern = obj.AddComponent<Pattern>();
+        m_host.Step(); // 0.25 s: the first ends, the second is passed whole, the rest begins
+        Assert.Equal(2, pattern.Current);
+        var shown = rotate ? obj.Transform.LocalEulerAngles : obj.Transform.LocalPosition;
+        Assert.Equal(8f, shown.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pattern_built_in_code_on_an_active_object_plays_its_chain_whatever_the_order_of_adding(bool patternFirst)
+    {
+        var obj = new SceneObject("Chain");
+        Pattern? pattern = patternFirst ? obj.AddComponent<Pattern>() : null;
+        var first = Move(obj, PatternMovement.TYPE.POSITION, 1f, Vector3.Zero, new Vector3(4, 0, 0));
+        first.m_playAtStart = true; // settings of its own, which the pattern overrules
+        first.SetLoops(-1);
+        Move(obj, PatternMovement.TYPE.POSITION, 0.5f, new Vector3(4, 0, 0), new Vector3(8, 0, 0));
+        pattern ??= obj.AddComponent<Pattern>();
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f, 6f, 8f, 1f, 2f }, Xs(first, 8));
+        Assert.Equal(0, pattern.Current);
+    }
 }

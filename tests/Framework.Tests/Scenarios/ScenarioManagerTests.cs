@@ -390,4 +390,16 @@ public sealed class ScenarioManagerTests : IDisposable
         Assert.True(ScenarioManager.Instance != null); // the manager survives scene loads
         Assert.Same(m_manager, ScenarioManager.Instance);
     }
+
+    [Fact]
+    public void A_manager_cloned_from_a_template_reads_the_templates_difficulty_table()
+    {
+        var table = new ScenarioDifficulty { Levels = new[] { new LevelDifficulty(ScenarioDifficulty.Difficulty.DIFFICULTY_HARD) } };
+        var template = SceneObject.CreateDetached("Scenarios");
+        template.AddComponent<ScenarioManager>().m_difficultyOverride = table;
+        var shelf = new SceneObject("Shelf");
+        shelf.SetActive(false); // the clone stays asleep beside the running manager
+        var clone = SceneObject.Instantiate(template, shelf.Transform);
+        Assert.Same(table, clone.GetComponent<ScenarioManager>()!.m_difficultyOverride);
+    }
 }

@@ -198,9 +198,14 @@ public class UIAnimator : BaseBehaviour
         m_isOverrideFirstPosition = state.overrideFirstPosition;
     }
 
-    private bool ActiveStatePlays() =>
-        m_animator != null && m_animator.IsActiveAndEnabled && m_activeUIAnimState is not null &&
-        m_animator.CurrentStateHash(0) == m_activeUIAnimState.GetAnimNameHash();
+    // A state played after this component's update (from another's) is still incoming, yet the animator
+    // already wrote its pose this frame.
+    private bool ActiveStatePlays()
+    {
+        if (m_animator == null || !m_animator.IsActiveAndEnabled) return false;
+        var state = m_incomingUIAnimState ?? m_activeUIAnimState;
+        return state is not null && m_animator.CurrentStateHash(0) == state.GetAnimNameHash();
+    }
 
     protected override void LateUpdate()
     {

@@ -23,12 +23,13 @@ public static class MathHelper
     public static float MapFloatUnclamped(float value, float inMin, float inMax, float outMin, float outMax) =>
         (value - inMin) * (outMax - outMin) / (inMax - inMin) + outMin;
 
-    /// <summary>As <see cref="MapFloatUnclamped"/>, then held inside [outMin, outMax].</summary>
+    /// <summary>As <see cref="MapFloatUnclamped"/>, then held inside the output range, whichever way it runs.</summary>
     public static float MapFloatClamped(float value, float inMin, float inMax, float outMin, float outMax)
     {
         float v = MapFloatUnclamped(value, inMin, inMax, outMin, outMax);
-        if (v < outMin) return outMin;
-        if (v > outMax) return outMax;
+        float lo = MathF.Min(outMin, outMax), hi = MathF.Max(outMin, outMax);
+        if (v < lo) return lo;
+        if (v > hi) return hi;
         return v;
     }
 }

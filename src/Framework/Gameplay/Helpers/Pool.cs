@@ -9,6 +9,8 @@ namespace ZQGameplay;
 public sealed class Pool
 {
     private readonly Queue<Component> m_elements = new();
+    // The same elements as the queue, to know one that is already back.
+    private readonly HashSet<Component> m_idle = new(ReferenceEqualityComparer.Instance);
     private readonly Component m_prefab;
     private readonly bool m_dynamicSize;
     private readonly Transform? m_defaultParent;
@@ -26,6 +28,7 @@ public sealed class Pool
             element.Transform.SetParent(m_defaultParent, false);
             element.SceneObject.SetActive(false);
             m_elements.Enqueue(element);
+            m_idle.Add(element);
         }
     }
 
@@ -45,6 +48,7 @@ public sealed class Pool
         if (m_elements.Count > 0)
         {
             element = m_elements.Dequeue();
+            m_idle.Remove(element);
         }
         else if (m_dynamicSize)
         {
@@ -63,6 +67,12 @@ public sealed class Pool
     public void ReturnElement(Component component)
     {
         if (component == null) return;
+        // Queued twice, one element would be handed to two callers.
+        if (!m_idle.Add(component))
+        {
+            GameLog.Error($"Pool of '{m_prefab.SceneObject.Name}': '{component.SceneObject.Name}' was returned while already back; the second return is refused");
+            return;
+        }
         component.Transform.SetParent(m_defaultParent, true);
         m_elements.Enqueue(component);
         component.SceneObject.SetActive(false);
@@ -74,6 +84,7 @@ public sealed class Pool
         while (m_elements.Count > 0)
         {
             var element = m_elements.Dequeue();
+            m_idle.Remove(element);
             if (element != null) SceneObject.Destroy(element.SceneObject);
         }
     }

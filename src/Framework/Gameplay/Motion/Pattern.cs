@@ -35,16 +35,22 @@ public sealed class Pattern : BaseBehaviour
 
     public PatternMovement? CurrentMovement => m_current >= 0 && m_current < m_movements.Length ? m_movements[m_current] : null;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => CollectMovements();
+
+    protected override void OnStart()
+    {
+        // Collected again: on an active object built in code, movements added after the pattern come
+        // after its creation, and ones added before it were created without seeing it.
+        CollectMovements();
+        foreach (var movement in m_movements) movement.YieldToPattern();
+        if (m_playOnStart) PlayNext();
+    }
+
+    private void CollectMovements()
     {
         var found = new List<PatternMovement>();
         SceneObject.GetComponents(found);
         m_movements = found.ToArray();
-    }
-
-    protected override void OnStart()
-    {
-        if (m_playOnStart) PlayNext();
     }
 
     public void PlayPattern() => PlayNext();
@@ -82,6 +88,8 @@ public sealed class Pattern : BaseBehaviour
             }
             else
             {
+                // Skipped whole by a long frame: it still leaves its end pose for what follows.
+                movement.ShowEndPose(m_backWards);
                 m_timeOffset = o - d;
             }
             Step();

@@ -138,19 +138,23 @@ public sealed class PatternMovement : BaseBehaviour
 
     protected override void OnCreate()
     {
-        // A pattern on the object plays the movements itself.
-        if (GetComponent<Pattern>() != null)
-        {
-            m_playAtStart = false;
-            m_loops = 0;
-            m_timeOffset = 0f;
-            m_pingpong = false;
-        }
+        if (GetComponent<Pattern>() != null) YieldToPattern();
     }
 
     protected override void OnStart()
     {
-        if (m_playAtStart) Play(null, m_timeOffset, 1f);
+        // A pattern added after this movement was created still takes it over.
+        if (GetComponent<Pattern>() != null) YieldToPattern();
+        else if (m_playAtStart) Play(null, m_timeOffset, 1f);
+    }
+
+    /// <summary>A pattern on the object plays the movements itself: one cycle each, when it says.</summary>
+    internal void YieldToPattern()
+    {
+        m_playAtStart = false;
+        m_loops = 0;
+        m_timeOffset = 0f;
+        m_pingpong = false;
     }
 
     protected override void Update()
@@ -241,7 +245,8 @@ public sealed class PatternMovement : BaseBehaviour
         // (world for a world-space path, the path's own otherwise), then turned by the parent into the world.
         var direction = SplineTools.PointSpaceDirection(m_spline!, distanceAlongSpline);
         var parent = t.Parent;
-        if (parent is not null) direction = parent.TransformDirection(direction);
+        // As a vector, so a parent scaled unevenly bends the direction as it bends the path.
+        if (parent is not null) direction = parent.TransformVector(direction);
         if (direction.LengthSquared() < 1e-12f) return;
         t.Rotation = MathUtil.LookRotation(direction, up);
     }
@@ -279,7 +284,29 @@ public sealed class PatternMovement : BaseBehaviour
     internal void Advance(float deltaTime)
     {
         float end = m_duration + m_initialTime;
-        if (m_timer < end)
+        // Started past the end of its cycle (an offset longer than a cycle): the cycles it passed are ended
+        // first, so this frame's time and pose still count.
+        bool pastTheEnd = false;
+        if (m_timer >= end && m_duration > 0f)
+        {
+            // Whole cycles at once (an offset may be many cycles long), then any rounding left over.
+            long passed = (long)Math.Min((m_timer - end) / m_duration, int.MaxValue);
+            if (m_currentLoops >= 0) passed = Math.Min(passed, m_currentLoops);
+            if (passed > 0)
+            {
+                m_timer -= (float)(passed * (double)m_duration);
+                if (m_currentLoops > 0) m_currentLoops -= (int)passed;
+                if (m_pingpong && (passed & 1) == 1) m_internalReversed = !m_internalReversed;
+            }
+            while (m_timer >= end && m_currentLoops != 0)
+            {
+                m_currentLoops--;
+                m_timer -= m_duration;
+                if (m_pingpong) m_internalReversed = !m_internalReversed;
+            }
+            pastTheEnd = m_timer >= end;
+        }
+        if (m_timer < end || pastTheEnd)
         {
             m_timer += deltaTime * m_speedMultiplier;
             float tau = m_timer;
@@ -313,6 +340,16 @@ public sealed class PatternMovement : BaseBehaviour
             if (m_pingpong) m_internalReversed = !m_internalReversed;
             if (!(m_duration > 0f) || m_timer < end) return;
         }
+    }
+
+    /// <summary>Shows the pose the movement ends a cycle in, played forwards or backwards; for a movement a pattern skips whole.</summary>
+    internal void ShowEndPose(bool backwards)
+    {
+        if (m_type == TYPE.DELAY || !(m_duration > 0f)) return;
+        m_internalReversed = backwards ? !m_reversed : m_reversed;
+        // A start phase wraps, so the cycle ends where it started.
+        float tau = m_initialTime > 0f ? m_initialTime : m_duration;
+        ApplyPose(MathF.Min(tau / m_duration, 1f));
     }
 
     private void ApplyPose(float ratio)

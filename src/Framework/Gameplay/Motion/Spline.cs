@@ -19,8 +19,14 @@ public sealed class Spline : BaseBehaviour
 
     public bool m_loop;
 
-    /// <summary><see cref="GetPoint"/> gives each curve a share of t equal to its share of the length.</summary>
+    /// <summary><see cref="GetPoint"/> and <see cref="GetVelocity"/> give each curve a share of t equal to its share of the length.</summary>
     public bool m_distributedEvaluation;
+
+    /// <summary>
+    /// With distributed evaluation, equal steps of t cover equal lengths of the whole path, not only each
+    /// curve its share: a rider keeps one pace through the joints. Off by default.
+    /// </summary>
+    public bool m_evenSpacing;
 
     /// <summary><see cref="GetPoint"/> answers world positions and <see cref="SetControlPoint"/> takes them.</summary>
     public bool m_isInWorldSpace;
@@ -32,8 +38,18 @@ public sealed class Spline : BaseBehaviour
     public float m_directionScale = 0.5f;
     public bool m_renderWhenNotSelected;
 
-    /// <summary>Fraction of the total length taken by each curve; computed on creation.</summary>
+    /// <summary>
+    /// Fraction of the total length taken by each curve; computed on creation and again after an edit made
+    /// through this class. Points changed in the list itself need <see cref="CalculateDistribution"/>.
+    /// </summary>
     private float[] m_segmentDistribution = Array.Empty<float>();
+
+    // Length from the start at even steps of the raw parameter, for even spacing; built when first needed.
+    [NoClone] private float[]? m_lengthTable;
+    [NoClone] private bool m_lengthTableStale = true;
+    [NoClone] private bool m_distributionStale;
+
+    private const int LengthSamplesPerCurve = 64;
 
     private static readonly Vector3 s_handleStep = new(1f, 0f, 0f);
 
@@ -44,7 +60,11 @@ public sealed class Spline : BaseBehaviour
     public List<Vector3> Points
     {
         get => m_points;
-        set => m_points = value;
+        set
+        {
+            m_points = value;
+            m_distributionStale = true;
+        }
     }
 
     /// <summary>Closing the path moves the last point onto the first and gives it the first joint's mode.</summary>
@@ -54,6 +74,7 @@ public sealed class Spline : BaseBehaviour
         set
         {
             m_loop = value;
+            m_distributionStale = true;
             if (!value) return;
             m_modes[^1] = m_modes[0];
             SetControlPointLocal(0, m_points[0]);
@@ -87,21 +108,22 @@ public sealed class Spline : BaseBehaviour
         int i;
         float s;
         if (t >= 1f) LastCurve(out i, out s);
-        else SelectCurve(m_distributedEvaluation ? Distribute(t) : t, out i, out s);
+        else SelectCurve(MapParameter(t), out i, out s);
         var p = Bezier.GetPoint(m_points[i], m_points[i + 1], m_points[i + 2], m_points[i + 3], s);
         return m_isInWorldSpace ? Transform.TransformPoint(p) : p;
     }
 
     /// <summary>
-    /// Derivative of the path by its raw Bezier parameter, in the path's own axes (its control points'
-    /// space) also when the path answers in world space: callers that face along it turn it themselves.
+    /// Derivative of the path by its raw Bezier parameter at the place <see cref="GetPoint"/> answers for t
+    /// (the same mapping), in the path's own axes (its control points' space) also when the path answers in
+    /// world space: callers that face along it turn it themselves.
     /// </summary>
     public Vector3 GetVelocity(float t)
     {
         int i;
         float s;
         if (t >= 1f) LastCurve(out i, out s);
-        else SelectCurve(t, out i, out s);
+        else SelectCurve(MapParameter(t), out i, out s);
         return Bezier.GetFirstDerivative(m_points[i], m_points[i + 1], m_points[i + 2], m_points[i + 3], s);
     }
 
@@ -157,9 +179,11 @@ public sealed class Spline : BaseBehaviour
         return Math.Clamp(1f / accuracy, 0.001f, 0.2f);
     }
 
-    /// <summary>Recomputes each curve's share of the length; call it after editing the path at run time.</summary>
+    /// <summary>Recomputes each curve's share of the length; the editing methods do it for you.</summary>
     public void CalculateDistribution()
     {
+        m_distributionStale = false;
+        m_lengthTableStale = true;
         int n = CurveCount;
         if (m_segmentDistribution.Length != n) m_segmentDistribution = new float[Math.Max(0, n)];
         if (n <= 0) return;
@@ -183,6 +207,7 @@ public sealed class Spline : BaseBehaviour
     {
         if (m_isInWorldSpace) point = Transform.InverseTransformPoint(point);
         SetControlPointLocal(index, point);
+        m_distributionStale = true;
     }
 
     public void SetControlPointMode(int index, BezierControlPointMode mode)
@@ -195,6 +220,7 @@ public sealed class Spline : BaseBehaviour
             else if (k == m_modes.Length - 1) m_modes[0] = mode;
         }
         EnforceMode(index);
+        m_distributionStale = true;
     }
 
     /// <summary>Re-applies the joint's mode to the handle opposite the one at (or nearest) index.</summary>
@@ -252,6 +278,7 @@ public sealed class Spline : BaseBehaviour
             m_modes[^1] = m_modes[0];
             EnforceMode(0);
         }
+        m_distributionStale = true;
     }
 
     /// <summary>One straight curve from (1, 0, 0) to (4, 0, 0) with free joints.</summary>
@@ -259,6 +286,7 @@ public sealed class Spline : BaseBehaviour
     {
         m_points = DefaultPoints();
         m_modes = new[] { BezierControlPointMode.Free, BezierControlPointMode.Free };
+        m_distributionStale = true;
     }
 
     /// <summary>Gives a path without points the default shape.</summary>
@@ -343,6 +371,54 @@ public sealed class Spline : BaseBehaviour
         if (t >= 1f) LastCurve(out i, out s);
         else SelectCurve(t, out i, out s);
         return Bezier.GetPoint(m_points[i], m_points[i + 1], m_points[i + 2], m_points[i + 3], s);
+    }
+
+    /// <summary>The raw parameter <see cref="GetPoint"/> and <see cref="GetVelocity"/> evaluate for t (below 1).</summary>
+    private float MapParameter(float t)
+    {
+        if (!m_distributedEvaluation) return t;
+        if (m_distributionStale || m_segmentDistribution.Length != CurveCount) CalculateDistribution();
+        return m_evenSpacing ? EvenlySpaced(t) : Distribute(t);
+    }
+
+    /// <summary>The raw parameter at which the length from the start is the share t of the whole path's length.</summary>
+    private float EvenlySpaced(float t)
+    {
+        if (m_lengthTableStale) BuildLengthTable();
+        var table = m_lengthTable!;
+        int last = table.Length - 1;
+        float total = table[last];
+        if (!(total > 0f)) return t; // a path of no length: any parameter is the same place
+        if (t <= 0f) return 0f;
+        float target = t * total;
+        if (target >= total) return 1f;
+        // First sample at or beyond the target; the parameter is interpolated between it and the one before.
+        int lo = 0, hi = last;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (table[mid] < target) lo = mid;
+            else hi = mid;
+        }
+        float span = table[hi] - table[lo];
+        float f = span > 0f ? (target - table[lo]) / span : 0f;
+        return (lo + f) / last;
+    }
+
+    private void BuildLengthTable()
+    {
+        int samples = Math.Max(1, CurveCount) * LengthSamplesPerCurve;
+        // Kept while the curve count stays, so editing a path and reading it again allocates nothing.
+        if (m_lengthTable is null || m_lengthTable.Length != samples + 1) m_lengthTable = new float[samples + 1];
+        var table = m_lengthTable;
+        m_lengthTableStale = false;
+        var previous = RawPoint(0f);
+        for (int k = 1; k <= samples; k++)
+        {
+            var p = RawPoint((float)k / samples);
+            table[k] = table[k - 1] + Vector3.Distance(previous, p);
+            previous = p;
+        }
     }
 
     /// <summary>Maps t so that each curve gets a share of it equal to its share of the length.</summary>

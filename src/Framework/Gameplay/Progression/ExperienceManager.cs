@@ -18,10 +18,13 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     [NoClone] private bool m_storedLevelBad;
 
     /// <summary>Normalised progress after every award.</summary>
-    public static event Action<float>? XPChanged;
+    public static event Action<float> XPChanged { add => s_xpChanged.Add(value); remove => s_xpChanged.Remove(value); }
+
+    private static readonly CallbackList<Action<float>> s_xpChanged = new("XPChanged");
+    private static readonly CallbackList<Action<int>> s_levelUp = new("LevelUp");
 
     /// <summary>A level was gained; carries the new 0-based level.</summary>
-    public static event Action<int>? LevelUp;
+    public static event Action<int> LevelUp { add => s_levelUp.Add(value); remove => s_levelUp.Remove(value); }
 
     public int Level => m_xp?.Level ?? 0;
     public float CurrentXPNormalized => m_xp?.CurrentXPNormalized ?? 0f;
@@ -37,8 +40,14 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
             // Made on demand without a scene object: a default table keeps the service usable.
             GameLog.Warning("ExperienceManager: no Experience component on its object; using the default threshold table");
             m_xp = SceneObject.AddComponent<Experience>();
+            m_xp.m_xpData = ExpData.Accumulative(50);
         }
-        m_xp.m_xpData ??= ExpData.Accumulative(50);
+        if (m_xp.m_xpData is null)
+        {
+            // A table is content: made-up thresholds would count (and store) levels the game never had.
+            GameLog.Warning("ExperienceManager: the Experience component has no experience table; experience is not counted this run");
+            return;
+        }
         if (m_xp.m_xpData.levelData.Length == 0)
         {
             // Nothing to count against: experience stays off (no points taken, nothing stored) this run.
@@ -86,7 +95,7 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
         }
     }
 
-    public static void SendXPChangedEvent(float normalizedValue) => XPChanged?.Invoke(normalizedValue);
+    public static void SendXPChangedEvent(float normalizedValue) => s_xpChanged.Raise(normalizedValue, static (h, v) => h(v));
 
-    public static void SendLevelUpEvent(int newValue) => LevelUp?.Invoke(newValue);
+    public static void SendLevelUpEvent(int newValue) => s_levelUp.Raise(newValue, static (h, v) => h(v));
 }

@@ -16,7 +16,9 @@ public sealed class Ranking : MonoSingleton<Ranking>
     [NoClone] private bool m_scoreChanged;
 
     /// <summary>Raised after each sort.</summary>
-    public static event Action? RankingChanged;
+    public static event Action RankingChanged { add => s_rankingChanged.Add(value); remove => s_rankingChanged.Remove(value); }
+
+    private static readonly CallbackList<Action> s_rankingChanged = new("RankingChanged");
 
     /// <summary>The leaderboard, in rank order as of the last sort.</summary>
     public static List<RankedPlayer> RankedPlayers => s_ranking;
@@ -64,5 +66,5 @@ public sealed class Ranking : MonoSingleton<Ranking>
 
     protected override void LateUpdate() => SortIfChanged();
 
-    public static void SendRankingChangedEvent() => RankingChanged?.Invoke();
+    public static void SendRankingChangedEvent() => s_rankingChanged.Raise(static h => h());
 }

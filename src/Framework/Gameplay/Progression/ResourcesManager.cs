@@ -14,7 +14,9 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
     [NoClone] private Dictionary<string, long> m_resourcesValues = new();
 
     /// <summary>A resource's balance changed (also at registration): id, new balance.</summary>
-    public static event Action<string, long>? ResourceValueChanged;
+    public static event Action<string, long> ResourceValueChanged { add => s_resourceValueChanged.Add(value); remove => s_resourceValueChanged.Remove(value); }
+
+    private static readonly CallbackList<Action<string, long>> s_resourceValueChanged = new("ResourceValueChanged");
 
     public bool IsRegistered(string resourceId) => m_resourcesValues.ContainsKey(resourceId);
 
@@ -57,5 +59,6 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
         SendResourceValueChanged(resourceId, value);
     }
 
-    public static void SendResourceValueChanged(string resource, long newValue) => ResourceValueChanged?.Invoke(resource, newValue);
+    public static void SendResourceValueChanged(string resource, long newValue) =>
+        s_resourceValueChanged.Raise((resource, newValue), static (h, a) => h(a.resource, a.newValue));
 }

@@ -19,10 +19,13 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
     [NoClone] private Dictionary<string, int> m_sessionScoreSave = new();
 
     /// <summary>The run score changed; carries the new score.</summary>
-    public static event Action<int>? ScoreChanged;
+    public static event Action<int> ScoreChanged { add => s_scoreChanged.Add(value); remove => s_scoreChanged.Remove(value); }
+
+    private static readonly CallbackList<Action<int>> s_scoreChanged = new("ScoreChanged");
+    private static readonly CallbackList<Action> s_placementChanged = new("PlacementChanged");
 
     /// <summary>The placement changed and the three values were reloaded.</summary>
-    public static event Action? PlacementChanged;
+    public static event Action PlacementChanged { add => s_placementChanged.Add(value); remove => s_placementChanged.Remove(value); }
 
     public int Score => m_score;
     public int BestScore => m_bestScore;
@@ -83,7 +86,7 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
         return Settings.GetInt(BEST_SCORE + placement, 0);
     }
 
-    public static void SendScoreChangedEvent(int newValue) => ScoreChanged?.Invoke(newValue);
+    public static void SendScoreChangedEvent(int newValue) => s_scoreChanged.Raise(newValue, static (h, v) => h(v));
 
-    public static void SendPlacementChangedChangedEvent() => PlacementChanged?.Invoke();
+    public static void SendPlacementChangedChangedEvent() => s_placementChanged.Raise(static h => h());
 }

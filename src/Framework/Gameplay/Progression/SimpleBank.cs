@@ -11,7 +11,9 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     [NoClone] private long m_money;
 
     /// <summary>The balance changed (also once at start-up); carries the new balance.</summary>
-    public static event Action<long>? MoneyValueChanged;
+    public static event Action<long> MoneyValueChanged { add => s_moneyValueChanged.Add(value); remove => s_moneyValueChanged.Remove(value); }
+
+    private static readonly CallbackList<Action<long>> s_moneyValueChanged = new("MoneyValueChanged");
 
     public long Money => m_money;
 
@@ -46,5 +48,5 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
         SendMoneyValueChanged(value);
     }
 
-    public static void SendMoneyValueChanged(long newValue) => MoneyValueChanged?.Invoke(newValue);
+    public static void SendMoneyValueChanged(long newValue) => s_moneyValueChanged.Raise(newValue, static (h, v) => h(v));
 }

@@ -22,8 +22,8 @@ public sealed class ScenarioManager : MonoSingleton<ScenarioManager>
 
     public Loader m_loader = Loader.OVERRIDE_DIFFICULTY;
 
-    /// <summary>The table for <see cref="Loader.OVERRIDE_DIFFICULTY"/>; an asset shared with the content, never cloned.</summary>
-    [NoClone] public ScenarioDifficulty? m_difficultyOverride;
+    /// <summary>The table for <see cref="Loader.OVERRIDE_DIFFICULTY"/>; an asset shared with the content: a clone reads the same table.</summary>
+    [ShareOnClone] public ScenarioDifficulty? m_difficultyOverride;
 
     /// <summary>Draws one number before composing, which shifts the chunks a scenario gets.</summary>
     public bool m_assureEveryChunk;

@@ -16,7 +16,7 @@ public abstract class CountingWidget : BaseBehaviour
     [NoClone] protected long m_value;
     [NoClone] protected long m_followValue;
     [NoClone] private WaitSeconds? m_wait;
-    [NoClone] private bool m_counting;
+    [NoClone] private RoutineHandle m_count;
 
     /// <summary>The value being counted to.</summary>
     public long Target => m_value;
@@ -39,18 +39,18 @@ public abstract class CountingWidget : BaseBehaviour
 
     protected void StartCounting()
     {
-        if (m_counting) return;
-        m_counting = true;
-        StartRoutine(Count());
+        // One count per widget: switching it off and on again must not add another.
+        if (m_count.IsRunning) return;
+        m_count = StartRoutine(Count());
     }
 
-    // Deactivating the object ends its routines; a widget shown again counts on.
+    // Switched off (the component or its object), it stops counting; shown again it counts on.
     protected override void OnEnable()
     {
         if (m_wait != null) StartCounting();
     }
 
-    protected override void OnDisable() => m_counting = false;
+    protected override void OnDisable() => StopRoutine(m_count);
 
     /// <summary>One step of the count (the routine's body; tools and tests may drive it directly).</summary>
     public void Tick()

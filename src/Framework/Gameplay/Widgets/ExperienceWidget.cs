@@ -23,7 +23,7 @@ public sealed class ExperienceWidget : BaseBehaviour
     [NoClone] private float m_value;
     [NoClone] private float m_followValue;
     [NoClone] private WaitSeconds? m_wait;
-    [NoClone] private bool m_filling;
+    [NoClone] private RoutineHandle m_fill;
     [NoClone] private Action<float>? m_onXp;
     [NoClone] private Action<int>? m_onLevel;
 
@@ -42,18 +42,18 @@ public sealed class ExperienceWidget : BaseBehaviour
 
     private void StartFilling()
     {
-        if (m_filling) return;
-        m_filling = true;
-        StartRoutine(Fill());
+        // One fill per widget: switching it off and on again must not add another.
+        if (m_fill.IsRunning) return;
+        m_fill = StartRoutine(Fill());
     }
 
-    // Deactivating the object ends its routines; a widget shown again fills on.
+    // Switched off (the component or its object), it stops filling; shown again it fills on.
     protected override void OnEnable()
     {
         if (m_wait != null) StartFilling();
     }
 
-    protected override void OnDisable() => m_filling = false;
+    protected override void OnDisable() => StopRoutine(m_fill);
 
     protected override void OnDestroy()
     {

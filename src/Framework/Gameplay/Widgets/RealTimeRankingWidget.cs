@@ -74,12 +74,11 @@ public sealed class RealTimeRankingWidget : BaseBehaviour
         int found = -1;
         for (int i = m_elements.Length; i < n; i++)
             if (players[i].IsLocalPlayer) found = i;
-        m_extraElement.SetActive(true);
-        if (found >= 0)
-        {
-            if (m_rankingExtraName != null) m_rankingExtraName.Value = players[found].Name;
-            WidgetText.Number(m_rankingExtraPoints, players[found].Points, null, m_pointsSuffix, false);
-        }
+        // No local player on the board: no place to show (not a row at place 0).
+        m_extraElement.SetActive(found >= 0);
+        if (found < 0) return;
+        if (m_rankingExtraName != null) m_rankingExtraName.Value = players[found].Name;
+        WidgetText.Number(m_rankingExtraPoints, players[found].Points, null, m_pointsSuffix, false);
         WidgetText.Number(m_extraRank, found + 1, null, null, false);
     }
 }

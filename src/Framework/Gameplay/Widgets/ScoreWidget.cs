@@ -72,7 +72,12 @@ public sealed class ScoreWidget : BaseBehaviour
         SetSessionScore(sm?.BestSessionScore ?? 0);
     }
 
-    public void StartAsGameScreen() => StartAsStartScreen();
+    /// <summary>As the start screen, but with the run's score so far: a game screen shown again mid-run keeps it.</summary>
+    public void StartAsGameScreen()
+    {
+        StartAsStartScreen();
+        SetScore(ScoreManager.Instance?.Score ?? 0);
+    }
 
     public void StartAsGameOverScreen()
     {

@@ -20,12 +20,20 @@ public sealed class TextWriter : BaseBehaviour
     [NoClone] private RoutineHandle m_typing;
     [NoClone] private bool m_isTyping;
     [NoClone] private WaitSeconds? m_wait;
+    [NoClone] private int m_next;
+    [NoClone] private Action? m_callback;
 
     public bool IsTyping => m_isTyping;
 
     protected override void OnCreate()
     {
         if (m_textComp == null) m_textComp = GetComponent<Text>();
+    }
+
+    // Hiding the object ends its routines: shown again, a line it was typing goes on from the next letter.
+    protected override void OnEnable()
+    {
+        if (m_isTyping && !m_typing.IsRunning) m_typing = StartRoutine(Type());
     }
 
     /// <summary>Starts typing a message (stopping one in progress); the callback runs once it is all typed.</summary>
@@ -35,7 +43,9 @@ public sealed class TextWriter : BaseBehaviour
         ClearShown();
         m_message = text ?? string.Empty;
         m_isTyping = true;
-        m_typing = StartRoutine(Type(m_message, callback));
+        m_next = 0;
+        m_callback = callback;
+        m_typing = StartRoutine(Type());
     }
 
     /// <summary>Shows the whole message at once; the interrupted typing's callback does not run.</summary>
@@ -56,6 +66,7 @@ public sealed class TextWriter : BaseBehaviour
     {
         if (m_isTyping) StopRoutine(m_typing);
         m_isTyping = false;
+        m_callback = null;
     }
 
     private void ClearShown()
@@ -64,15 +75,18 @@ public sealed class TextWriter : BaseBehaviour
         if (m_textComp != null) m_textComp.SetText(ReadOnlySpan<char>.Empty);
     }
 
-    private IEnumerator Type(string msg, Action? callback)
+    private IEnumerator Type()
     {
         m_wait ??= new WaitSeconds(m_letterPause);
-        int i = 0;
+        string msg = m_message;
         while (true)
         {
+            int i = m_next;
             if (i >= msg.Length)
             {
                 m_isTyping = false;
+                var callback = m_callback;
+                m_callback = null;
                 callback?.Invoke();
                 yield break;
             }
@@ -99,9 +113,9 @@ public sealed class TextWriter : BaseBehaviour
             {
                 m_sound = true;
             }
+            m_next = i + 1;
             m_wait.Seconds = m_letterPause;
             yield return m_wait;
-            i++;
         }
     }
 

@@ -12,34 +12,14 @@ public sealed class TouchArea : BaseBehaviour, IPointerDownHandler, IPointerUpHa
         UP = 1,
     }
 
-    private static Action<PressType>? s_input;
+    private static readonly CallbackList<Action<PressType>> s_input = new("TouchArea.Input");
 
     /// <summary>A press or release on any touch area. Subscribing is lock-free and safe from any thread.</summary>
-    public static event Action<PressType>? Input
-    {
-        add
-        {
-            while (true)
-            {
-                var old = Volatile.Read(ref s_input);
-                var next = (Action<PressType>?)Delegate.Combine(old, value);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref s_input, next, old), old)) return;
-            }
-        }
-        remove
-        {
-            while (true)
-            {
-                var old = Volatile.Read(ref s_input);
-                var next = (Action<PressType>?)Delegate.Remove(old, value);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref s_input, next, old), old)) return;
-            }
-        }
-    }
+    public static event Action<PressType> Input { add => s_input.Add(value); remove => s_input.Remove(value); }
 
     public void OnPointerDown(PointerEventData data) => SendInputEvent(PressType.DOWN);
 
     public void OnPointerUp(PointerEventData data) => SendInputEvent(PressType.UP);
 
-    public static void SendInputEvent(PressType press) => Volatile.Read(ref s_input)?.Invoke(press);
+    public static void SendInputEvent(PressType press) => s_input.Raise(press, static (h, p) => h(p));
 }
