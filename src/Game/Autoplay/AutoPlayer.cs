@@ -5,8 +5,8 @@ using UI;
 /// <summary>
 /// The built-in player. It plays the pointer as a person would: taps start on the start screen, holds the
 /// hole open while nothing bad is about to pass over it, lets go for bad groups and bombs, and taps on through
-/// the level-complete screen. Below skill 1 it reacts late and now and then overlooks a bad group; every draw
-/// comes from the shared seeded generator, so a seed repeats a run exactly.
+/// the level-complete card once it has counted up. Below skill 1 it reacts late and now and then overlooks a
+/// bad group; every draw comes from the shared seeded generator, so a seed repeats a run exactly.
 /// </summary>
 public sealed class AutoPlayer : IPointerSource
 {
@@ -75,9 +75,12 @@ public sealed class AutoPlayer : IPointerSource
             m_tapped = false;
             m_tapAt = now + TAP_DELAY_SECONDS + (m_skill < 1f ? GameRandom.Range(0f, TAP_DELAY_SLACK_SECONDS) : 0f);
         }
+        // The card waits for a tap: this player reads it to the end of its count first.
+        if (screen is LevelCompleteScreen { IsSettled: false } && !m_tapped) m_tapAt = Math.Max(m_tapAt, now);
         if (m_tapped)
         {
-            if (screen is StartScreen && !started && now >= m_tapAt + TAP_RETRY_SECONDS)
+            bool waiting = screen is StartScreen ? !started : screen is LevelCompleteScreen { IsLeaving: false };
+            if (waiting && now >= m_tapAt + TAP_RETRY_SECONDS)
             {
                 m_tapped = false;
                 m_tapAt = now;

@@ -79,7 +79,7 @@ public sealed class PlayerHole : Component
         float dt = Time.DeltaTime;
         if (m_isRunning)
         {
-            if (Input.PointerHeld)
+            if (Input.Holding)
             {
                 if (m_sphereCheck != null && !m_sphereCheck.ColliderEnabled) m_sphereCheck.ToggleCollider(true);
                 Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, m_maxScale, MathF.Min(SCALE_SPEED * dt, 1f));

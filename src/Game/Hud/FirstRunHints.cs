@@ -68,7 +68,7 @@ public sealed class FirstRunHints : Component
             Show(Hint.None);
             return;
         }
-        if (!holdDone && hole.IsRunning && Input.PointerHeld) Done(Hint.Hold);
+        if (!holdDone && hole.IsRunning && Input.Holding) Done(Hint.Hold);
 
         // The hold comes first: a bomb or a spiky group cannot be swallowed by a hole never opened.
         if (!IsDone(settings, Hint.Hold))

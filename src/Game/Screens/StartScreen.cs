@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-/// <summary>The screen before a run: level numbers, best score, and the tap that starts the run.</summary>
+/// <summary>The screen before a run: level numbers, best score, and the press that starts the run.</summary>
 public sealed class StartScreen : UI.Screen
 {
     /// <summary>Best score kept by the hole when a level is completed.</summary>
@@ -15,6 +15,7 @@ public sealed class StartScreen : UI.Screen
     public Image? m_levelProgress;
     public Text? m_bestScore;
     [NoClone] private Animator? m_animator;
+    [NoClone] private bool m_started;
 
     public Animator? ScreenAnimator => m_animator;
 
@@ -30,16 +31,21 @@ public sealed class StartScreen : UI.Screen
         else PlayStartScreenIntro();
     }
 
-    /// <summary>The cover has opened: the intro plays and the cover goes away.</summary>
+    /// <summary>True once the start control has been pressed.</summary>
+    public bool Started => m_started;
+
+    /// <summary>The cover has opened: the intro plays (unless the run already started under the opening cover) and the cover goes away.</summary>
     public void PlayStartScreenIntro()
     {
-        m_animator?.Play(ANIM_INTRO);
+        if (!m_started) m_animator?.Play(ANIM_INTRO);
         if (m_transition != null) m_transition.SceneObject.SetActive(false);
     }
 
     /// <summary>The run starts at once; the outro plays over it and then hands over to the HUD.</summary>
     public void StartGame()
     {
+        if (m_started) return;
+        m_started = true;
         m_animator?.Play(ANIM_OUTRO);
         GameplayEvents.SendGameStartedEvent();
     }

@@ -1,6 +1,6 @@
 using Platform;
 
-/// <summary>The start screen's touch area: a tap anywhere starts the run.</summary>
+/// <summary>The start screen's touch area: a press anywhere starts the run, and a press held on opens the hole at once.</summary>
 public sealed class StartScreenButton : Component
 {
     public StartScreen? m_startScreen;

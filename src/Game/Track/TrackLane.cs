@@ -32,6 +32,13 @@ public sealed class TrackLane : Component
 
     protected override void OnEnable() => FindHole();
 
+    // The first track after launch is laid out inside the game manager's start-up, before the hole has
+    // registered: the strip picks the hole up on its first frame, before anything is drawn.
+    protected override void Update()
+    {
+        if (m_cut != null && m_cut.Hole == null) FindHole();
+    }
+
     private void FindHole()
     {
         if (m_cut == null || m_cut.Hole != null) return;

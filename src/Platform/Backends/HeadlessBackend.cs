@@ -9,6 +9,8 @@ public sealed class HeadlessBackend : IBackend
     private bool m_held;
     private bool m_pressedEdge;
     private bool m_releasedEdge;
+    private bool m_keyHeld;
+    private bool m_keyPressedEdge;
     private Vector2 m_position;
 
     public HeadlessBackend(float frameDelta = 1f / 60f, Vector2? screenSize = null)
@@ -57,6 +59,22 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void MoveTo(Vector2 position) => m_position = position;
+
+    /// <summary>Presses the hold key (Space), held from the next frame on.</summary>
+    public void PressKey()
+    {
+        if (!m_keyHeld) m_keyPressedEdge = true;
+        m_keyHeld = true;
+    }
+
+    public void ReleaseKey() => m_keyHeld = false;
+
+    public void PollHoldKey(out bool held, out bool pressed)
+    {
+        held = m_keyHeld;
+        pressed = m_keyPressedEdge;
+        m_keyPressedEdge = false;
+    }
 
     /// <summary>Presses the back key (Esc) once: the next frame sees it.</summary>
     public void PressBack() => m_back = true;

@@ -23,6 +23,21 @@ public interface IBackend : IDisposable
         released = false;
     }
 
+    /// <summary>
+    /// The hold key (Space on the desktop): whether it is down now, and whether it went down since the last poll
+    /// (a tap shorter than a frame is down at neither poll). It is not the pointer: it presses no control under it.
+    /// </summary>
+    void PollHoldKey(out bool held, out bool pressed)
+    {
+        held = false;
+        pressed = false;
+    }
+
+    /// <summary>Reads the host's pending input events now, for the next frame's polls (a window waiting on the game's build).</summary>
+    void PumpInput()
+    {
+    }
+
     /// <summary>Whether the back key (Esc) was pressed since the last poll.</summary>
     bool PollBackPressed() => false;
 

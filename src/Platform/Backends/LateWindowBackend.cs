@@ -26,6 +26,8 @@ public sealed class LateWindowBackend : IBackend
     public float NextDeltaTime() => Open.NextDeltaTime();
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition) => Open.PollInput(out pointerHeld, out pointerPosition);
     public void PollPointerEdges(out bool pressed, out bool released) => Open.PollPointerEdges(out pressed, out released);
+    public void PollHoldKey(out bool held, out bool pressed) => Open.PollHoldKey(out held, out pressed);
+    public void PumpInput() => Window?.PumpInput();
     public bool PollBackPressed() => Open.PollBackPressed();
     public void Present(Engine engine) => Open.Present(engine);
 
@@ -90,7 +92,8 @@ public sealed class LateWindowBackend : IBackend
             {
                 windowFailure = ExceptionDispatchInfo.Capture(e);
             }
-            worker.Join();
+            // The window shows while the game is still being built: its clicks are read meanwhile, so none is lost.
+            while (!worker.Join(5)) window?.PumpInput();
             engine?.EnterThread();
         }
         if (windowFailure is not null || buildFailure is not null)

@@ -179,6 +179,8 @@ public sealed class Engine : IDisposable
             // A source that plays the pointer itself owns its edges too.
             if (held != rawHeld) pressed = released = false;
             Input.Update(held, position, pressed, released);
+            Backend.PollHoldKey(out bool keyHeld, out bool keyPressed);
+            Input.UpdateHoldKey(keyHeld, keyPressed);
             Input.BackPressed = Backend.PollBackPressed();
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 

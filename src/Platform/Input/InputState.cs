@@ -6,10 +6,20 @@ namespace Platform;
 public sealed class InputState
 {
     private bool m_wasHeld;
+    private bool m_keyWasHeld;
 
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>The hold key (Space on the desktop) is down: it holds the hole like the pointer, but presses no control under the pointer.</summary>
+    public bool HoldKeyHeld { get; private set; }
+
+    /// <summary>True in the frame the hold key went down, also for a tap shorter than a frame.</summary>
+    public bool HoldKeyDown { get; private set; }
+
+    /// <summary>The player holds: the pointer anywhere on the screen, or the hold key. What the hole reads.</summary>
+    public bool Holding => PointerHeld || HoldKeyHeld;
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -46,6 +56,14 @@ public sealed class InputState
         PointerPosition = position;
         m_wasHeld = held;
     }
+
+    /// <summary>Called by the engine once per frame with the hold key's state and whether it went down since the last frame.</summary>
+    internal void UpdateHoldKey(bool held, bool pressed)
+    {
+        HoldKeyDown = pressed || (held && !m_keyWasHeld);
+        HoldKeyHeld = held;
+        m_keyWasHeld = held;
+    }
 }
 
 /// <summary>Shortcuts to the running engine's input.</summary>
@@ -56,6 +74,9 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerDown => S.PointerDown;
     public static bool PointerUp => S.PointerUp;
+    public static bool HoldKeyHeld => S.HoldKeyHeld;
+    public static bool HoldKeyDown => S.HoldKeyDown;
+    public static bool Holding => S.Holding;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool BackPressed => S.BackPressed;
 }

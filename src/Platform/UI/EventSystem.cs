@@ -131,7 +131,43 @@ public sealed class EventSystem : IEngineModule
         if (input.PointerDown) Press(canvasPoint);
         else if (input.PointerHeld && PressedObject is { } pressed && screen != m_lastPosition) Drag(pressed);
         if (input.PointerUp && !input.PointerUpFirst) Release();
+        if (input.HoldKeyDown) PressHoldKey();
         m_lastPosition = screen;
+    }
+
+    /// <summary>
+    /// The hold key presses the topmost <see cref="TapArea"/> wherever the pointer rests, and nothing else: only
+    /// when nothing that takes the pointer covers the area's middle (a pop-up, a menu, a closing cover).
+    /// </summary>
+    private void PressHoldKey()
+    {
+        m_selected = null;
+        for (int i = m_canvases.Count - 1; i >= 0; i--)
+        {
+            var c = m_canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var area = TopmostTapArea(c.Transform);
+            if (area is null) continue;
+            if (area.GetComponent<RectTransform>() is not { } rect) return;
+            var hit = Raycast(c.CanvasToScreen(rect.CanvasRect.Center));
+            if (hit is null || !hit.Transform.IsChildOf(area.Transform) || !area.IsInteractable()) return;
+            m_selected = area.SceneObject;
+            Call(area, area, static (x, _) => x.Press());
+            return;
+        }
+    }
+
+    private static TapArea? TopmostTapArea(Transform t)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return null;
+        if (so.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var found = TopmostTapArea(t.GetChild(i));
+            if (found is not null) return found;
+        }
+        return so.GetComponent<TapArea>() is { Enabled: true } area && !area.IsDestroyed ? area : null;
     }
 
     /// <summary>The topmost graphic taking pointer input under a window pixel, or null.</summary>

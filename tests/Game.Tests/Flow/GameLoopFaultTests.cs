@@ -222,7 +222,8 @@ public sealed class GameLoopFaultTests : IDisposable
             host.Seconds(0.6f);
             Assert.False(Manager.BombConsumedThisAttempt);
             Assert.True(Manager.CurrentMoveSpeed >= speed, $"the speed fell to {Manager.CurrentMoveSpeed}");
-            Assert.True(host.StepUntil(() => Current is LevelCompleteScreen, 60 * 20), "no level-complete card");
+            Assert.True(host.StepUntil(() => Current is LevelCompleteScreen { IsSettled: true }, 60 * 20), "no level-complete card");
+            host.Backend.Tap();
             Assert.True(host.StepUntil(() => Current is StartScreen, 60 * 20), "the card did not lead on");
             host.Seconds(3f);
             Assert.Equal((1, 0), (m_completed, resets));

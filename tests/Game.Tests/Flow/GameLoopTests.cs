@@ -83,6 +83,12 @@ public sealed class GameLoopTests : IDisposable
         var settings = host.Engine.Settings;
         Assert.Equal((1, 1, 2), (settings.GetInt("CurrentLevel"), settings.GetInt("LoopedLevel"), settings.GetInt("DisplayLevel")));
         Assert.True(settings.GetInt("BestScore") >= 40);
+        // The card waits for the player: its count, then a tap leads on.
+        var card = (LevelCompleteScreen)ScreenManager.Instance!.GetCurrentScreen()!;
+        host.Seconds(10f);
+        Assert.Same(card, ScreenManager.Instance!.GetCurrentScreen());
+        Assert.True(card.IsSettled);
+        Tap(host);
         Assert.True(host.StepUntil(() => CurrentScreen == "StartScreen", 60 * 10));
         var start = (StartScreen)ScreenManager.Instance!.GetCurrentScreen()!;
         Assert.Equal(("2", "3"), (start.m_currentLevel!.Value, start.m_nextLevel!.Value));

@@ -29,12 +29,21 @@ public sealed class GameFixture : IDisposable
     {
         Assert.True(Host.StepUntil(() => Current is StartScreen, 60 * 10), "no start screen");
         Host.Seconds(1.5f);
-        Host.Backend.Press();
         Host.Step();
-        Host.Backend.Release();
+        Host.Backend.Tap();
         Host.Step();
         Assert.True(Host.StepUntil(() => Current is GameScreen, 60 * 10), "no HUD");
         return (GameScreen)Current!;
+    }
+
+    /// <summary>Waits for the level-complete card to settle and taps it on; returns once the next start screen is up.</summary>
+    public StartScreen ContinueFromCard()
+    {
+        Assert.True(Host.StepUntil(() => Current is LevelCompleteScreen { IsSettled: true }, 60 * 20), "no settled level-complete card");
+        Host.Backend.Tap();
+        Host.Step();
+        Assert.True(Host.StepUntil(() => Current is StartScreen, 60 * 10), "the card did not lead on");
+        return (StartScreen)Current!;
     }
 
     public void Dispose() => Host.Dispose();

@@ -64,6 +64,7 @@ public sealed class PauseMenuStopTests
             StoredLooped = before.StoredLooped + 1, StoredDisplay = before.StoredDisplay + 1 }, Read());
 
         // The next attempt offers restart again.
+        game.ContinueFromCard();
         var next = game.StartRun();
         Assert.False(next.LevelTargetReached);
         Back(game);

@@ -92,8 +92,13 @@ public sealed class GameScreensTests : IDisposable
             Assert.Equal("120", done.m_bestScore!.Value);
             Assert.Equal("LevelCompleteIntro", done.ScreenAnimator!.CurrentStateName());
 
-            // Untouched, the card moves on by itself: outro, cover, scene reset, new start screen.
-            Assert.True(m_f.Host.StepUntil(() => done.ScreenAnimator.CurrentStateName() == LevelCompleteScreen.ANIM_OUTRO, 200));
+            // Untouched, the card waits; a tap on the settled card leads on: outro, cover, scene reset, new start screen.
+            m_f.Host.Seconds(10f);
+            Assert.Same(done, m_f.Current);
+            Assert.Equal(("LevelCompleteIntro", true), (done.ScreenAnimator.CurrentStateName(), done.IsSettled));
+            m_f.Host.Backend.Tap(new Vector2(270, 480));
+            m_f.Host.Step();
+            Assert.Equal(LevelCompleteScreen.ANIM_OUTRO, done.ScreenAnimator.CurrentStateName());
             Assert.Equal(0, restarted);
             var next = m_f.Until<StartScreen>(2f);
             Assert.Equal(1, restarted);
@@ -105,22 +110,6 @@ public sealed class GameScreensTests : IDisposable
         {
             GameplayEvents.RestartedGame -= onRestart;
         }
-    }
-
-    [Fact]
-    public void A_tap_on_the_level_complete_card_skips_the_wait()
-    {
-        m_f.Start();
-        m_f.Hud();
-        var done = (LevelCompleteScreen)GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false)!;
-        m_f.Host.Seconds(0.5f);
-        m_f.Host.Backend.Press(new Vector2(270, 480));
-        m_f.Host.Step();
-        m_f.Host.Backend.Release();
-        m_f.Host.Step();
-        Assert.Equal(LevelCompleteScreen.ANIM_OUTRO, done.ScreenAnimator!.CurrentStateName());
-        m_f.Until<StartScreen>(1.5f);
-        Assert.Equal(2, m_f.Manager!.DisplayLevel);
     }
 
     private static float Alpha(Transform t)

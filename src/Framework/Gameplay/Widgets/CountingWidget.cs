@@ -60,6 +60,14 @@ public abstract class CountingWidget : BaseBehaviour
         WriteText();
     }
 
+    /// <summary>Ends the count now: the display shows the value it was counting to.</summary>
+    public void Finish()
+    {
+        if (m_followValue == m_value) return;
+        m_followValue = m_value;
+        WriteText();
+    }
+
     private IEnumerator Count()
     {
         m_wait ??= new WaitSeconds(m_valueDelay);

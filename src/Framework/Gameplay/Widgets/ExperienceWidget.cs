@@ -106,6 +106,14 @@ public sealed class ExperienceWidget : BaseBehaviour
         Write();
     }
 
+    /// <summary>Ends the fill now: the bar shows the progress it was filling toward.</summary>
+    public void Finish()
+    {
+        if (m_followValue == m_value) return;
+        m_followValue = m_value;
+        Write();
+    }
+
     private void Write()
     {
         if (m_progressImage != null) m_progressImage.FillAmount = m_followValue;

@@ -19,7 +19,7 @@ internal static class GameOverTemplate
         var hint = Node(t, "Hint", Bottom, new Vector2(0, 520), new Vector2(900, 140));
         hint.AddComponent<UiPulse>();
         Label(hint.Transform, "TapText", "TAP TO RETRY", 96, Middle, Vector2.Zero, new Vector2(900, 140), ScreenPalette.White);
-        TouchArea(t, "TouchArea", screen, nameof(GameOverScreen.ResetGame));
+        TapArea(t, "TouchArea", screen, nameof(GameOverScreen.ResetGame));
         return root;
     }
 }

@@ -5,8 +5,7 @@ using static UiKit;
 /// <summary>The level-complete card: stars, best score, and the hand-over to the next level.</summary>
 internal static class LevelCompleteTemplate
 {
-    /// <summary>The card's entrance; its closing event moves on by itself if the player does not tap.</summary>
-    public const string ANIM_INTRO = "LevelCompleteIntro";
+    /// <summary>The card's entrance; at its end the card waits for the player's tap.</summary>
     private const float INTRO_SECONDS = 2.6f;
     private const float OUTRO_SECONDS = 0.5f;
 
@@ -76,10 +75,10 @@ internal static class LevelCompleteTemplate
         hint.AddComponent<UiPulse>();
         Label(hint.Transform, "TapText", "TAP TO CONTINUE", 54, Middle, Vector2.Zero, new Vector2(760, 90), ScreenPalette.WhiteSoft);
 
-        TouchArea(t, "TouchArea", screen, nameof(LevelCompleteScreen.PlayOutroAnimation));
+        TapArea(t, "TouchArea", screen, nameof(LevelCompleteScreen.Continue));
         screen.m_transition = CommonParts.Transition(t, startsClosed: false);
         Clips.AddAnimator(root, Clips.Controller("LevelCompleteScreen",
-            (ANIM_INTRO, Intro()), (LevelCompleteScreen.ANIM_OUTRO, Outro())));
+            (LevelCompleteScreen.ANIM_INTRO, Intro()), (LevelCompleteScreen.ANIM_OUTRO, Outro())));
         return root;
     }
 
@@ -115,7 +114,7 @@ internal static class LevelCompleteTemplate
 
     private static AnimationClip Intro()
     {
-        var clip = new AnimationClip(ANIM_INTRO);
+        var clip = new AnimationClip(LevelCompleteScreen.ANIM_INTRO);
         Clips.Fade(clip, "Dim", Clips.Lines((0f, 0f), (0.3f, 1f)));
         Clips.Fade(clip, "Card", Clips.Lines((0f, 0f), (0.15f, 1f)));
         Clips.Scale(clip, "Card", Clips.Pop(0f, 0.35f, 0.5f, from: 0.3f, peak: 1.06f));
@@ -128,7 +127,6 @@ internal static class LevelCompleteTemplate
         Clips.Fade(clip, "Card/Hint", Clips.Lines((0f, 0f), (1.1f, 0f), (1.4f, 1f)));
         Clips.Fade(clip, "Confetti", Clips.Lines((0f, 0f), (0.4f, 1f)));
         Clips.SlideY(clip, "Confetti", Clips.Lines((0f, 120f), (INTRO_SECONDS, -60f)));
-        clip.AddEvent(INTRO_SECONDS, nameof(LevelCompleteScreen.PlayOutroAnimation));
         return clip;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using static UiKit;
 
-/// <summary>The start screen: title, level bar, best score and a tap anywhere to start.</summary>
+/// <summary>The start screen: title, level bar, best score and a press anywhere to start.</summary>
 internal static class StartScreenTemplate
 {
     private const float TITLE_Y = -610f;
@@ -48,10 +48,10 @@ internal static class StartScreenTemplate
         bottom.AddComponent<CanvasGroup>();
         CommonParts.Scrim(bottom.Transform, "ScrimBottom", false, 860);
         Image(bottom.Transform, "TapBacking", Bottom, new Vector2(0, 600), new Vector2(960, 146), ScreenPalette.HudBacking, 73);
-        Image(bottom.Transform, "HoldBacking", Bottom, new Vector2(0, 170), new Vector2(760, 84), ScreenPalette.HudBacking, 42);
         var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
         hint.AddComponent<UiPulse>();
-        Label(hint.Transform, "TapText", "TAP TO START", 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
+        // One instruction: a press starts the run and the hole opens while it is held.
+        Label(hint.Transform, "TapText", "HOLD TO PLAY", 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
         var touch = Node(bottom.Transform, "Touch", Bottom, new Vector2(0, 360), new Vector2(220, 220));
         var ring = Image(touch.Transform, "Ring", Middle, Vector2.Zero, new Vector2(220, 220), ScreenPalette.White.WithAlpha(0.55f), sprite: UiSprites.Ring);
         var pulse = ring.SceneObject.AddComponent<UiPulse>();
@@ -59,15 +59,13 @@ internal static class StartScreenTemplate
         pulse.Period = 1.1f;
         Image(touch.Transform, "Glow", Middle, Vector2.Zero, new Vector2(200, 200), ScreenPalette.Mint.WithAlpha(0.45f), sprite: UiSprites.Glow);
         Image(touch.Transform, "Finger", Middle, Vector2.Zero, new Vector2(96, 96), ScreenPalette.White, sprite: UiSprites.Disc);
-        Label(bottom.Transform, "HoldText", "Hold anywhere to open the hole", 40, Bottom, new Vector2(0, 170), new Vector2(1000, 60),
-            ScreenPalette.WhiteSoft, bold: false);
 
         var touchArea = Fill(t, "TouchArea");
         var startButton = touchArea.AddComponent<StartScreenButton>();
         startButton.m_startScreen = screen;
         var img = touchArea.AddComponent<Image>();
-        img.Color = ScreenPalette.Clear; // draws nothing, still takes the tap
-        touchArea.AddComponent<Button>().AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
+        img.Color = ScreenPalette.Clear; // draws nothing, still takes the press
+        touchArea.AddComponent<TapArea>().AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
         SoundTogglesTemplate.Add(t); // over the touch area, so a press on them does not start the run
 
         screen.m_transition = CommonParts.Transition(t, startsClosed: true);

@@ -124,13 +124,14 @@ internal static class UiKit
     }
 
     /// <summary>A transparent full-screen control whose click calls a method of a component (a tap anywhere).</summary>
-    public static Button TouchArea(Transform parent, string name, Component target, string method)
+    /// <summary>A see-through "tap anywhere" area that acts on the press (and on the hold key).</summary>
+    public static TapArea TapArea(Transform parent, string name, Component target, string method)
     {
         var so = Fill(parent, name);
         var img = so.AddComponent<Image>();
         img.Color = ScreenPalette.Clear; // draws nothing, still takes the pointer
-        var button = so.AddComponent<Button>();
-        button.AddPersistentListener(target, method);
-        return button;
+        var area = so.AddComponent<TapArea>();
+        area.AddPersistentListener(target, method);
+        return area;
     }
 }

@@ -15,6 +15,8 @@ public sealed unsafe class DesktopBackend : IBackend
     private string? m_screenshotPath;
     private bool m_closed;
     private bool m_back;        // Esc since the last poll
+    private bool m_f11;         // F11 since the last frame
+    private bool m_pressed, m_released, m_space; // mouse edges and Space presses since the last frame
     private bool m_backgrounded; // minimised or out of focus
     private bool m_wasFocused;
     private bool m_focusLost;
@@ -106,31 +108,62 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!m_fullScreen);
+        Gather(); // what the last frame's own poll brought
+        if (m_f11)
+        {
+            m_f11 = false;
+            SetFullScreen(!m_fullScreen);
+        }
         if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != (int)ScreenSize.X || Raylib.GetScreenHeight() != (int)ScreenSize.Y)
         {
             ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetSize(ScreenSize);
         }
         if (m_settings is not null) KeepWindowState();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_back = true; // the game's pause menu answers it
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         TrackBackground();
 
         bool touch = Raylib.GetTouchPointCount() > 0;
         pointerPosition = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointerHeld = !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touch);
+        pointerHeld = !m_backgrounded && (Raylib.IsMouseButtonDown(MouseButton.Left) || touch);
+    }
+
+    /// <summary>
+    /// Reads the window's events now, between frames: while the game is still being built and before a frame is
+    /// drawn. Raylib keeps only the mouse's state at each poll, so a click whose press and release both came
+    /// between two polls was lost, and the first frames after the window opens are long.
+    /// </summary>
+    public void PumpInput()
+    {
+        Raylib.PollInputEvents();
+        Gather();
+    }
+
+    // Once after every poll: the edges and key presses it saw wait here for the next frame.
+    private void Gather()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) m_pressed = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) m_released = true;
+        // Raylib's key queue keeps every press since its poll, so a Space tap shorter than a frame still counts.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.Space) m_space = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) m_space = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) m_f11 = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_back = true; // the game's pause menu answers it
     }
 
     public void PollPointerEdges(out bool pressed, out bool released)
     {
-        // Raylib's key queue keeps every press of the frame, so a Space tap shorter than a frame still counts.
-        bool spaceQueued = false;
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key == (int)KeyboardKey.Space) spaceQueued = true;
-        pressed = !m_backgrounded && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Space) || spaceQueued);
-        released = !m_backgrounded && (Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsKeyReleased(KeyboardKey.Space) ||
-            (spaceQueued && !Raylib.IsKeyDown(KeyboardKey.Space)));
+        pressed = !m_backgrounded && m_pressed;
+        released = !m_backgrounded && m_released;
+        m_pressed = m_released = false;
+    }
+
+    public void PollHoldKey(out bool held, out bool pressed)
+    {
+        held = !m_backgrounded && Raylib.IsKeyDown(KeyboardKey.Space);
+        pressed = !m_backgrounded && m_space;
+        m_space = false;
     }
 
     public bool PollBackPressed()
@@ -255,6 +288,7 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public void Present(Engine engine)
     {
+        PumpInput(); // a long frame's updates are behind it: what came meanwhile is kept for the next frame
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var layers = engine.DrawLayers;

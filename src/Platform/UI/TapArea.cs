@@ -1,0 +1,33 @@
+namespace Platform;
+
+/// <summary>
+/// A "tap anywhere" control: it acts the moment it is pressed, not on release, so a press that goes on holding
+/// is one touch with whatever the game does with a hold. The hold key (Space on the desktop) presses it too,
+/// wherever the mouse rests, as long as nothing that takes the pointer covers it.
+/// </summary>
+public sealed class TapArea : Selectable
+{
+    [NoClone] private readonly UiEvent m_onPress = new();
+    private readonly List<Component> m_callTargets = new();
+    private readonly List<string> m_callMethods = new();
+
+    /// <summary>Callbacks added in code (not carried to clones).</summary>
+    public UiEvent OnPress => m_onPress;
+
+    /// <summary>Calls a method (no arguments) of a component on each press; carried to clones, pointing at the clone's component.</summary>
+    public void AddPersistentListener(Component target, string method) => PersistentCalls.Add(m_callTargets, m_callMethods, target, method, null);
+
+    public override void OnPointerDown(PointerEventData data)
+    {
+        base.OnPointerDown(data);
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        Press();
+    }
+
+    /// <summary>Runs the press callbacks as if pressed.</summary>
+    public void Press()
+    {
+        PersistentCalls.Invoke(m_callTargets, m_callMethods, null, null);
+        m_onPress.Invoke();
+    }
+}
