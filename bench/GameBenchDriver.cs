@@ -102,9 +102,16 @@ internal sealed class GameBenchDriver : IDisposable
         return condition();
     }
 
-    /// <summary>Waits for the start screen and taps it: the run begins.</summary>
+    /// <summary>Waits for the start screen (tapping on through a level-complete card that waits) and taps it: the run begins.</summary>
     public bool StartRun()
     {
+        Until(() => CurrentScreen == "StartScreen" || UI.ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen { IsSettled: true }, 60 * 20);
+        if (UI.ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen)
+        {
+            m_pointer.Held = true;
+            Frame();
+            m_pointer.Held = false;
+        }
         if (!Until(() => CurrentScreen == "StartScreen", 60 * 20)) return false;
         for (int i = 0; i < 90; i++) Frame(); // the screen slides in before it takes a tap
         m_pointer.Held = true;

@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// "progression-shots DIR": plays three easy levels in a window with a scripted finger and saves the
 /// progression moments: the level-complete screen counting coins and experience up, the start screen with
-/// the balance and level, and the rivals board of the third level (run it under xvfb-run -a).
+/// the balance and level, and the third level's card waiting for its tap with the rivals board (run it under xvfb-run -a).
 /// </summary>
 public sealed class ProgressionShotsBench : ICustomBench
 {
@@ -48,9 +48,15 @@ public sealed class ProgressionShotsBench : ICustomBench
             }
             if (level == 3)
             {
-                window.Advance(1.4f);
+                // The card waits for the tap with its board up once it has counted.
+                window.Until(() => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen { IsSettled: true }, 10f);
+                window.Advance(1f);
                 Shot("game-rivals-board.png");
             }
+            window.Until(() => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen { IsSettled: true }, 10f);
+            finger.Held = true;
+            engine.Frame(ShotWindow.DT);
+            finger.Held = false;
             window.Until(() => ScreenManager.Instance?.GetCurrentScreen() is StartScreen, 15f);
         }
         return 0;

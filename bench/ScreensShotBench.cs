@@ -50,8 +50,11 @@ public sealed class ScreensShotBench : ICustomBench
         Run(1.5f);
         Shot("level-complete");
 
-        // On to level 2, a bonus level: the next start screen, then its HUD with the banner.
-        Run(3.5f);
+        // On to level 2, a bonus level: the card tapped on, the next start screen, then its HUD with the banner.
+        var card = (LevelCompleteScreen)ScreenManager.Instance!.GetCurrentScreen()!;
+        card.Settle();
+        card.Continue();
+        Run(2.5f);
         ((StartScreen)ScreenManager.Instance.GetCurrentScreen()!).StartGame();
         Run(1.0f);
         Shot("hud-bonus");

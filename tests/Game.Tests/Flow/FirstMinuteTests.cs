@@ -113,6 +113,32 @@ public sealed class FirstMinuteTests
     }
 
     [Fact]
+    public void The_hold_key_under_the_pause_menu_presses_neither_the_button_under_the_mouse_nor_the_start_screen()
+    {
+        using var game = new GameFixture(s_shipped);
+        StartScreenUp(game);
+        game.Host.Seconds(1.5f);
+        game.Host.Backend.PressBack();
+        game.Host.Step();
+        var menu = Engine.Current.Scenes.FindActiveComponent<PauseMenu>()!;
+        Assert.True(menu.Showing);
+        var face = menu.MusicLabel!.Transform.Parent!.Find("Face")!.SceneObject.GetComponent<RectTransform>()!;
+        var onButton = face.FindCanvas()!.CanvasToScreen(face.CanvasRect.Center);
+        game.Host.Backend.MoveTo(onButton);
+
+        game.Host.Backend.PressKey();
+        game.Host.Step();
+        game.Host.Backend.ReleaseKey();
+        game.Host.Step();
+        Assert.Equal((PauseMenu.MUSIC_ON, true, false), (menu.MusicLabel.Value, menu.Showing, Hole.IsRunning));
+
+        game.Host.Backend.Tap(onButton); // the mouse does press it
+        game.Host.Step();
+        Assert.Equal(PauseMenu.MUSIC_OFF, menu.MusicLabel.Value);
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    [Fact]
     public void The_level_complete_card_waits_for_a_tap_and_a_tap_during_its_count_finishes_the_count_before_the_next_leads_on()
     {
         using var game = new GameFixture(GameFixture.Script("TARGET 40\nSPAWN GOOD 4\n"));
