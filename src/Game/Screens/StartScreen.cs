@@ -31,9 +31,6 @@ public sealed class StartScreen : UI.Screen
         else PlayStartScreenIntro();
     }
 
-    /// <summary>True once the start control has been pressed.</summary>
-    public bool Started => m_started;
-
     /// <summary>The cover has opened: the intro plays (unless the run already started under the opening cover) and the cover goes away.</summary>
     public void PlayStartScreenIntro()
     {

@@ -123,8 +123,7 @@ internal static class UiKit
             shadow: false, fit: true);
     }
 
-    /// <summary>A transparent full-screen control whose click calls a method of a component (a tap anywhere).</summary>
-    /// <summary>A see-through "tap anywhere" area that acts on the press (and on the hold key).</summary>
+    /// <summary>A see-through "tap anywhere" area whose press (or the hold key) calls a method of a component.</summary>
     public static TapArea TapArea(Transform parent, string name, Component target, string method)
     {
         var so = Fill(parent, name);
@@ -133,5 +132,16 @@ internal static class UiKit
         var area = so.AddComponent<TapArea>();
         area.AddPersistentListener(target, method);
         return area;
+    }
+
+    /// <summary>A transparent full-screen control whose click (press and release on it) calls a method of a component.</summary>
+    public static Button TouchArea(Transform parent, string name, Component target, string method)
+    {
+        var so = Fill(parent, name);
+        var img = so.AddComponent<Image>();
+        img.Color = ScreenPalette.Clear; // draws nothing, still takes the pointer
+        var button = so.AddComponent<Button>();
+        button.AddPersistentListener(target, method);
+        return button;
     }
 }
