@@ -19,13 +19,13 @@ public sealed class LevelCompleteScreen : UI.Screen
     {
         m_animator = GetComponent<Animator>();
         // The hole stored the new best before it opened this screen; both are the points the HUD showed.
-        if (m_score != null) m_score.Value = (GameManager.Instance?.Player?.CurrentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_score != null) m_score.Value = (GameManager.Instance.OrNull()?.Player.OrNull()?.CurrentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
         if (m_bestScore != null) m_bestScore.Value = PlayerHole.BestPoints().ToString(CultureInfo.InvariantCulture);
-        GameManager.Instance?.LevelCompleted();
+        GameManager.Instance.OrNull()?.LevelCompleted();
     }
 
     /// <summary>Called by the template when the screen has been seen (or tapped away).</summary>
-    public void PlayOutroAnimation() => m_animator?.Play(ANIM_OUTRO);
+    public void PlayOutroAnimation() => m_animator.OrNull()?.Play(ANIM_OUTRO);
 
     /// <summary>Called by the outro's closing event: the cover closes, then the scene is rebuilt for the next level.</summary>
     public void PlayIntroTransition()
@@ -35,5 +35,5 @@ public sealed class LevelCompleteScreen : UI.Screen
         else ResetScene();
     }
 
-    private static void ResetScene() => GameManager.Instance?.ResetScene();
+    private static void ResetScene() => GameManager.Instance.OrNull()?.ResetScene();
 }

@@ -24,6 +24,6 @@ public sealed class ScreenTransition : Component
     {
         SceneObject.SetActive(true);
         // Activation runs the creation hook, which finds the animator.
-        m_animator?.PlayAnimation(state, callback, 0f, false);
+        m_animator.OrNull()?.PlayAnimation(state, callback, 0f, false);
     }
 }

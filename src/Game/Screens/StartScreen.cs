@@ -21,7 +21,7 @@ public sealed class StartScreen : UI.Screen
     protected override void OnCreate()
     {
         m_animator = GetComponent<Animator>();
-        int level = GameManager.Instance?.DisplayLevel ?? 1;
+        int level = GameManager.Instance.OrNull()?.DisplayLevel ?? 1;
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (m_levelProgress != null) m_levelProgress.FillAmount = 0f;
@@ -33,14 +33,14 @@ public sealed class StartScreen : UI.Screen
     /// <summary>The cover has opened: the intro plays and the cover goes away.</summary>
     public void PlayStartScreenIntro()
     {
-        m_animator?.Play(ANIM_INTRO);
+        m_animator.OrNull()?.Play(ANIM_INTRO);
         if (m_transition != null) m_transition.SceneObject.SetActive(false);
     }
 
     /// <summary>The run starts at once; the outro plays over it and then hands over to the HUD.</summary>
     public void StartGame()
     {
-        m_animator?.Play(ANIM_OUTRO);
+        m_animator.OrNull()?.Play(ANIM_OUTRO);
         GameplayEvents.SendGameStartedEvent();
     }
 
