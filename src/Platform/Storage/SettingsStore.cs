@@ -239,6 +239,7 @@ public sealed class SettingsStore
         for (int n = 1; ; n++)
         {
             string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            bool taken = File.Exists(aside);
             try
             {
                 File.Move(m_path!, aside, overwrite: false);
@@ -247,11 +248,13 @@ public sealed class SettingsStore
                 GameLog.Warning(OpenProblem);
                 return;
             }
-            catch (IOException) when (n < 100 && File.Exists(aside))
+            catch (IOException) when (n < 100 && taken)
             {
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A move that copies and then cannot remove the original leaves a copy: the file stays where it is, so the copy goes.
+                if (!taken) TryDelete(aside);
                 // Kept where it is, so it must not be written over either.
                 IsReadOnly = true;
                 OpenProblem = $"Settings file {m_path} was damaged ({problem}) and could not be moved aside ({e.Message}); playing on defaults and saving nothing this run.";
