@@ -77,7 +77,9 @@ public static class Program
                 // link at the name is replaced rather than followed, and a FIFO or device there sends it to the next place.
                 bool ours = new FileInfo(file) is { Exists: true, LinkTarget: null } && RegularFile.NotRegular(file) is null;
                 byte[] old = ours ? RegularFile.ReadAllBytes(file, (int)CRASH_LOG_CAP, out _) : Array.Empty<byte>();
+#pragma warning disable RS0030 // the crash log's stamp is the machine's date by intent: the engine may be what crashed
                 byte[] entry = System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {string.Join(' ', Environment.GetCommandLineArgs())}\n{e}\n\n");
+#pragma warning restore RS0030
                 OutputFile.WriteAllBytes(file, [.. old, .. entry]);
                 return file;
             }

@@ -90,4 +90,33 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal("A", Stack());
         Assert.Equal(error, Assert.Single(GameLog.Recent(), e => e.Level == LogLevel.Error).Message);
     }
+
+    [Fact]
+    public void Popping_uncovers_the_screen_below_and_the_last_screen_is_never_popped()
+    {
+        Build("A", "B");
+        m_screens.PopScreen();
+        m_host.Step();
+        Assert.Equal("A", Stack());
+        Assert.Equal(new[] { "A" }, Alive());
+
+        m_screens.PopScreen();
+        m_host.Step();
+        Assert.Equal("A", Stack());
+        Assert.Equal(new[] { "A" }, Alive());
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "The last screen stays"));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "A(hidden)", "Overlay", "C" })]
+    [InlineData(true, new[] { "A(hidden)", "C", "Overlay" })]
+    public void Replacing_behind_puts_the_new_screen_where_the_old_one_was_drawn(bool behind, string[] alive)
+    {
+        Build("A", "B");
+        new SceneObject("Overlay", m_canvas.Transform);
+        m_screens.ReplaceScreen("Screens/C", behind);
+        m_host.Step();
+        Assert.Equal("A,C", Stack());
+        Assert.Equal(alive, Alive());
+    }
 }

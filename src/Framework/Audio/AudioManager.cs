@@ -85,9 +85,9 @@ public sealed class AudioManager : IAudioService
             }
         }
         // The fades' runner comes up with the channels, so no object appears later in play.
-        RoutineHelper.Instance?.Touch();
-        m_musicEnabled = ReadSwitch(MUSIC_ENABLED);
-        m_sfxEnabled = ReadSwitch(SFX_ENABLED);
+        RoutineHelper.Instance.OrNull()?.Touch();
+        m_musicEnabled = ReadSwitch(MUSIC_ENABLED, BucketAudio.MUSIC_DEFAULT);
+        m_sfxEnabled = ReadSwitch(SFX_ENABLED, BucketAudio.SFX_DEFAULT);
         UpdateChannels();
     }
 
@@ -178,7 +178,7 @@ public sealed class AudioManager : IAudioService
     }
 
     // Through the core services' save data; without them the switches read on and are not kept.
-    private static bool ReadSwitch(string key) => Umbrella.Instance.Core?.GetBool(key, true) ?? true;
+    private static bool ReadSwitch(string key, bool defaultValue) => Umbrella.Instance.Core?.GetBool(key, defaultValue) ?? defaultValue;
 
     private static void WriteSwitch(string key, bool value) => Umbrella.Instance.Core?.SetBool(key, value);
 }

@@ -24,12 +24,12 @@ public sealed class CoreAccess
     public CoreAccess(SaveDataManager? saveDataManager, UseStatsManager? useStatsManager, DeviceSettingsManager? deviceSettingsManager,
         LocalPushNotification? localPushNotification, CoreUI? coreUI, NetworkSettingsManager? networkSettingsManager)
     {
-        m_saveDataManager ??= saveDataManager;
-        m_useStatsManager ??= useStatsManager;
-        m_deviceSettingsManager ??= deviceSettingsManager;
-        m_localPushNotification ??= localPushNotification;
-        m_coreUI ??= coreUI;
-        m_networkSettingsManager ??= networkSettingsManager;
+        m_saveDataManager = saveDataManager;
+        m_useStatsManager = useStatsManager;
+        m_deviceSettingsManager = deviceSettingsManager;
+        m_localPushNotification = localPushNotification;
+        m_coreUI = coreUI;
+        m_networkSettingsManager = networkSettingsManager;
     }
 
     public SaveDataManager? SaveDataManager => m_saveDataManager;

@@ -11,7 +11,7 @@ public sealed class GameProgressManager : MonoSingleton<GameProgressManager>
     private int m_currentLevel;
 
     /// <summary>The 0-based current level.</summary>
-    public static int Level => Instance?.m_currentLevel ?? 0;
+    public static int Level => Instance.OrNull()?.m_currentLevel ?? 0;
 
     public override void Init()
     {

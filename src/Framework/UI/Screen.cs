@@ -12,8 +12,8 @@ public class Screen : Component
     public ScreenID GetScreenID() => m_screenID;
 
     /// <summary>A back control bound in the template pops this screen.</summary>
-    public virtual void OnBackPressed() => ScreenManager.Instance?.PopScreen();
+    public virtual void OnBackPressed() => ScreenManager.Instance.OrNull()?.PopScreen();
 
     /// <summary>A tap on the dimmed background bound in the template pops this screen.</summary>
-    public virtual void OnBlackClicked() => ScreenManager.Instance?.PopScreen();
+    public virtual void OnBlackClicked() => ScreenManager.Instance.OrNull()?.PopScreen();
 }

@@ -15,12 +15,12 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
     public void SetRootCanvas(Canvas? canvas)
     {
         m_canvas = canvas;
-        m_canvasScaler = canvas?.GetComponent<CanvasScaler>();
+        m_canvasScaler = canvas.OrNull()?.GetComponent<CanvasScaler>();
     }
 
     public Canvas? GetCanvas() => m_canvas;
 
-    public Vector2 GetCanvasRefResolution() => m_canvasScaler?.ReferenceResolution ?? Vector2.Zero;
+    public Vector2 GetCanvasRefResolution() => m_canvasScaler.OrNull()?.ReferenceResolution ?? Vector2.Zero;
 
     public Vector2 GetCanvasResolution()
     {
@@ -85,12 +85,12 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
     }
 
     public Screen? PushScreen(string screenName, bool pushBehind) =>
-        GetScreenModel(screenName) is { } model ? PushScreen(model, pushBehind) : null;
+        GetScreenModel(screenName).OrNull() is { } model ? PushScreen(model, pushBehind) : null;
 
     public Screen? PushScreen(Screen screen, bool pushBehind)
     {
         var clone = CloneScreen(screen);
-        if (clone is null) return null;
+        if (clone == null) return null;
         var prev = GetCurrentScreen();
         m_screenStack.Push(clone);
         if (pushBehind && prev != null) clone.Transform.SetSiblingIndex(prev.Transform.SiblingIndex);
@@ -99,7 +99,7 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
     }
 
     public Screen? ReplaceScreen(string screenName, bool pushBehind) =>
-        GetScreenModel(screenName) is { } model ? ReplaceScreen(model, pushBehind) : null;
+        GetScreenModel(screenName).OrNull() is { } model ? ReplaceScreen(model, pushBehind) : null;
 
     public Screen? ReplaceScreen(Screen screen, bool pushBehind)
     {
@@ -110,7 +110,7 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
             return PushScreen(screen, pushBehind);
         }
         var clone = CloneScreen(screen);
-        if (clone is null) return null;
+        if (clone == null) return null;
         var prev = m_screenStack.Pop();
         if (pushBehind && prev != null) clone.Transform.SetSiblingIndex(prev.Transform.SiblingIndex);
         m_screensToDestory.Add(prev!);
@@ -120,19 +120,19 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
     }
 
     public Screen? ReplaceAllScreens(string screenName) =>
-        GetScreenModel(screenName) is { } model ? ReplaceAllScreens(model) : null;
+        GetScreenModel(screenName).OrNull() is { } model ? ReplaceAllScreens(model) : null;
 
     public Screen? ReplaceAllScreens(Screen screen) => ReplaceScreenAtStackLevel(screen, 0);
 
     public void ReplaceScreenAtStackLevel(string screenName, int stackLevel)
     {
-        if (GetScreenModel(screenName) is { } model) ReplaceScreenAtStackLevel(model, stackLevel);
+        if (GetScreenModel(screenName).OrNull() is { } model) ReplaceScreenAtStackLevel(model, stackLevel);
     }
 
     public Screen? ReplaceScreenAtStackLevel(Screen screen, int stackLevel)
     {
         var clone = CloneScreen(screen);
-        if (clone is null) return null;
+        if (clone == null) return null;
         var prev = GetCurrentScreen();
         while (m_screenStack.Count > stackLevel) m_screensToDestory.Add(m_screenStack.Pop());
         m_screenStack.Push(clone);

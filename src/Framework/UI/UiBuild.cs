@@ -19,7 +19,7 @@ public static class UiBuild
 
     public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
-        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
+        var rt = so.GetComponent<RectTransform>().OrNull() ?? so.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size;

@@ -92,8 +92,10 @@ public static class GameRunner
         bool measuring = options.Headless && options.Levels is not null;
         using var session = new PlaySession(engine, options.Levels, report, checkStartScreens: measuring);
         int frames = options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
+#pragma warning disable RS0030 // measuring: the run's wall time and each frame's real length, for the summary and the recorder
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         bool shot = false;
         for (int i = 0; i < frames && !engine.QuitRequested && !session.Over && !stop.Requested; i++)
         {
@@ -103,8 +105,10 @@ public static class GameRunner
                 shot = true;
             }
             engine.Frame(backend.NextDeltaTime());
+#pragma warning disable RS0030 // measuring
             long now = Stopwatch.GetTimestamp();
             session.AfterFrame(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+#pragma warning restore RS0030
             frameStart = now;
         }
         bool stopped = stop.Requested;
@@ -116,7 +120,9 @@ public static class GameRunner
         }
         // The run is over: the application goes to the background and quits, so the save points run.
         engine.Stop();
+#pragma warning disable RS0030 // measuring
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
+#pragma warning restore RS0030
         if (options.AudioOut is not null) FinishRecording(engine);
         if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -235,7 +235,7 @@ public sealed class GameAudio : Component
 
     private void FollowScreens()
     {
-        var screen = ScreenManager.Instance?.GetCurrentScreen();
+        var screen = ScreenManager.Instance.OrNull()?.GetCurrentScreen();
         if (ReferenceEquals(screen, m_screen)) return;
         m_screen = screen;
         var list = Audio?.AudioSoundList;
@@ -285,20 +285,24 @@ public sealed class GameAudio : Component
             if (m_fx is null)
             {
                 var task = SoundLibrary.Effects;
+#pragma warning disable RS0030 // a recorded run joins the sound making before its first frame; a failure arrives as the AggregateException caught below
                 if (wait) task.Wait();
+#pragma warning restore RS0030
                 if (SoundLibrary.Ready(task) is { } fx) UseEffects(fx);
             }
             if (!m_musicReady)
             {
                 var menu = SoundLibrary.MenuMusic;
                 var play = SoundLibrary.PlayMusic;
+#pragma warning disable RS0030 // as above
                 if (wait) Task.WaitAll(menu, play);
+#pragma warning restore RS0030
                 var list = Audio?.AudioSoundList;
                 if (list is not null)
                 {
                     if (list.MusicMenu.audioClip is null && SoundLibrary.Ready(menu) is { } m) list.MusicMenu.audioClip = m;
                     if (list.MusicMain.audioClip is null && SoundLibrary.Ready(play) is { } p) list.MusicMain.audioClip = p;
-                    if (m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)?.Clip != m_wantedMusic.audioClip)
+                    if (m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC).OrNull()?.Clip != m_wantedMusic.audioClip)
                         WantMusic(m_wantedMusic);
                 }
                 m_musicReady = menu.IsCompletedSuccessfully && play.IsCompletedSuccessfully;

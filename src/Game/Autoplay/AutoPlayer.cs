@@ -55,8 +55,8 @@ public sealed class AutoPlayer : IPointerSource
     {
         double now = m_engine.Clock.Seconds;
         position = Platform.Screen.Size * 0.5f;
-        var screen = ScreenManager.Instance?.GetCurrentScreen();
-        var hole = GameManager.Instance?.Player;
+        var screen = ScreenManager.Instance.OrNull()?.GetCurrentScreen();
+        var hole = GameManager.Instance.OrNull()?.Player;
         bool started = hole != null && (hole.IsRunning || hole.IsFrozen || hole.IsMovingToEnd);
         bool tapping = screen is LevelCompleteScreen || (screen is StartScreen && !(started && m_tapped && screen == m_tapScreen));
         held = tapping ? Tap(screen!, now, started) : Play(now);
@@ -114,7 +114,7 @@ public sealed class AutoPlayer : IPointerSource
 
     private bool DangerAhead()
     {
-        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        float speed = GameManager.Instance.OrNull()?.CurrentMoveSpeed ?? 0f;
         m_lookout.FindHazards(-HOLE_REACH, HOLE_REACH + speed * LOOK_SECONDS, m_hazards);
         bool danger = false;
         for (int i = 0; i < m_hazards.Count; i++)

@@ -28,7 +28,7 @@ public sealed class CrowdMan : Component
         else if (m_cheering) state = ANIM_WINLOOP;
         else if (m_running) state = ANIM_RUNARMS;
         else state = GameRandom.Range(0, 2) == 1 ? ANIM_WINLOOP : ANIM_CLAPLOOP;
-        m_animator?.PlayAnimation(state, null, 0f, false);
+        m_animator.OrNull()?.PlayAnimation(state, null, 0f, false);
     }
 
     protected override void Update()
@@ -40,7 +40,7 @@ public sealed class CrowdMan : Component
 
     public void RagdollMan()
     {
-        var animator = m_animator?.GetAnimator();
+        var animator = m_animator.OrNull()?.GetAnimator();
         if (animator != null) animator.Enabled = false;
         for (int i = 0; i < m_rigidbodies.Length; i++)
             if (m_rigidbodies[i] != null) m_rigidbodies[i].IsKinematic = false;

@@ -60,13 +60,13 @@ public sealed class EndGoal : Component
     protected override void Update()
     {
         if (!m_isRunning) return;
-        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        float speed = GameManager.Instance.OrNull()?.CurrentMoveSpeed ?? 0f;
         Transform.Position += new Vector3(0f, 0f, -speed * Time.DeltaTime);
         float circleZ = m_circle != null ? m_circle.Transform.Position.Z : Transform.Position.Z;
         if (circleZ <= STOP_Z)
         {
             m_isRunning = false;
-            GameManager.Instance?.Player?.MoveToEnd();
+            GameManager.Instance.OrNull()?.Player.OrNull()?.MoveToEnd();
         }
     }
 

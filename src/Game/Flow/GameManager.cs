@@ -15,6 +15,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public const string DISPLAY_LEVEL_KEY = "DisplayLevel";
     private const float SPEED_EASE_SECONDS = 0.5f;
 
+    /// <summary>The stored looped level; before one is stored, the progress level.</summary>
+    public static int StoredLoopedLevel(SettingsStore settings) => settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
+
+    /// <summary>The stored level number the player sees; the first level is 1.</summary>
+    public static int StoredDisplayLevel(SettingsStore settings) => settings.GetInt(DISPLAY_LEVEL_KEY, 1);
+
     public Canvas? m_canvas;
     public SceneObject? m_veggieTrack;
     public PlayerHole? Player;
@@ -51,11 +57,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public override void Init()
     {
-        ScreenManager.Instance?.SetRootCanvas(m_canvas);
+        ScreenManager.Instance.OrNull()?.SetRootCanvas(m_canvas);
         m_levelCommands = ComandParser.Parse(m_chunkData, notes: null, m_scriptFile);
-        m_loopedLevel = Settings.GetInt(LOOPED_LEVEL_KEY, GameProgressManager.Level);
+        m_loopedLevel = StoredLoopedLevel(Engine.Current.Settings);
         RepairLoopedLevel();
-        m_displayLevel = Settings.GetInt(DISPLAY_LEVEL_KEY, 1);
+        m_displayLevel = StoredDisplayLevel(Engine.Current.Settings);
         RepairDisplayLevel();
         CurrentMoveSpeed = m_moveSpeed;
         m_spawnRoutine = StartRoutine(Spawn());
@@ -147,7 +153,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         // A bomb still between the hole and the finish only fizzes: it cannot take back a reached target.
         if (m_targetReached) return;
-        Player?.BombAte(bomb);
+        Player.OrNull()?.BombAte(bomb);
         m_bombStop = true;
         StopSpeedRoutine();
         m_speedRoutine = StartRoutine(SlowMoveSpeedToStop());
@@ -176,10 +182,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
             yield break;
         }
         m_spawner1 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();
-        m_spawner1?.Initialise(true);
+        m_spawner1.OrNull()?.Initialise(true);
         // Lay the first track out now, not at its first frame: a spawn started inside a frame (every reset)
         // reaches the end of that frame before the track's first frame, and the second track starts at its end.
-        m_spawner1?.EnsureLayout();
+        m_spawner1.OrNull()?.EnsureLayout();
         yield return new WaitEndOfFrame();
         if (m_veggieTrack == null) yield break;
         m_spawner2 = Instantiate(m_veggieTrack).GetComponent<VeggieSpawner>();

@@ -60,7 +60,7 @@ public sealed class HoleLook : Component
         if (positive) return;
         m_badFlash = 1f;
         // A small jolt; a bomb's bigger shake in progress is left alone.
-        var camera = Camera.Main?.GetComponent<CameraController>();
+        var camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
         if (camera != null && !camera.IsShaking) camera.ShakeCamera(BAD_SHAKE_SECONDS, BAD_SHAKE_MAGNITUDE, 1f);
     }
 

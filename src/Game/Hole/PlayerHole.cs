@@ -66,7 +66,7 @@ public sealed class PlayerHole : Component
         GameplayEvents.GameStarted += GameplayEvents_GameStarted;
         GameplayEvents.RestartedGame += GameplayEvents_RestartedGame;
         GameplayEvents.BlockAteEvent += GameplayEvents_BlockAteEvent;
-        GameManager.Instance?.RegisterPlayer(this);
+        GameManager.Instance.OrNull()?.RegisterPlayer(this);
         // The flag is shared: a game that ended mid-freeze must not leave the next one unable to count.
         WorldObject.CanTriggerDeduction = true;
         m_startPosition = Transform.Position;
@@ -108,7 +108,7 @@ public sealed class PlayerHole : Component
     {
         if (m_rolledFrame == Time.FrameCount) return;
         m_rolledFrame = Time.FrameCount;
-        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        float speed = GameManager.Instance.OrNull()?.CurrentMoveSpeed ?? 0f;
         Transform.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
         if (Transform.Position.Z >= END_Z)
         {
@@ -145,7 +145,7 @@ public sealed class PlayerHole : Component
         }
         else
         {
-            m_sphereCheck?.ToggleCollider(false);
+            m_sphereCheck.OrNull()?.ToggleCollider(false);
             if (FreezePlayerCR is not { IsRunning: true }) FreezePlayerCR = StartRoutine(FreezePlayer());
         }
     }
@@ -166,8 +166,8 @@ public sealed class PlayerHole : Component
     /// <summary>The finish circle has come close: roll into it, throwing what the hole catches.</summary>
     public void MoveToEnd()
     {
-        m_sphereCheck?.ToggleCollider(true);
-        m_sphereCheck?.ToggleJump(true);
+        m_sphereCheck.OrNull()?.ToggleCollider(true);
+        m_sphereCheck.OrNull()?.ToggleJump(true);
         m_isRunning = false;
         m_inSequence = true;
         m_moveToEnd = true;
@@ -221,8 +221,8 @@ public sealed class PlayerHole : Component
         m_inSequence = false;
         m_drainClock = 0;
         m_currentPoints = 0;
-        m_sphereCheck?.ToggleCollider(false);
-        m_sphereCheck?.ToggleJump(false);
+        m_sphereCheck.OrNull()?.ToggleCollider(false);
+        m_sphereCheck.OrNull()?.ToggleJump(false);
         WorldObject.CanTriggerDeduction = true;
         Transform.Position = m_startPosition;
         Transform.LocalScale = m_minScale;

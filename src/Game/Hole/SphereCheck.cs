@@ -34,6 +34,6 @@ public sealed class SphereCheck : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other == null) return;
-        other.GetComponent<WorldObject>()?.OnHoleEnter(m_jump);
+        other.GetComponent<WorldObject>().OrNull()?.OnHoleEnter(m_jump);
     }
 }

@@ -9,7 +9,7 @@ public sealed class BonusPopup : Component
     public void PlayBonusPopup()
     {
         SceneObject.SetActive(true);
-        GetComponent<Animator>()?.Play(s_intro);
+        GetComponent<Animator>().OrNull()?.Play(s_intro);
     }
 
     /// <summary>Called by the intro's closing event.</summary>

@@ -27,6 +27,6 @@ public sealed class ComboMeter : Component
     private void Play(int hash)
     {
         if (m_animator == null) m_animator = GetComponent<Animator>();
-        m_animator?.Play(hash);
+        m_animator.OrNull()?.Play(hash);
     }
 }

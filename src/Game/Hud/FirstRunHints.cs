@@ -62,7 +62,7 @@ public sealed class FirstRunHints : Component
         var settings = Engine.Current.Settings;
         bool holdDone = IsDone(settings, Hint.Hold), letGoDone = IsDone(settings, Hint.LetGo), bombDone = IsDone(settings, Hint.Bomb);
         var gm = GameManager.Instance;
-        var hole = gm?.Player;
+        var hole = gm.OrNull()?.Player;
         if ((holdDone && letGoDone && bombDone) || gm == null || hole == null || gm.DisplayLevel > LAST_LEVEL)
         {
             Show(Hint.None);
@@ -78,14 +78,15 @@ public sealed class FirstRunHints : Component
         }
         if (m_frame++ % SCAN_FRAMES == 0) Scan(letGoDone, bombDone);
         // A watched group that went by without the hole eating what it warned of: the player has done it.
-        if (m_watchBomb is { } bomb && (bomb == null || bomb.Transform.Position.Z < PASSED_Z))
+        // (A destroyed group reads as null here: eaten or cleared, it warned of nothing the player let by.)
+        if (m_watchBomb == null || m_watchBomb.Transform.Position.Z < PASSED_Z)
         {
-            if (bomb != null && StillOnTrack(bomb)) Done(Hint.Bomb);
+            if (m_watchBomb != null && StillOnTrack(m_watchBomb)) Done(Hint.Bomb);
             m_watchBomb = null;
         }
-        if (m_watchBad is { } bad && (bad == null || bad.Transform.Position.Z < PASSED_Z))
+        if (m_watchBad == null || m_watchBad.Transform.Position.Z < PASSED_Z)
         {
-            if (bad != null && !m_badEaten) Done(Hint.LetGo);
+            if (m_watchBad != null && !m_badEaten) Done(Hint.LetGo);
             m_watchBad = null;
         }
 

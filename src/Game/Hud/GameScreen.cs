@@ -105,12 +105,12 @@ public sealed class GameScreen : UI.Screen
         int n = (int)damage;
         m_currentComboScore += n;
         m_currentScore += n;
-        m_points?.SetNumber(m_currentScore); // a piece is eaten most frames: no string each time
+        m_points.OrNull()?.SetNumber(m_currentScore); // a piece is eaten most frames: no string each time
         float progress = SetFill(m_levelProgress, (float)m_currentScore / m_targetCubes);
         if (!m_levelComplete && !AttemptLost && progress == 1f)
         {
             m_levelComplete = true;
-            GameManager.Instance?.TargetReached();
+            GameManager.Instance.OrNull()?.TargetReached();
             GameplayEvents.SendAllCubesAteEvent();
         }
         UpdateComboUI();
@@ -150,7 +150,7 @@ public sealed class GameScreen : UI.Screen
     public void ResetGameAndScreen()
     {
         DefaultAll();
-        GameManager.Instance?.ResetScene();
+        GameManager.Instance.OrNull()?.ResetScene();
         GameplayEvents.SendRestartGameEvent();
     }
 
@@ -164,7 +164,7 @@ public sealed class GameScreen : UI.Screen
     /// <summary>The displays as at the start of an attempt (the counters stay: a HUD serves one attempt).</summary>
     public void DefaultAll()
     {
-        int level = GameManager.Instance?.DisplayLevel ?? 1;
+        int level = GameManager.Instance.OrNull()?.DisplayLevel ?? 1;
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         SetFill(m_levelProgress, 0f);
@@ -199,7 +199,7 @@ public sealed class GameScreen : UI.Screen
         if (multiplier != m_lastCombo)
         {
             m_lastCombo = multiplier;
-            gm?.UpdateComboCount(multiplier);
+            gm.OrNull()?.UpdateComboCount(multiplier);
             GameplayEvents.SendMultiplierUpdateEvent(multiplier);
         }
         if (m_multiplier != null)
@@ -235,13 +235,13 @@ public sealed class GameScreen : UI.Screen
     public void CheckIfBonusLevel()
     {
         var commands = LevelCommands();
-        if (commands.Count > 1 && commands[1] is LevelCommand { isBonus: true }) m_bonusPopup?.PlayBonusPopup();
+        if (commands.Count > 1 && commands[1] is LevelCommand { isBonus: true }) m_bonusPopup.OrNull()?.PlayBonusPopup();
     }
 
     public static Color GetComboColour(int multiplier) =>
         multiplier >= 1 && multiplier <= s_comboColours.Length ? s_comboColours[multiplier - 1] : new Color(1f, 0f, 0f, 1f);
 
-    private static int MaxCombo() => GameManager.Instance?.MaxComboCubes ?? DEFAULT_MAX_COMBO;
+    private static int MaxCombo() => GameManager.Instance.OrNull()?.MaxComboCubes ?? DEFAULT_MAX_COMBO;
 
     private static List<Command> LevelCommands()
     {

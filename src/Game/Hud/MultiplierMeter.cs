@@ -17,6 +17,6 @@ public sealed class MultiplierMeter : Component
     public void PulseMeter()
     {
         if (m_animator == null) m_animator = GetComponent<Animator>();
-        m_animator?.Play(s_up, 0, 0f);
+        m_animator.OrNull()?.Play(s_up, 0, 0f);
     }
 }

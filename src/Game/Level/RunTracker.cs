@@ -48,6 +48,6 @@ public sealed class RunTracker : Component
     // The HUD owns the multiplier; its peak is read after the frame's events.
     protected override void LateUpdate()
     {
-        if (UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen hud && hud.Multiplier > m_peak) m_peak = hud.Multiplier;
+        if (UI.ScreenManager.Instance.OrNull()?.GetCurrentScreen() is GameScreen hud && hud.Multiplier > m_peak) m_peak = hud.Multiplier;
     }
 }

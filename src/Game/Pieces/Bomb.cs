@@ -19,7 +19,7 @@ public sealed class Bomb : Component
 
     protected override void OnCreate()
     {
-        m_camera = Camera.Main?.GetComponent<CameraController>();
+        m_camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
     }
 
     public void FizzBomb()
@@ -31,8 +31,8 @@ public sealed class Bomb : Component
     public void Explode()
     {
         // The main camera may have been swapped since creation.
-        if (m_camera == null) m_camera = Camera.Main?.GetComponent<CameraController>();
-        m_camera?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);
+        if (m_camera == null) m_camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
+        m_camera.OrNull()?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);
         Exploded?.Invoke();
     }
 }

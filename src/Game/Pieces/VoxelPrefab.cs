@@ -62,8 +62,8 @@ public sealed class VoxelPrefab : Component
                 var target = visual.GetComponent<MeshRenderer>();
                 if (target != null)
                 {
-                    string name = source?.SharedMaterial?.Name.Replace(Material.INSTANCE_SUFFIX, "") ?? "";
-                    target.SharedMaterial = materials?.GetClLoserMateiral(name);
+                    string name = source.OrNull()?.SharedMaterial?.Name.Replace(Material.INSTANCE_SUFFIX, "") ?? "";
+                    target.SharedMaterial = materials.OrNull()?.GetClLoserMateiral(name);
                 }
             }
         }

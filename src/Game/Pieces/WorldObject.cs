@@ -62,7 +62,7 @@ public sealed class WorldObject : Component
                 m_rigidBody.Position = new Vector3(p.X, m_startPositionRB.Y, p.Z);
             }
         }
-        if (CompareTag(CHAR_TAG) && GetComponent<CrowdMan>() is { } man)
+        if (CompareTag(CHAR_TAG) && GetComponent<CrowdMan>().OrNull() is { } man)
         {
             man.ApplyRandomForces();
             man.RagdollMan();
@@ -88,7 +88,7 @@ public sealed class WorldObject : Component
             {
                 m_consumed = true;
                 m_bomb.FizzBomb();
-                GameManager.Instance?.BombConsumed(m_bomb);
+                GameManager.Instance.OrNull()?.BombConsumed(m_bomb);
             }
         }
         float depth = CompareTag(CHAR_TAG) ? REMOVE_DEPTH_CHAR : REMOVE_DEPTH;

@@ -24,11 +24,11 @@ public sealed class LevelRewards : Component
     {
         var progression = PlayerProgression.Ensure();
         // The screen's own creation has just counted the level, so the level won is the one before.
-        int won = (GameManager.Instance?.DisplayLevel ?? 1) - 1;
+        int won = (GameManager.Instance.OrNull()?.DisplayLevel ?? 1) - 1;
         // Paid in the same frame as the level counters move on: an autosave (or a kill) between the two would
         // keep a level counted with its coins and experience never paid.
-        m_moneyBefore = SimpleBank.Instance?.Money ?? 0;
-        m_xpBefore = ExperienceManager.Instance?.CurrentXPNormalized ?? 0f;
+        m_moneyBefore = SimpleBank.Instance.OrNull()?.Money ?? 0;
+        m_xpBefore = ExperienceManager.Instance.OrNull()?.CurrentXPNormalized ?? 0f;
         m_reward = progression.PayLevel(won);
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
         if (XpEarned != null) XpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";

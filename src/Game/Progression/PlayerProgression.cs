@@ -149,7 +149,7 @@ public sealed class PlayerProgression : Component
 
     protected override void LateUpdate()
     {
-        if (UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen hud)
+        if (UI.ScreenManager.Instance.OrNull()?.GetCurrentScreen() is GameScreen hud)
         {
             if (hud.Multiplier > m_peakMultiplier) m_peakMultiplier = hud.Multiplier;
             m_runScore = hud.CurrentScore;
@@ -190,5 +190,5 @@ public sealed class PlayerProgression : Component
     }
 
     /// <summary>The player's place on the board as last sorted, 1 for the top.</summary>
-    public int PlayerPlace => m_player is null ? 0 : Ranking.RankedPlayers.IndexOf(m_player) + 1;
+    public int PlayerPlace => m_player == null ? 0 : Ranking.RankedPlayers.IndexOf(m_player) + 1;
 }

@@ -32,7 +32,7 @@ public sealed class DamageNotice : Component
     protected override void Update()
     {
         if (m_done) return;
-        if (UI.ScreenManager.Instance?.GetCurrentScreen() is not StartScreen) return;
+        if (UI.ScreenManager.Instance.OrNull()?.GetCurrentScreen() is not StartScreen) return;
         m_done = true;
         Enabled = false;
         string? message = MessageFor(Engine.Current.Settings, Umbrella.Instance.Core?.SaveDataManager?.LoadDamage);

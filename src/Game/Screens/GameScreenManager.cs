@@ -1,4 +1,5 @@
 using UI;
+using static Platform.EngineObjectExtensions;
 
 /// <summary>The game's screens by id, opened on the screen stack.</summary>
 public static class GameScreenManager
@@ -25,9 +26,9 @@ public static class GameScreenManager
 
     public static string GetScreenName(ScreenID screen) => ScreenNames[(int)screen];
 
-    public static UI.Screen? PushScreen(ScreenID screen, bool pushBehind) => ScreenManager.Instance?.PushScreen(GetScreenName(screen), pushBehind);
+    public static UI.Screen? PushScreen(ScreenID screen, bool pushBehind) => ScreenManager.Instance.OrNull()?.PushScreen(GetScreenName(screen), pushBehind);
 
-    public static UI.Screen? ReplaceScreen(ScreenID screen, bool pushBehind) => ScreenManager.Instance?.ReplaceScreen(GetScreenName(screen), pushBehind);
+    public static UI.Screen? ReplaceScreen(ScreenID screen, bool pushBehind) => ScreenManager.Instance.OrNull()?.ReplaceScreen(GetScreenName(screen), pushBehind);
 
-    public static void PopScreen() => ScreenManager.Instance?.PopScreen();
+    public static void PopScreen() => ScreenManager.Instance.OrNull()?.PopScreen();
 }

@@ -45,11 +45,11 @@ public sealed class LevelCompleteScreen : UI.Screen
     {
         m_animator = GetComponent<Animator>();
         // The hole stored the new best before it opened this screen; both are the points the HUD showed.
-        if (m_score != null) m_score.Value = (GameManager.Instance?.Player?.CurrentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_score != null) m_score.Value = (GameManager.Instance.OrNull()?.Player.OrNull()?.CurrentPoints ?? 0).ToString(CultureInfo.InvariantCulture);
         if (m_bestScore != null) m_bestScore.Value = PlayerHole.BestPoints().ToString(CultureInfo.InvariantCulture);
         GetComponentsInChildren(m_counters, includeInactive: true);
         GetComponentsInChildren(m_bars, includeInactive: true);
-        GameManager.Instance?.LevelCompleted();
+        GameManager.Instance.OrNull()?.LevelCompleted();
     }
 
     /// <summary>The card's tap: the first one while the card is still coming in finishes it, a tap on the settled card leads on.</summary>
@@ -78,7 +78,7 @@ public sealed class LevelCompleteScreen : UI.Screen
     public void PlayOutroAnimation()
     {
         m_leaving = true;
-        m_animator?.Play(ANIM_OUTRO);
+        m_animator.OrNull()?.Play(ANIM_OUTRO);
     }
 
     /// <summary>Called by the outro's closing event: the cover closes, then the scene is rebuilt for the next level.</summary>
@@ -89,5 +89,5 @@ public sealed class LevelCompleteScreen : UI.Screen
         else ResetScene();
     }
 
-    private static void ResetScene() => GameManager.Instance?.ResetScene();
+    private static void ResetScene() => GameManager.Instance.OrNull()?.ResetScene();
 }

@@ -1,5 +1,6 @@
 using Platform;
 using ZQCore;
+using ZQCore.SaveData;
 
 /// <summary>
 /// The pause menu, over every screen: Esc (the back key) or the application going to the background opens it
@@ -10,8 +11,6 @@ using ZQCore;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public const string MUSIC_KEY = "MUSIC_ENABLED";
-    public const string SFX_KEY = "SFX_ENABLED";
     public const string MUSIC_ON = "MUSIC: ON", MUSIC_OFF = "MUSIC: OFF";
     public const string SFX_ON = "SOUNDS: ON", SFX_OFF = "SOUNDS: OFF";
 
@@ -68,7 +67,7 @@ public sealed class PauseMenu : Component
 
     private void FitCard()
     {
-        if (Rows == null || Rows.GetComponent<RectTransform>() is not { } card) return;
+        if (Rows == null || Rows.GetComponent<RectTransform>().OrNull() is not { } card) return;
         Rows.Apply();
         card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, Rows.PreferredHeight);
     }
@@ -92,13 +91,13 @@ public sealed class PauseMenu : Component
     /// </summary>
     public void RestartLevel()
     {
-        if (RestartableAttempt() is not { } hud) return;
+        if (RestartableAttempt().OrNull() is not { } hud) return;
         Resume();
         hud.RestartLevel();
     }
 
     private static GameScreen? RestartableAttempt() =>
-        UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen { CanRestart: true } hud ? hud : null;
+        UI.ScreenManager.Instance.OrNull()?.GetCurrentScreen() is GameScreen { CanRestart: true } hud ? hud : null;
 
     public void ToggleMusic()
     {
@@ -121,20 +120,20 @@ public sealed class PauseMenu : Component
     // The audio manager owns the switches when there is one; otherwise the stored values are the switches.
     private static IAudioService? Audio => Umbrella.Instance.Audio?.AudioManager;
 
-    public static bool MusicEnabled => Audio?.MusicEnabled ?? Tovali.GetBool(MUSIC_KEY, true);
+    public static bool MusicEnabled => Audio?.MusicEnabled ?? Tovali.GetBool(BucketAudio.MUSIC_ENABLED, BucketAudio.MUSIC_DEFAULT);
 
-    public static bool SoundsEnabled => Audio?.SFXEnabled ?? Tovali.GetBool(SFX_KEY, true);
+    public static bool SoundsEnabled => Audio?.SFXEnabled ?? Tovali.GetBool(BucketAudio.SFX_ENABLED, BucketAudio.SFX_DEFAULT);
 
     private static void SetMusic(bool on)
     {
         if (Audio is { } audio) audio.MusicEnabled = on;
-        else Tovali.SetBool(MUSIC_KEY, on);
+        else Tovali.SetBool(BucketAudio.MUSIC_ENABLED, on);
     }
 
     private static void SetSounds(bool on)
     {
         if (Audio is { } audio) audio.SFXEnabled = on;
-        else Tovali.SetBool(SFX_KEY, on);
+        else Tovali.SetBool(BucketAudio.SFX_ENABLED, on);
     }
 
     private void ShowSwitches()

@@ -15,7 +15,7 @@ public sealed class RunRating : Component
 
     protected override void OnCreate()
     {
-        var run = RunTracker.Find()?.Current ?? new AttemptPlay(0, 0, 0, 1);
+        var run = RunTracker.Find().OrNull()?.Current ?? new AttemptPlay(0, 0, 0, 1);
         m_stars = StarRating.Stars(run);
         if (Mood != null) Mood.Value = StarRating.Mood(m_stars);
         for (int i = 0; i < StarFaces.Length; i++)

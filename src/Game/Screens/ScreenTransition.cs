@@ -25,8 +25,9 @@ public sealed class ScreenTransition : Component
         SceneObject.SetActive(true);
         // A closing cover holds taps back from the screen it hides; an opening one lets them through, so a tap as
         // soon as the picture shows counts.
-        if (GetComponent<Image>() is { } cover) cover.RaycastTarget = state == ANIM_TRANSITIONIN;
+        var cover = GetComponent<Image>();
+        if (cover != null) cover.RaycastTarget = state == ANIM_TRANSITIONIN;
         // Activation runs the creation hook, which finds the animator.
-        m_animator?.PlayAnimation(state, callback, 0f, false);
+        m_animator.OrNull()?.PlayAnimation(state, callback, 0f, false);
     }
 }

@@ -22,7 +22,7 @@ public sealed class StartScreen : UI.Screen
     protected override void OnCreate()
     {
         m_animator = GetComponent<Animator>();
-        int level = GameManager.Instance?.DisplayLevel ?? 1;
+        int level = GameManager.Instance.OrNull()?.DisplayLevel ?? 1;
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (m_levelProgress != null) m_levelProgress.FillAmount = 0f;
@@ -34,7 +34,7 @@ public sealed class StartScreen : UI.Screen
     /// <summary>The cover has opened: the intro plays (unless the run already started under the opening cover) and the cover goes away.</summary>
     public void PlayStartScreenIntro()
     {
-        if (!m_started) m_animator?.Play(ANIM_INTRO);
+        if (!m_started) m_animator.OrNull()?.Play(ANIM_INTRO);
         if (m_transition != null) m_transition.SceneObject.SetActive(false);
     }
 
@@ -43,7 +43,7 @@ public sealed class StartScreen : UI.Screen
     {
         if (m_started) return;
         m_started = true;
-        m_animator?.Play(ANIM_OUTRO);
+        m_animator.OrNull()?.Play(ANIM_OUTRO);
         GameplayEvents.SendGameStartedEvent();
     }
 

@@ -5,5 +5,5 @@ public sealed class StartScreenButton : Component
 {
     public StartScreen? m_startScreen;
 
-    public void StartGame() => m_startScreen?.StartGame();
+    public void StartGame() => m_startScreen.OrNull()?.StartGame();
 }

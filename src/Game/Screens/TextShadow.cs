@@ -14,7 +14,7 @@ public sealed class TextShadow : Component
         if (Source == null) return;
         var scale = Source.Transform.LocalScale;
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;
-        m_self ??= GetComponent<Text>();
+        if (m_self == null) m_self = GetComponent<Text>();
         if (m_self == null || (ReferenceEquals(m_copied, Source) && m_copiedVersion == Source.TextVersion)) return;
         // Copies characters, not strings: a score written from digits stays free of strings here too.
         m_self.SetText(Source.Chars);

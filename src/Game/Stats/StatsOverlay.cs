@@ -103,6 +103,7 @@ public sealed class StatsOverlay : Component
 
     protected override void Update()
     {
+#pragma warning disable RS0030 // measuring: the overlay shows real frame times and refreshes on real time
         long now = Stopwatch.GetTimestamp();
         // The engine's figure is the previous frame's whole work, the present included (so with vsync on it
         // holds the wait for the display too); the real interval between frames gives the rate.
@@ -110,6 +111,7 @@ public sealed class StatsOverlay : Component
             m_frames.Add(Engine.Current.LastFrameMilliseconds, Stopwatch.GetElapsedTime(m_lastFrameStamp, now).TotalSeconds);
         m_lastFrameStamp = now;
         if (m_lastRefreshStamp != 0 && Stopwatch.GetElapsedTime(m_lastRefreshStamp, now).TotalSeconds < REFRESH_SECONDS) return;
+#pragma warning restore RS0030
         m_lastRefreshStamp = now;
         Refresh();
     }

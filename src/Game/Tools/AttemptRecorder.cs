@@ -17,7 +17,9 @@ public sealed class AttemptRecorder : IDisposable
     private readonly ScoreDelegate m_onAte;
     private readonly BasicDelegate m_onTarget;
     private readonly List<double> m_frameMs = new(FRAME_CAPACITY);
+#pragma warning disable RS0030 // measuring: each attempt's wall time for the report
     private readonly Stopwatch m_wall = new();
+#pragma warning restore RS0030
     private readonly List<AttemptReport> m_reports = new();
 
     private bool m_inAttempt;
@@ -58,7 +60,7 @@ public sealed class AttemptRecorder : IDisposable
         if (!m_inAttempt) return;
         m_frames++;
         m_frameMs.Add(frameMs);
-        if (UI.ScreenManager.Instance?.GetCurrentScreen() is GameScreen hud && hud.Multiplier > m_maxMultiplier)
+        if (UI.ScreenManager.Instance.OrNull()?.GetCurrentScreen() is GameScreen hud && hud.Multiplier > m_maxMultiplier)
             m_maxMultiplier = hud.Multiplier;
         if (m_ending is not null) Finish(m_ending);
     }
@@ -66,8 +68,8 @@ public sealed class AttemptRecorder : IDisposable
     private void OnStarted()
     {
         var gm = GameManager.Instance;
-        m_displayLevel = gm?.DisplayLevel ?? 0;
-        m_loopedLevel = gm?.LoopedLevel ?? 0;
+        m_displayLevel = gm.OrNull()?.DisplayLevel ?? 0;
+        m_loopedLevel = gm.OrNull()?.LoopedLevel ?? 0;
         m_level = GameProgressManager.Level;
         m_score = m_good = m_bad = m_frames = 0;
         m_maxMultiplier = 1;
@@ -78,7 +80,9 @@ public sealed class AttemptRecorder : IDisposable
         m_targetSeconds = -1;
         m_startCollections = GC.CollectionCount(0);
         m_startBytes = GC.GetAllocatedBytesForCurrentThread();
+#pragma warning disable RS0030 // measuring
         m_wall.Restart();
+#pragma warning restore RS0030
     }
 
     private void OnAte(bool positive, float damage)
@@ -115,7 +119,9 @@ public sealed class AttemptRecorder : IDisposable
         // Read the costs before sorting the frame times allocates nothing of its own.
         long bytes = GC.GetAllocatedBytesForCurrentThread() - m_startBytes;
         int collections = GC.CollectionCount(0) - m_startCollections;
+#pragma warning disable RS0030 // measuring
         double wall = m_wall.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
         m_frameMs.Sort();
         var report = new AttemptReport
         {

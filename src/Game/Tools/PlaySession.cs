@@ -80,7 +80,7 @@ public sealed class PlaySession : IDisposable
     {
         Recorder.AfterFrame(frameMs);
         double now = m_engine.Clock.Seconds;
-        var screen = ScreenManager.Instance?.GetCurrentScreen();
+        var screen = ScreenManager.Instance.OrNull()?.GetCurrentScreen();
         if (screen is StartScreen && screen != m_startScreen)
         {
             m_startScreen = screen;
@@ -95,7 +95,7 @@ public sealed class PlaySession : IDisposable
             if (m_levels is { } wanted && m_won >= wanted) Done = true;
         }
         if (m_levels is not null && GaveUp is null && now - m_lastProgress > STUCK_SECONDS)
-            GaveUp = $"{GAVE_UP}: nothing happened for {STUCK_SECONDS:0} simulated seconds on level {GameManager.Instance?.DisplayLevel ?? 0}";
+            GaveUp = $"{GAVE_UP}: nothing happened for {STUCK_SECONDS:0} simulated seconds on level {GameManager.Instance.OrNull()?.DisplayLevel ?? 0}";
     }
 
     private void OnFinished(AttemptReport report)
@@ -142,8 +142,8 @@ public sealed class PlaySession : IDisposable
             subscribers,
             GC.GetTotalMemory(forceFullCollection: m_collectAtEveryCheck || m_checks.Count == 0),
             settings.GetInt(GameProgressManager.LEVEL_KEY, 0),
-            settings.GetInt(GameManager.DISPLAY_LEVEL_KEY, 1),
-            settings.GetInt(GameManager.LOOPED_LEVEL_KEY, 0));
+            GameManager.StoredDisplayLevel(settings),
+            GameManager.StoredLoopedLevel(settings));
     }
 
     private static int CountTree(SceneObject root)

@@ -14,7 +14,9 @@ public sealed class SimulationProgress
     private readonly TextWriter m_out;
     private readonly bool m_terminal;
     private readonly int m_total;
+#pragma warning disable RS0030 // measuring: the progress line's elapsed time and its redraw pace
     private readonly Stopwatch m_watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
     private readonly object m_lock = new();
     private int m_done;
     private int m_lastTenth;
@@ -34,7 +36,9 @@ public sealed class SimulationProgress
         lock (m_lock)
         {
             m_done++;
+#pragma warning disable RS0030 // measuring
             var now = m_watch.Elapsed;
+#pragma warning restore RS0030
             if (m_terminal)
             {
                 if (m_done < m_total && m_drawn && now - m_lastDraw < s_redraw) return;

@@ -33,7 +33,9 @@ public static class Simulator
         for (int run = 0; run < options.Runs; run++)
             for (int level = 1; level <= levels.Count; level++) jobs.Add((level, run));
         var results = new RunResult[jobs.Count];
+#pragma warning disable RS0030 // measuring: how long the table took, printed under it
         var watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
         // The bar goes to standard error, so the table on standard output stays clean for a file or a pipe.
         var progress = new SimulationProgress(errors, jobs.Count, terminal ?? (ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected));
         try
@@ -62,7 +64,9 @@ public static class Simulator
             errors.WriteLine($"gulp-lane: simulate: level {r.Level} run {r.Run + 1}: {r.Failure}");
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
+#pragma warning disable RS0030 // measuring
         output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+#pragma warning restore RS0030
         bool written = true;
         if (options.Csv is { } csv) written &= Save("the CSV", csv, () => Encoding.UTF8.GetBytes(SimulationTable.Csv(rows)), errors);
         if (options.Plot is { } plot)
@@ -114,8 +118,8 @@ public static class Simulator
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
             process.WaitForExit();
-            string err = stderr.Result;
-            _ = stdout.Result;
+            string err = stderr.GetAwaiter().GetResult();
+            _ = stdout.GetAwaiter().GetResult();
             var attempts = File.Exists(report)
                 ? File.ReadLines(report).Select(AttemptReport.Parse).OfType<AttemptReport>().ToList()
                 : new List<AttemptReport>();

@@ -42,7 +42,7 @@ public sealed class TrackLane : Component
     private void FindHole()
     {
         if (m_cut == null || m_cut.Hole != null) return;
-        var player = GameManager.Instance?.Player;
+        var player = GameManager.Instance.OrNull()?.Player;
         if (player != null) m_cut.Hole = player.Transform;
     }
 

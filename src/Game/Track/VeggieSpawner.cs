@@ -110,7 +110,7 @@ public sealed class VeggieSpawner : Component
     protected override void Update()
     {
         if (!m_isRunning) return;
-        float speed = GameManager.Instance?.CurrentMoveSpeed ?? 0f;
+        float speed = GameManager.Instance.OrNull()?.CurrentMoveSpeed ?? 0f;
         Transform.Position += new Vector3(0f, 0f, -speed * Time.DeltaTime);
         // Once the target is reached the track generates nothing more: groups still ahead stay unmade, as groups
         // not yet shown stay hidden.
@@ -124,7 +124,7 @@ public sealed class VeggieSpawner : Component
         {
             Transform.Position = RecyclePoint(PartnerEnd(m_otherTrack));
             GenerateVegetables(makeAll: false);
-            if (GameManager.Instance is { } gm) gm.SetEndGoalSpawn = m_endPoint;
+            if (GameManager.Instance.OrNull() is { } gm) gm.SetEndGoalSpawn = m_endPoint;
         }
     }
 
@@ -221,7 +221,7 @@ public sealed class VeggieSpawner : Component
     /// <summary>One good-group template of the current looped level's piece set, drawn uniformly.</summary>
     public SceneObject? GetRandomVegetable()
     {
-        int level = PieceSetIndex(GameManager.Instance?.LoopedLevel ?? 0, Levels.Length);
+        int level = PieceSetIndex(GameManager.Instance.OrNull()?.LoopedLevel ?? 0, Levels.Length);
         if ((uint)level >= (uint)Levels.Length) return null;
         var set = Levels[level]?.m_chunkVegetables;
         if (set == null || set.Count == 0) return null;
@@ -245,7 +245,7 @@ public sealed class VeggieSpawner : Component
     public SceneObject? GetHazard(bool bomb)
     {
         var fallback = bomb ? m_bombPrefab : m_badPrefab;
-        int level = PieceSetIndex(GameManager.Instance?.LoopedLevel ?? 0, Levels.Length);
+        int level = PieceSetIndex(GameManager.Instance.OrNull()?.LoopedLevel ?? 0, Levels.Length);
         if ((uint)level >= (uint)Levels.Length) return fallback;
         var set = bomb ? Levels[level]?.BombGroups : Levels[level]?.BadGroups;
         if (set == null || set.Count == 0) return fallback;
@@ -257,7 +257,7 @@ public sealed class VeggieSpawner : Component
     {
         if (template == null)
         {
-            ReportContentError($"The track has no template for {what} (looped level {GameManager.Instance?.LoopedLevel ?? 0}).");
+            ReportContentError($"The track has no template for {what} (looped level {GameManager.Instance.OrNull()?.LoopedLevel ?? 0}).");
             return;
         }
         m_plan.Add((template, m_nextSpawnPoint.Z - m_startPosition.Z));

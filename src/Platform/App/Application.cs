@@ -55,7 +55,9 @@ public static class Application
         {
             lock (s_lock)
             {
+#pragma warning disable RS0030 // how often the machine's network is asked, not game time
                 long now = Environment.TickCount64;
+#pragma warning restore RS0030
                 if (now - s_reachabilityCheckedAt < REACHABILITY_CACHE_SECONDS * 1000) return s_reachability;
                 s_reachability = CheckReachability();
                 s_reachabilityCheckedAt = now;

@@ -20,7 +20,9 @@ public sealed class Engine : IDisposable
     private readonly List<IDrawLayer> m_drawLayers = new();
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<EngineObject> m_destroySwap = new();
+#pragma warning disable RS0030 // measuring: the frame's own cost, for --stats and the benches
     private readonly Stopwatch m_frameWatch = new();
+#pragma warning restore RS0030
     private bool m_resumeSent;
     private bool m_quitSent;
     private bool m_disposed;
@@ -166,7 +168,9 @@ public sealed class Engine : IDisposable
     public void Frame(float rawDelta)
     {
         if (m_disposed) throw new ObjectDisposedException(nameof(Engine));
+#pragma warning disable RS0030 // measuring: the frame's own cost
         m_frameWatch.Restart();
+#pragma warning restore RS0030
         InFrame = true;
         try
         {
@@ -230,7 +234,9 @@ public sealed class Engine : IDisposable
         finally
         {
             InFrame = false;
+#pragma warning disable RS0030 // measuring: the frame's own cost
             LastFrameMilliseconds = m_frameWatch.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
         }
         if (Backend.CloseRequested) Stop();
     }

@@ -207,9 +207,11 @@ public sealed partial class PhysicsWorld : IEngineModule
     void IEngineModule.OnAfterUpdate(float dt, float unscaledDt)
     {
         // Bodies whose transforms frame updates moved on purpose are where they were put from now on.
+#pragma warning disable RS0030 // measuring: the pass's cost, for --stats
         long start = Stopwatch.GetTimestamp();
         if (!m_shutDown && m_queue.Count > 0) TakeQueuedBodies(forces: false);
         LastAfterUpdateMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     void IEngineModule.OnShutdown()
@@ -223,7 +225,9 @@ public sealed partial class PhysicsWorld : IEngineModule
     internal void Step(float dt)
     {
         if (m_shutDown) return;
+#pragma warning disable RS0030 // measuring: the step's cost, for --stats
         long start = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         StepCount++;
         if (m_matrixVersion != m_layers.Version)
         {
@@ -240,7 +244,9 @@ public sealed partial class PhysicsWorld : IEngineModule
         bool multi = Threading == PhysicsThreading.Multi ||
                      (Threading == PhysicsThreading.Auto && m_world.RigidBodies.ActiveCount >= MultithreadThreshold);
         LastStepMultithreaded = multi;
+#pragma warning disable RS0030 // measuring
         long jitterStart = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         try
         {
             m_world.Step(dt, multi);
@@ -249,11 +255,15 @@ public sealed partial class PhysicsWorld : IEngineModule
         {
             GameLog.Exception("the physics step", e);
         }
+#pragma warning disable RS0030 // measuring
         LastJitterMilliseconds = Stopwatch.GetElapsedTime(jitterStart).TotalMilliseconds;
+#pragma warning restore RS0030
 
         WriteDynamicPoses();
         FindTriggerPairs();
+#pragma warning disable RS0030 // measuring
         LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+#pragma warning restore RS0030
         DeliverTriggerEvents();
     }
 

@@ -11,7 +11,9 @@ public static class GameRandom
     // One generator for the whole process, shared by every engine: seeding restarts it for all of them.
     private static uint s_state0, s_state1, s_state2, s_state3;
 
+#pragma warning disable RS0030 // an unseeded run starts from the machine clock on purpose; seeded runs call InitState
     static GameRandom() => InitState(Environment.TickCount);
+#pragma warning restore RS0030
 
     /// <summary>Where the sequence stands, to put it back after a draw that must not disturb a seeded run.</summary>
     public static (uint, uint, uint, uint) State

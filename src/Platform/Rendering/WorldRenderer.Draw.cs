@@ -53,6 +53,7 @@ public sealed unsafe partial class WorldRenderer
     {
         if (m_gpuFailed) return;
         if (m_shader is null && !InitGpu()) return;
+#pragma warning disable RS0030 // measuring: collect and draw times, for --stats
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         m_drawCalls = 0;
         m_frame = m_engine.Clock.FrameCount;
@@ -63,6 +64,7 @@ public sealed unsafe partial class WorldRenderer
         LastDrawCalls = m_drawCalls;
         LastCollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, collected).TotalMilliseconds;
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collected).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     private bool InitGpu()

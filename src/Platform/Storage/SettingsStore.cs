@@ -36,21 +36,32 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly string? m_path;
+    private readonly TimeProvider m_time;
     private bool m_dirty;
     private int m_failedWrites;
-    private long m_retryAtMs;
+    private long m_failedAt;
+    private long m_retryWaitMs;
 
     /// <summary>A store kept in memory only (nothing is written).</summary>
     public SettingsStore()
     {
+        m_time = MachineTime;
     }
 
-    /// <summary>A store backed by a file in a folder; loads what is there now.</summary>
-    public SettingsStore(string folder)
+    /// <summary>
+    /// A store backed by a file in a folder; loads what is there now. <paramref name="time"/> paces the retries
+    /// and stamps set-aside files (the machine's clock when not given).
+    /// </summary>
+    public SettingsStore(string folder, TimeProvider? time = null)
     {
+        m_time = time ?? MachineTime;
         m_path = Path.Combine(folder, FILE_NAME);
         Load();
     }
+
+#pragma warning disable RS0030 // the default for a store nobody hands a clock to
+    private static TimeProvider MachineTime => TimeProvider.System;
+#pragma warning restore RS0030
 
     public string? FilePath => m_path;
     public bool IsDirty => m_dirty;
@@ -146,7 +157,8 @@ public sealed class SettingsStore
             TryDelete(temp); // a half-written copy helps nobody; the real file is still the last good state
             m_failedWrites++;
             long wait = Math.Min(MAX_RETRY_MS, FIRST_RETRY_MS << Math.Min(m_failedWrites - 1, 10));
-            m_retryAtMs = Environment.TickCount64 + wait;
+            m_failedAt = m_time.GetTimestamp();
+            m_retryWaitMs = wait;
             // One line for a failing disk, not one per retry.
             if (m_failedWrites == 1) GameLog.Warning($"Settings could not be saved to {m_path} ({e.Message}); the last saved settings are kept and saving is retried.");
             else GameLog.Info($"Settings still cannot be saved to {m_path} ({e.Message}); next try in {wait / 1000} s.");
@@ -156,7 +168,7 @@ public sealed class SettingsStore
     /// <summary>Like <see cref="Flush"/>, but after failed writes waits out a growing pause first (for autosave).</summary>
     public void FlushWhenDue()
     {
-        if (m_failedWrites > 0 && Environment.TickCount64 < m_retryAtMs) return;
+        if (m_failedWrites > 0 && m_time.GetElapsedTime(m_failedAt).Ticks < m_retryWaitMs * TimeSpan.TicksPerMillisecond) return;
         Flush();
     }
 
@@ -223,10 +235,11 @@ public sealed class SettingsStore
     private void MoveAside(string problem)
     {
         // Milliseconds and a counter: two damaged files within one second both stay.
-        string stamp = $"{m_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        string stamp = string.Create(CultureInfo.InvariantCulture, $"{m_path}.damaged-{m_time.GetUtcNow().UtcDateTime:yyyyMMdd-HHmmss-fff}");
         for (int n = 1; ; n++)
         {
             string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            bool taken = File.Exists(aside);
             try
             {
                 File.Move(m_path!, aside, overwrite: false);
@@ -235,11 +248,13 @@ public sealed class SettingsStore
                 GameLog.Warning(OpenProblem);
                 return;
             }
-            catch (IOException) when (n < 100 && File.Exists(aside))
+            catch (IOException) when (n < 100 && taken)
             {
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A move that copies and then cannot remove the original leaves a copy: the file stays where it is, so the copy goes.
+                if (!taken) TryDelete(aside);
                 // Kept where it is, so it must not be written over either.
                 IsReadOnly = true;
                 OpenProblem = $"Settings file {m_path} was damaged ({problem}) and could not be moved aside ({e.Message}); playing on defaults and saving nothing this run.";

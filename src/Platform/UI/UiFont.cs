@@ -49,9 +49,11 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Reads the font files' tables (no rasterising) and installs their metrics for layout.</summary>
     public void Load()
     {
+#pragma warning disable RS0030 // measuring: font load time, for --stats
         long t0 = Stopwatch.GetTimestamp();
         var files = UiFonts.Files;
         ReadMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+#pragma warning restore RS0030
         m_atlases = new Atlas?[files.Length][];
         m_pending = new Task<Raster>?[files.Length][];
         for (int i = 0; i < files.Length; i++)
@@ -90,6 +92,7 @@ internal sealed unsafe class UiFont : IDisposable
         int b = Bucket(file, pixelHeight);
         var slots = m_atlases[file.Index];
         if (slots[b] is { } built) return built;
+#pragma warning disable RS0030 // measuring: atlas build time, for --stats
         long t0 = Stopwatch.GetTimestamp();
         var pending = m_pending[file.Index][b];
         m_pending[file.Index][b] = null;
@@ -98,6 +101,7 @@ internal sealed unsafe class UiFont : IDisposable
         slots[b] = atlas;
         AtlasCount++;
         BuildMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+#pragma warning restore RS0030
         return atlas;
     }
 

@@ -24,8 +24,8 @@ public sealed class PauseMenuStopTests
     {
         var gm = GameManager.Instance!;
         var s = Engine.Current.Settings;
-        return new Counters(GameProgressManager.Level, s.GetInt("LoopedLevel"), gm.DisplayLevel, s.GetInt("CurrentLevel"), s.GetInt("LoopedLevel"),
-            s.GetInt(GameManager.DISPLAY_LEVEL_KEY, 1));
+        return new Counters(GameProgressManager.Level, s.GetInt(GameManager.LOOPED_LEVEL_KEY), gm.DisplayLevel, s.GetInt(GameProgressManager.LEVEL_KEY), s.GetInt(GameManager.LOOPED_LEVEL_KEY),
+            GameManager.StoredDisplayLevel(s));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using UI;
 using ZQCore;
+using ZQCore.SaveData;
 using ZQGameplay;
 
 namespace Game.Tests.Look;
@@ -190,12 +191,12 @@ public sealed class PauseMenuTests
         menu.ToggleMusic();
         Assert.Equal(PauseMenu.MUSIC_OFF, menu.MusicLabel.Value);
         Assert.False(PauseMenu.MusicEnabled);
-        Assert.False(Tovali.GetBool(PauseMenu.MUSIC_KEY, true));
+        Assert.False(Tovali.GetBool(BucketAudio.MUSIC_ENABLED, true));
         Assert.True(PauseMenu.SoundsEnabled);
         menu.ToggleSounds();
         menu.ToggleSounds();
         Assert.Equal(PauseMenu.SFX_ON, menu.SoundsLabel!.Value);
-        Assert.True(Tovali.GetBool(PauseMenu.SFX_KEY, false));
+        Assert.True(Tovali.GetBool(BucketAudio.SFX_ENABLED, false));
         menu.Quit();
         game.Host.Step();
         Assert.True(game.Host.Engine.QuitRequested);

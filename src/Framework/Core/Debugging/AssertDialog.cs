@@ -14,7 +14,7 @@ public sealed class AssertDialog : Component
     [NoClone] private AssertManager? m_manager;
     [NoClone] private Text? m_message;
 
-    public string Message => m_message?.Value ?? "";
+    public string Message => m_message.OrNull()?.Value ?? "";
 
     internal void Build(AssertManager manager)
     {

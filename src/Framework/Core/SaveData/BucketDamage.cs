@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using ZQCore.Utils;
 using Platform;
 
 namespace ZQCore.SaveData;
@@ -34,7 +36,8 @@ public sealed class BucketDamage
         {
             string folder = Path.GetDirectoryName(settingsFile)!;
             // Unique per load, so two damaged starts in a row keep both copies.
-            string file = Path.Combine(folder, $"{key}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..6]}.txt");
+            string stamp = TimeUtils.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            string file = Path.Combine(folder, $"{key}.damaged-{stamp}-{Guid.NewGuid().ToString("N")[..6]}.txt");
             try
             {
                 File.WriteAllText(file, text, new UTF8Encoding(false));

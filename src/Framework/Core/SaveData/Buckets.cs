@@ -51,6 +51,9 @@ public sealed class BucketAudio : BucketBase
     public const string BUCKET_KEY = "Audio";
     public const string MUSIC_ENABLED = "MUSIC_ENABLED";
     public const string SFX_ENABLED = "SFX_ENABLED";
+    /// <summary>Both switches start on: a first launch plays music and sounds.</summary>
+    public const bool MUSIC_DEFAULT = true;
+    public const bool SFX_DEFAULT = true;
 
     public override string GetBucketKey() => BUCKET_KEY;
 

@@ -89,7 +89,7 @@ public abstract class PopUpBase : BaseBehaviour
 
     private bool HasOutroState()
     {
-        var animator = m_uiAnimator?.GetAnimator();
+        var animator = m_uiAnimator.OrNull()?.GetAnimator();
         return animator != null && animator.Enabled && SceneObject.ActiveInHierarchy && animator.HasState(0, Animator.StringToHash(ANIM_OUTRO));
     }
 

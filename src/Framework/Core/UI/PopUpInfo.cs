@@ -13,5 +13,5 @@ public sealed class PopUpInfo : PopUpBase
         if (m_bodyText != null) m_bodyText.Value = bodyText;
     }
 
-    public string BodyText => m_bodyText?.Value ?? "";
+    public string BodyText => m_bodyText.OrNull()?.Value ?? "";
 }

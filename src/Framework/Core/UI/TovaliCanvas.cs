@@ -31,8 +31,8 @@ public sealed class TovaliCanvas : Component
     protected override void LateUpdate()
     {
         if (rect == null) return;
-        var parent = rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
-        int version = parent?.LayoutVersion ?? 0;
+        var parent = rect.Transform.Parent.OrNull()?.SceneObject.GetComponent<RectTransform>();
+        int version = parent.OrNull()?.LayoutVersion ?? 0;
         if (version != m_fittedVersion || Screen.SafeArea != m_fittedArea) Fit();
     }
 
@@ -45,7 +45,7 @@ public sealed class TovaliCanvas : Component
         var safe = Screen.SafeArea;
         var view = Screen.View;
         m_fittedArea = safe;
-        m_fittedVersion = rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>()?.LayoutVersion ?? 0;
+        m_fittedVersion = rect.Transform.Parent.OrNull()?.SceneObject.GetComponent<RectTransform>().OrNull()?.LayoutVersion ?? 0;
         // The canvas covers the game view; safe-area edges count from the view's bottom, as the platforms report them.
         float screenHeight = view.Height;
         float y = view.Y + view.Height - (safe.Y + safe.Height);

@@ -6,7 +6,9 @@ public static class TimeUtils
     /// <summary>Tests move the clock through this; null reads the system's UTC time.</summary>
     public static Func<DateTime>? UtcNowOverride { get; set; }
 
+#pragma warning disable RS0030 // the framework's one reading of the date, which tests move through the override
     public static DateTime UtcNow => UtcNowOverride?.Invoke() ?? DateTime.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>Whole milliseconds since 1970-01-01 00:00 UTC, truncated.</summary>
     public static long GetEpochTimeMills() => (UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;

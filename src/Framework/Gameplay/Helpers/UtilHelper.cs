@@ -12,7 +12,9 @@ public static class UtilHelper
     public static void Shuffle<T>(IList<T> list)
     {
         if (list.Count == 0) return;
+#pragma warning disable RS0030 // the shuffle reseeds from the clock's millisecond by design; callers that must repeat save GameRandom.State
         GameRandom.InitState(DateTime.Now.Millisecond);
+#pragma warning restore RS0030
         for (int i = list.Count - 1; i >= 1; i--)
         {
             int j = GameRandom.Range(0, i);

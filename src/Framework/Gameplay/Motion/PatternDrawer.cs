@@ -24,8 +24,8 @@ public sealed class PatternDrawer : BaseBehaviour
             // The ends are local positions of the moving transform; the line stays in the world
             // while that transform (often this very object) moves along it.
             var parent = movement.MovementTransform.Parent;
-            var from = parent is null ? movement.m_initial : parent.TransformPoint(movement.m_initial);
-            var to = parent is null ? movement.m_end : parent.TransformPoint(movement.m_end);
+            var from = parent == null ? movement.m_initial : parent.TransformPoint(movement.m_initial);
+            var to = parent == null ? movement.m_end : parent.TransformPoint(movement.m_end);
 
             LineRenderer? line;
             if (m_lineRenderPrefab != null)

@@ -246,7 +246,7 @@ public sealed class PatternMovement : BaseBehaviour
         var direction = SplineTools.PointSpaceDirection(m_spline!, distanceAlongSpline);
         var parent = t.Parent;
         // As a vector, so a parent scaled unevenly bends the direction as it bends the path.
-        if (parent is not null) direction = parent.TransformVector(direction);
+        if (parent != null) direction = parent.TransformVector(direction);
         if (direction.LengthSquared() < 1e-12f) return;
         t.Rotation = MathUtil.LookRotation(direction, up);
     }

@@ -26,10 +26,10 @@ public sealed class ExperienceManager : MonoSingleton<ExperienceManager>
     /// <summary>A level was gained; carries the new 0-based level.</summary>
     public static event Action<int> LevelUp { add => s_levelUp.Add(value); remove => s_levelUp.Remove(value); }
 
-    public int Level => m_xp?.Level ?? 0;
-    public float CurrentXPNormalized => m_xp?.CurrentXPNormalized ?? 0f;
-    public int CurrentXP => m_xp?.CurrentXP ?? 0;
-    public int MaxLevel => m_xp?.MaxLevel ?? 0;
+    public int Level => m_xp.OrNull()?.Level ?? 0;
+    public float CurrentXPNormalized => m_xp.OrNull()?.CurrentXPNormalized ?? 0f;
+    public int CurrentXP => m_xp.OrNull()?.CurrentXP ?? 0;
+    public int MaxLevel => m_xp.OrNull()?.MaxLevel ?? 0;
     public Experience? Component => m_xp;
 
     public override void Init()

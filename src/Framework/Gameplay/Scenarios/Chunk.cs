@@ -26,7 +26,7 @@ public sealed class Chunk : BaseBehaviour
     protected override void OnCreate()
     {
         Transform.Position = ScenarioManager.NextChunkPosition;
-        ScenarioManager.Instance?.RegisterChunk(this);
+        ScenarioManager.Instance.OrNull()?.RegisterChunk(this);
     }
 
     protected override void LateUpdate()

@@ -48,10 +48,10 @@ public sealed class ScenarioManager : MonoSingleton<ScenarioManager>
     public int m_LoppedLevelBuffer => m_loopedLevelbuffer;
 
     /// <summary>Where the next chunk is placed.</summary>
-    public static Vector3 NextChunkPosition => Instance?.m_lastPosition ?? Vector3.Zero;
+    public static Vector3 NextChunkPosition => Instance.OrNull()?.m_lastPosition ?? Vector3.Zero;
 
     /// <summary>Where the scenario composed last started.</summary>
-    public static Vector3 CurrentChunkPosition => Instance?.m_firsPosition ?? Vector3.Zero;
+    public static Vector3 CurrentChunkPosition => Instance.OrNull()?.m_firsPosition ?? Vector3.Zero;
 
     /// <summary>Chunk difficulties of the scenario composed last by difficulty.</summary>
     public ReadOnlySpan<int> DifficultyArray => m_difficultyArray;

@@ -26,7 +26,7 @@ public sealed class CoinWidget : CountingWidget
     }
 
     /// <summary>Shows the bank's balance at once.</summary>
-    public void SetMoneyText() => SetValue(SimpleBank.Instance?.Money ?? 0, false);
+    public void SetMoneyText() => SetValue(SimpleBank.Instance.OrNull()?.Money ?? 0, false);
 
     public void HandleMoneyEarned(long newAmmount) => SetValue(newAmmount, true);
 

@@ -37,7 +37,7 @@ public static class CanvasPositioningExtensions
     /// <summary>Where a world point shows on the canvas, seen by the camera (the main camera when none is given).</summary>
     public static Vector3 WorldToCanvasPosition(this Canvas canvas, Vector3 worldPosition, Camera? camera = null)
     {
-        camera ??= Camera.Main;
+        if (camera == null) camera = Camera.Main;
         if (camera == null) return Vector3.Zero;
         var screen = camera.WorldToScreenPoint(worldPosition);
         return canvas.ScreenToCanvasPosition(screen);

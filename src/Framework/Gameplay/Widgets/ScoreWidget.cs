@@ -68,15 +68,15 @@ public sealed class ScoreWidget : BaseBehaviour
     {
         var sm = ScoreManager.Instance;
         SetScore(0);
-        SetBestScore(sm?.BestScore ?? 0);
-        SetSessionScore(sm?.BestSessionScore ?? 0);
+        SetBestScore(sm.OrNull()?.BestScore ?? 0);
+        SetSessionScore(sm.OrNull()?.BestSessionScore ?? 0);
     }
 
     /// <summary>As the start screen, but with the run's score so far: a game screen shown again mid-run keeps it.</summary>
     public void StartAsGameScreen()
     {
         StartAsStartScreen();
-        SetScore(ScoreManager.Instance?.Score ?? 0);
+        SetScore(ScoreManager.Instance.OrNull()?.Score ?? 0);
     }
 
     public void StartAsGameOverScreen()

@@ -61,7 +61,7 @@ internal static class LevelCompleteTemplate
         var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
         rewards.Board = board;
         rewards.BoardCaption = boardCaption;
-        rewards.HiddenByBoard = new[] { stars, great.SceneObject, great.Transform.Parent!.Find("GreatShadow")?.SceneObject! };
+        rewards.HiddenByBoard = new[] { stars, great.SceneObject, great.Transform.Parent!.Find("GreatShadow").OrNull()?.SceneObject! };
 
         // This run's score beside the best.
         var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));

@@ -34,7 +34,7 @@ internal static class UiKit
 
     public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var rt = so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
+        var rt = so.GetComponent<RectTransform>().OrNull() ?? so.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = Middle;
         rt.SizeDelta = size;

@@ -36,7 +36,7 @@ public static class SoundLibrary
     public static Task<AudioClip> PlayMusic => s_play.Value;
 
     /// <summary>The finished result, or null while it is being made (or when making it failed, which is logged once by the caller).</summary>
-    public static T? Ready<T>(Task<T> task) where T : class => task.IsCompletedSuccessfully ? task.Result : null;
+    public static T? Ready<T>(Task<T> task) where T : class => task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null;
 
     private static AudioClip Make(Song song) => Synth.ToStereoClip(song.Name, song.Render());
 }

@@ -22,14 +22,14 @@ internal static class TrackTemplate
 
         var bonus = new List<SceneObject>();
         foreach (var path in WorldContent.BonusGroupPaths)
-            if (Load(templates, path) is { } group) bonus.Add(group);
+            if (Load(templates, path).OrNull() is { } group) bonus.Add(group);
 
         var levels = new LevelData[PieceSets.Good.Length];
         for (int i = 0; i < levels.Length; i++)
         {
             var set = new LevelData();
             foreach (var name in PieceSets.Good[i])
-                if (Load(templates, WorldContent.GOOD_PREFIX + name) is { } group) set.m_chunkVegetables.Add(group);
+                if (Load(templates, WorldContent.GOOD_PREFIX + name).OrNull() is { } group) set.m_chunkVegetables.Add(group);
             if (PieceSets.IsBonusLevel(i)) set.m_chunkVegetables.AddRange(bonus);
             AddAll(templates, set.BadGroups, HazardSets.Bad, i);
             AddAll(templates, set.BombGroups, HazardSets.Bombs, i);
@@ -67,7 +67,7 @@ internal static class TrackTemplate
     {
         if (level >= perLevel.Length) return;
         foreach (var path in perLevel[level])
-            if (Load(templates, path) is { } group) into.Add(group);
+            if (Load(templates, path).OrNull() is { } group) into.Add(group);
     }
 
     private static SceneObject? Load(TemplateLibrary templates, string path)

@@ -35,6 +35,7 @@ internal static unsafe class RawCubeLoop
         var camera = new Camera3D(new Vector3(cameraPosition.X, cameraPosition.Y, -cameraPosition.Z),
             new Vector3(cameraTarget.X, cameraTarget.Y, -cameraTarget.Z), Vector3.UnitY, fov, CameraProjection.Perspective);
         var times = new double[frames];
+#pragma warning disable RS0030 // measuring: this loop is a bench of the raw draw path
         var watch = new Stopwatch();
         try
         {
@@ -63,6 +64,7 @@ internal static unsafe class RawCubeLoop
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
                 if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
             }
         }
         finally
