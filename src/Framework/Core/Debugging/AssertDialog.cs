@@ -25,6 +25,7 @@ public sealed class AssertDialog : Component
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MinTextPixels = 12f; // the message stays readable in the smallest window
 
         // Swallows every press outside the box, so the game below takes none while time stands still.
         var blocker = Stretch(new SceneObject("Blocker", Transform), Vector2.Zero, Vector2.One);
