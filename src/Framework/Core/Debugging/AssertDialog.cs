@@ -31,6 +31,7 @@ public sealed class AssertDialog : Component
         var blocker = Stretch(new SceneObject("Blocker", Transform), Vector2.Zero, Vector2.One);
         var shade = blocker.SceneObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.35f);
+        shade.ExtendToWindow = true;
 
         var box = Stretch(new SceneObject("Box", Transform), new Vector2(0.05f, 0.075f), new Vector2(0.95f, 0.925f));
         var boxImage = box.SceneObject.AddComponent<Image>();

@@ -39,6 +39,7 @@ internal static class CommonParts
         var img = so.AddComponent<Image>();
         img.Sprite = top ? UiSprites.ScrimTop : UiSprites.ScrimBottom;
         img.RaycastTarget = false;
+        img.ExtendToWindow = true;
         return img;
     }
 
