@@ -58,6 +58,13 @@ public sealed class WindowLookTests : IDisposable
             var mean = shot.Mean(from, to);
             Assert.True(mean.G > mean.R && mean.G > mean.B, $"the first level's field is green, not {mean}"); // the ground, not a flat fill
         }
+        // No seam at the view's edge: the field, and the start screen's dark fade over its top, carry on across it.
+        foreach (int y in new[] { 30, 540 })
+        {
+            var (outside, inside) = (shot[650, y], shot[662, y]);
+            Assert.True(Math.Abs(outside.R - inside.R) <= 20 && Math.Abs(outside.G - inside.G) <= 20 && Math.Abs(outside.B - inside.B) <= 20,
+                $"row {y}: {outside} beside the view, {inside} inside it");
+        }
     }
 
     [Fact]
