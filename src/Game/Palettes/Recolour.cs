@@ -30,6 +30,9 @@ public sealed class Recolour : Component
 
     public void RecolourScene()
     {
+        // Found, not created: a scene without palettes (a track on its own, a bench) keeps the colours its
+        // templates were built with.
+        if (Engine.Current.Scenes.FindActiveComponent<ProjectPaletteManager>() == null) return;
         switch (m_recolourType)
         {
             case Type.SolidColourBG: RecolourSolidBG(); break;

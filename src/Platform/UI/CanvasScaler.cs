@@ -44,7 +44,8 @@ public sealed class CanvasScaler : Component
     /// <summary>
     /// The smallest letters, in window pixels, that texts on this canvas are laid out at (0: no floor). A small
     /// window scales the layout down with it; a text that would drop below this keeps this size instead and
-    /// takes more of its box. The fonts' smallest atlas is 12 pixels: below that, letters blur.
+    /// takes more of its box (one that shrinks to fit still goes below it to stay in its box). The fonts'
+    /// smallest atlas is 12 pixels: below that, letters blur.
     /// </summary>
     public float MinTextPixels
     {

@@ -99,7 +99,8 @@ public sealed class Text : Graphic
 
     /// <summary>
     /// The size the text is laid out at: <see cref="FontSize"/>, or smaller when shrunk to fit; never below its
-    /// canvas's <see cref="Canvas.MinTextSize"/> (a small window raises small texts to what still reads).
+    /// canvas's <see cref="Canvas.MinTextSize"/> (a small window raises small texts to what still reads), unless it
+    /// must shrink below it to fit.
     /// </summary>
     public int LaidFontSize
     {
@@ -172,7 +173,8 @@ public sealed class Text : Graphic
         int face = FaceIndex;
         bool shrink = ShrinkToFit;
         int floor = RectTransform.FindCanvas()?.MinTextSize ?? 0;
-        int fontSize = Math.Max(m_fontSize, floor), minSize = Math.Max(m_minFontSize, floor);
+        // A text that shrinks to fit may still go below the floor: a number too long for its box stays inside it.
+        int fontSize = Math.Max(m_fontSize, floor), minSize = m_minFontSize;
         if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
             m_laidAlign == Alignment && m_laidGeneration == gen && m_laidShrink == shrink && m_laidMinSize == minSize)
