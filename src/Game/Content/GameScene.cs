@@ -132,13 +132,16 @@ public static class GameScene
         return obj;
     }
 
-    // The level's palette colours the sky, the hole's pit and rim and its sparkles.
+    // The level's palette colours the sky, the ground and the road (the lanes carry their own), the hole's
+    // pit and rim and its sparkles.
     private static void AddRecolours(PlayerHole hole)
     {
         var scene = Engine.Current.Scenes.ActiveScene;
         for (int i = 0; i < scene.RootCount; i++)
         {
             var root = scene.GetRoot(i);
+            if (root.Name == HoleBuilder.GROUND) Add(root.Transform, Recolour.Type.Ground);
+            else if (root.Name == HoleBuilder.ROAD) Add(root.Transform, Recolour.Type.Road);
             if (root.GetComponent<BackgroundGradient>() == null) continue;
             root.AddComponent<Recolour>().m_recolourType = Recolour.Type.TopGradient;
             root.AddComponent<Recolour>().m_recolourType = Recolour.Type.BottomGradient;

@@ -1,7 +1,7 @@
 using Platform;
 using ZQGameplay;
 
-/// <summary>The game's palettes with their six named colours, chosen by level index.</summary>
+/// <summary>The game's palettes with their named colours, chosen by level index.</summary>
 public sealed class ProjectPaletteManager : SimplePaletteManager<ProjectPaletteManager>
 {
     public new static ProjectPaletteManager? Instance => GetTypedInstance<ProjectPaletteManager>();
@@ -14,4 +14,7 @@ public sealed class ProjectPaletteManager : SimplePaletteManager<ProjectPaletteM
     public Color GetPlayerHoleColour(int index) => GetPalette(index).PlayerHole;
     public Color GetHoleRimColour(int index) => GetPalette(index).HoleRim;
     public Color GetParticlesColour(int index) => GetPalette(index).Particles;
+    public Color GetGroundColour(int index) => GetPalette(index).Ground;
+    public Color GetRoadColour(int index) => GetPalette(index).Road;
+    public Color GetLaneColour(int index) => GetPalette(index).Lane;
 }

@@ -12,6 +12,10 @@ public sealed class Recolour : Component
         PlayerHole = 3,
         HoleRim = 4,
         Particles = 5,
+        // What fills the picture: the field, the road and the lane the groups ride on.
+        Ground = 6,
+        Road = 7,
+        Lane = 8,
     }
 
     public Type m_recolourType;
@@ -26,6 +30,9 @@ public sealed class Recolour : Component
 
     public void RecolourScene()
     {
+        // Found, not created: a scene without palettes (a track on its own, a bench) keeps the colours its
+        // templates were built with.
+        if (Engine.Current.Scenes.FindActiveComponent<ProjectPaletteManager>() == null) return;
         switch (m_recolourType)
         {
             case Type.SolidColourBG: RecolourSolidBG(); break;
@@ -34,6 +41,9 @@ public sealed class Recolour : Component
             case Type.PlayerHole: RecolourPlayerHole(); break;
             case Type.HoleRim: RecolourHoleRim(); break;
             case Type.Particles: RecolourParticles(); break;
+            case Type.Ground: SetOwnMaterial(Palettes.GetGroundColour(Level)); break;
+            case Type.Road: SetOwnMaterial(Palettes.GetRoadColour(Level)); break;
+            case Type.Lane: SetOwnMaterial(Palettes.GetLaneColour(Level)); break;
         }
     }
 

@@ -4,7 +4,8 @@ namespace Platform;
 
 /// <summary>
 /// A perspective camera at its object's pose looking along its +z. It draws into its <see cref="Rect"/>
-/// of the letterboxed game view. <see cref="Main"/> is the enabled camera tagged "MainCamera", else the first enabled one.
+/// of the letterboxed game view, or with <see cref="FillWindow"/> over the whole window.
+/// <see cref="Main"/> is the enabled camera tagged "MainCamera", else the first enabled one.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -17,6 +18,14 @@ public sealed class Camera : Component
 
     /// <summary>Where in the game view it draws.</summary>
     public ViewRect Rect { get; set; } = ViewRect.Full;
+
+    /// <summary>
+    /// A camera over the whole game view draws the whole window instead, bars included: the view's part of the
+    /// picture stays as it was (same place, same scale), and the rest shows more of the world around it.
+    /// </summary>
+    public bool FillWindow { get; set; }
+
+    private bool FillsWindow => FillWindow && Rect == ViewRect.Full;
 
     /// <summary>Cameras draw lowest depth first.</summary>
     public int Depth { get; set; }
@@ -48,8 +57,28 @@ public sealed class Camera : Component
     {
         get
         {
+            if (FillsWindow)
+            {
+                var size = Screen.Size;
+                return new PixelRect(0f, 0f, size.X, size.Y);
+            }
             var v = Screen.View;
             return new PixelRect(v.X + Rect.X * v.Width, v.Y + Rect.Y * v.Height, Rect.Width * v.Width, Rect.Height * v.Height);
+        }
+    }
+
+    /// <summary>
+    /// Tangent of half the vertical angle drawn: <see cref="FieldOfView"/> spans the game view's height, so a camera
+    /// that fills a window taller than the view sees that much more above and below.
+    /// </summary>
+    internal float TanHalfHeight
+    {
+        get
+        {
+            float t = MathF.Tan(FieldOfView * MathUtil.DEG2RAD / 2f);
+            if (!FillsWindow) return t;
+            float view = Screen.View.Height;
+            return view > 0f ? t * Screen.Size.Y / view : t;
         }
     }
 
@@ -71,7 +100,7 @@ public sealed class Camera : Component
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var r = PixelRect;
         if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, local.Z);
-        float f = 1f / MathF.Tan(FieldOfView * MathUtil.DEG2RAD / 2f);
+        float f = 1f / TanHalfHeight;
         float ndcX = f / Aspect * local.X / local.Z;
         float ndcY = f * local.Y / local.Z;
         return new Vector3(r.X + (ndcX + 1f) / 2f * r.Width, r.Y + (1f - ndcY) / 2f * r.Height, local.Z);
@@ -83,7 +112,7 @@ public sealed class Camera : Component
         var r = PixelRect;
         float ndcX = (pixel.X - r.X) / r.Width * 2f - 1f;
         float ndcY = 1f - (pixel.Y - r.Y) / r.Height * 2f;
-        float t = MathF.Tan(FieldOfView * MathUtil.DEG2RAD / 2f);
+        float t = TanHalfHeight;
         var local = Vector3.Normalize(new Vector3(ndcX * t * Aspect, ndcY * t, 1f));
         var dir = Vector3.Transform(local, Transform.Rotation);
         return (Transform.Position + dir * NearClipPlane, dir);

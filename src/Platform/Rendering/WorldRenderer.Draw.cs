@@ -202,7 +202,7 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.LoadIdentity();
         double near = Math.Max(1e-3, cam.NearClipPlane);
         double far = Math.Max(near * 1.001, cam.FarClipPlane);
-        double top = near * Math.Tan(cam.FieldOfView * MathUtil.DEG2RAD / 2.0);
+        double top = near * cam.TanHalfHeight;
         double right = top * w / h;
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);

@@ -13,6 +13,7 @@ public sealed class Canvas : Component
     [NoClone] private float m_scale = 1f;
     [NoClone] private PixelRect m_view;
     [NoClone] private bool m_registered;
+    [NoClone] private int m_textFloor;
 
     /// <summary>Canvases with a higher order draw over, and take pointer input before, lower ones.</summary>
     public int SortOrder { get; set; }
@@ -21,6 +22,12 @@ public sealed class Canvas : Component
     public float ScaleFactor
     {
         get { Refresh(); return m_scale; }
+    }
+
+    /// <summary>The smallest font size, in canvas units, that texts on this canvas are laid out at now (0: none).</summary>
+    public int MinTextSize
+    {
+        get { Refresh(); return m_textFloor; }
     }
 
     /// <summary>Width and height of the canvas in canvas units.</summary>
@@ -93,8 +100,12 @@ public sealed class Canvas : Component
     {
         var rect = m_rect ??= EnsureRect();
         var view = Screen.View;
-        float scale = GetComponent<CanvasScaler>() is { } sc ? sc.ComputeScale(new Vector2(view.Width, view.Height)) : 1f;
+        var scaler = GetComponent<CanvasScaler>();
+        float scale = scaler is not null ? scaler.ComputeScale(new Vector2(view.Width, view.Height)) : 1f;
         if (!(scale > 0) || float.IsInfinity(scale)) scale = 1f;
+        float floor = scaler?.MinTextPixels ?? 0f;
+        // Rounded up, less a hair, so a floor met exactly stays where it is.
+        m_textFloor = floor > 0f ? (int)Math.Min(1000f, MathF.Ceiling(floor / scale - 1e-3f)) : 0;
         m_view = view;
         m_scale = scale;
         var size = new Vector2(view.Width, view.Height) / scale;

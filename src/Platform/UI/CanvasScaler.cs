@@ -17,6 +17,7 @@ public sealed class CanvasScaler : Component
 {
     private Vector2 m_referenceResolution = new(800f, 600f);
     private float m_match;
+    private float m_minTextPixels;
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
@@ -38,6 +39,18 @@ public sealed class CanvasScaler : Component
     {
         get => m_match;
         set => m_match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The smallest letters, in window pixels, that texts on this canvas are laid out at (0: no floor). A small
+    /// window scales the layout down with it; a text that would drop below this keeps this size instead and
+    /// takes more of its box (one that shrinks to fit still goes below it to stay in its box). The fonts'
+    /// smallest atlas is 12 pixels: below that, letters blur.
+    /// </summary>
+    public float MinTextPixels
+    {
+        get => m_minTextPixels;
+        set => m_minTextPixels = float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, 200f);
     }
 
     /// <summary>Pixels per canvas unit for a view of this many pixels.</summary>

@@ -60,5 +60,11 @@ public sealed class Image : Graphic
     /// <summary>Rounded corners for solid images, in canvas units (0 for square).</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// Where the rectangle reaches an edge of the canvas, the image carries on to that edge of the window, over the
+    /// space beside the game view (a full-screen dim or fade in a window wider or taller than the view).
+    /// </summary>
+    public bool ExtendToWindow { get; set; }
+
     internal override void Draw(UiRenderer renderer, float alpha) => renderer.DrawImage(this, alpha);
 }

@@ -97,7 +97,11 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or smaller when shrunk to fit.</summary>
+    /// <summary>
+    /// The size the text is laid out at: <see cref="FontSize"/>, or smaller when shrunk to fit; never below its
+    /// canvas's <see cref="Canvas.MinTextSize"/> (a small window raises small texts to what still reads), unless it
+    /// must shrink below it to fit.
+    /// </summary>
     public int LaidFontSize
     {
         get { EnsureLayout(); return m_fittedSize; }
@@ -168,13 +172,16 @@ public sealed class Text : Graphic
         bool bold = IsBold;
         int face = FaceIndex;
         bool shrink = ShrinkToFit;
-        if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == m_fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
+        int floor = RectTransform.FindCanvas()?.MinTextSize ?? 0;
+        // A text that shrinks to fit may still go below the floor: a number too long for its box stays inside it.
+        int fontSize = Math.Max(m_fontSize, floor), minSize = m_minFontSize;
+        if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
-            m_laidAlign == Alignment && m_laidGeneration == gen && m_laidShrink == shrink && m_laidMinSize == m_minFontSize)
+            m_laidAlign == Alignment && m_laidGeneration == gen && m_laidShrink == shrink && m_laidMinSize == minSize)
             return;
 
         m_laidVersion = m_textVersion;
-        m_laidSize = m_fontSize;
+        m_laidSize = fontSize;
         m_laidRich = RichText;
         m_laidWrap = Wrap;
         m_laidBold = bold;
@@ -185,14 +192,14 @@ public sealed class Text : Graphic
         m_laidGeneration = gen;
         m_laidFace = face;
         m_laidShrink = shrink;
-        m_laidMinSize = m_minFontSize;
+        m_laidMinSize = minSize;
 
         var chars = Chars;
         Platform.RichText.Parse(chars, RichText, m_runs);
-        m_fittedSize = m_fontSize;
-        Build(chars, m_fontSize, bold, size.X, face);
-        if (shrink && m_minFontSize < m_fontSize && size.X > 0 && size.Y > 0 && !Fits(size))
-            Shrink(chars, bold, size, face);
+        m_fittedSize = fontSize;
+        Build(chars, fontSize, bold, size.X, face);
+        if (shrink && minSize < fontSize && size.X > 0 && size.Y > 0 && !Fits(size))
+            Shrink(chars, bold, size, face, minSize, fontSize);
         Align(size.X, size.Y);
     }
 
@@ -209,11 +216,11 @@ public sealed class Text : Graphic
     /// the size (wrapped lines only get fuller), so the guess from the overflow ratio fits or nearly does and a one-line
     /// label takes two more layouts. Atlases are built per size bucket, not per size, so a shrinking number reuses them.
     /// </summary>
-    private void Shrink(ReadOnlySpan<char> chars, bool bold, System.Numerics.Vector2 box, int face)
+    private void Shrink(ReadOnlySpan<char> chars, bool bold, System.Numerics.Vector2 box, int face, int minSize, int fontSize)
     {
         float ratio = MathF.Min(m_layout.Width > 0 ? box.X / m_layout.Width : 1f, m_layout.Height > 0 ? box.Y / m_layout.Height : 1f);
-        int lo = m_minFontSize, hi = m_fontSize; // lo is taken even if it does not fit; hi does not fit
-        int guess = Math.Clamp((int)(m_fontSize * ratio), lo, hi - 1);
+        int lo = minSize, hi = fontSize; // lo is taken even if it does not fit; hi does not fit
+        int guess = Math.Clamp((int)(fontSize * ratio), lo, hi - 1);
         // One above the guess first: it rarely fits, and when the guess does, the last layout is the one kept.
         if (guess + 1 < hi)
         {

@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
 
     // The canvas being drawn: canvas units to pixels.
     private float m_viewX, m_viewBottom, m_scale;
+    private PixelRect m_view;
 
     public UiRenderer(EventSystem events) => m_events = events;
 
@@ -104,6 +105,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             m_scale = c.ScaleFactor;
+            m_view = view;
             m_viewX = view.X;
             m_viewBottom = view.Y + view.Height;
             DrawNode(c.Transform, 1f);
@@ -171,6 +173,40 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         }
 
         var dst = new Rectangle(m_viewX + r.X * m_scale, m_viewBottom - r.YMax * m_scale, r.Width * m_scale, r.Height * m_scale);
+        if (img.ExtendToWindow && ExtendToWindow(ref dst))
+        {
+            // Outside the view's scissor for this one image.
+            Raylib.EndScissorMode();
+            try
+            {
+                DrawImageRect(img, dst, col, tex, textured, u0, v0, u1, v1);
+            }
+            finally
+            {
+                Raylib.BeginScissorMode((int)m_view.X, (int)m_view.Y, (int)m_view.Width, (int)m_view.Height);
+            }
+            return;
+        }
+        DrawImageRect(img, dst, col, tex, textured, u0, v0, u1, v1);
+    }
+
+    /// <summary>Moves the edges of a rectangle that reach the view's edges out to the window's; false when none does.</summary>
+    private bool ExtendToWindow(ref Rectangle dst)
+    {
+        var window = Screen.Size;
+        float left = dst.X, top = dst.Y, right = dst.X + dst.Width, bottom = dst.Y + dst.Height;
+        bool moved = false;
+        if (left <= m_view.X + 0.5f && left > 0f) { left = 0f; moved = true; }
+        if (top <= m_view.Y + 0.5f && top > 0f) { top = 0f; moved = true; }
+        if (right >= m_view.X + m_view.Width - 0.5f && right < window.X) { right = window.X; moved = true; }
+        if (bottom >= m_view.Y + m_view.Height - 0.5f && bottom < window.Y) { bottom = window.Y; moved = true; }
+        if (!moved) return false;
+        dst = new Rectangle(left, top, right - left, bottom - top);
+        return true;
+    }
+
+    private void DrawImageRect(Image img, Rectangle dst, RlColor col, Texture2D tex, bool textured, float u0, float v0, float u1, float v1)
+    {
         if (textured)
         {
             var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);

@@ -72,8 +72,8 @@ public sealed class PaletteTests : IDisposable
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Palettes", "palettes.txt"));
         Assert.True(ProjectPalette.ParseList(text, "palettes.txt").Count >= 5);
         var e = Assert.Throws<FormatException>(() => ProjectPalette.ParseList("a: #FFFFFF #000000\n", "p.txt"));
-        Assert.Equal("p.txt line 1: 2 colours where a palette has 6", e.Message);
-        e = Assert.Throws<FormatException>(() => ProjectPalette.ParseList("\na: #FFFFFF #000000 #123456 #123456 #123456 #12345G\n", "p.txt"));
+        Assert.Equal("p.txt line 1: 2 colours where a palette has 9", e.Message);
+        e = Assert.Throws<FormatException>(() => ProjectPalette.ParseList("\na: #FFFFFF #000000 #123456 #123456 #123456 #123456 #123456 #123456 #12345G\n", "p.txt"));
         Assert.StartsWith("p.txt line 2: '#12345G'", e.Message);
     }
 }

@@ -51,6 +51,41 @@ public class CameraTests
         Assert.Equal(r.Height / 2f, p.Y, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960)]    // the view's own shape
+    [InlineData(1920, 1080)]  // wide: the view had bars left and right
+    [InlineData(1280, 1024)]
+    [InlineData(540, 1400)]   // tall: bars above and below
+    public void A_window_filling_camera_draws_the_bars_too_and_leaves_the_view_as_it_was(int w, int h)
+    {
+        using var host = new TestHost();
+        Screen.SetSize(new Vector2(w, h));
+        var cam = MakeCamera(new Vector3(0, 13, -11), new Vector3(0, 0, 8));
+        cam.FieldOfView = 50f;
+        var points = new[] { new Vector3(0, 0, 8), new Vector3(3, 0, 2), new Vector3(-2, 1, 30) };
+        var boxed = points.Select(cam.WorldToScreenPoint).ToArray();
+
+        cam.FillWindow = true;
+        Assert.Equal(new PixelRect(0, 0, w, h), cam.PixelRect);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = cam.WorldToScreenPoint(points[i]);
+            Assert.InRange(p.X - boxed[i].X, -1f, 1f);
+            Assert.InRange(p.Y - boxed[i].Y, -1f, 1f);
+        }
+        // A bar's corner sees the ground, and that ground point lands back on the corner.
+        var corner = new Vector2(1f, h - 1f);
+        var (origin, dir) = cam.ScreenPointToRay(corner);
+        Assert.True(dir.Y < 0f);
+        var back = cam.WorldToScreenPoint(origin + dir * (-origin.Y / dir.Y));
+        Assert.InRange(back.X - corner.X, -0.5f, 0.5f);
+        Assert.InRange(back.Y - corner.Y, -0.5f, 0.5f);
+
+        cam.Rect = new ViewRect(0f, 0f, 0.5f, 1f); // a camera on part of the view stays there
+        Assert.Equal(Screen.View.X, cam.PixelRect.X);
+        Assert.Equal(Screen.View.Width / 2f, cam.PixelRect.Width);
+    }
+
     [Fact]
     public void ScreenRayGoesBackThroughTheProjectedPoint()
     {

@@ -35,6 +35,34 @@ public class TextFitTests
         }
     }
 
+    // A 1080 x 1920 layout in a 297 x 528 window is drawn at 0.275 pixels a unit: 12 pixels are 44 units.
+    [Theory]
+    [InlineData(297, 528, 0, "ab", 40, false, 40)]      // no floor: 11 pixels
+    [InlineData(297, 528, 12, "ab", 40, false, 44)]
+    [InlineData(297, 528, 12, "ab", 60, false, 60)]     // big enough already
+    [InlineData(1080, 1920, 12, "ab", 20, false, 20)]   // a large window draws 20 units at 20 pixels
+    [InlineData(297, 528, 12, "123", 40, true, 44)]       // raised, and it still fits
+    [InlineData(297, 528, 12, "123456789", 40, true, 18)] // a number too long for its box still shrinks into it
+    [InlineData(1080, 1920, 12, "123456789", 40, true, 18)]
+    public void A_small_window_lays_small_texts_out_at_the_canvas_floor(int w, int h, float floorPixels, string value, int size, bool shrink, int expected)
+    {
+        using var ui = new UiFixture(new Vector2(1080, 1920));
+        Screen.SetSize(new Vector2(w, h));
+        ui.Scaler.MinTextPixels = floorPixels;
+        var text = ui.Add<Text>("label", 0, 0, 100, 60);
+        text.FontSize = size;
+        text.Wrap = false;
+        text.ShrinkToFit = shrink;
+        text.Value = value;
+        Assert.Equal(expected, text.LaidFontSize);
+        Assert.Equal(size, text.FontSize);
+        Assert.All(text.Layout.Glyphs, g => Assert.Equal(expected, g.Size));
+        if (floorPixels > 0 && !shrink) Assert.True(text.LaidFontSize * ui.Canvas.ScaleFactor >= floorPixels - 0.01f);
+
+        Screen.SetSize(new Vector2(1080, 1920)); // the window grows: the text goes back to its own size
+        Assert.Equal(value.Length > 5 ? 18 : size, text.LaidFontSize);
+    }
+
     [Fact]
     public void A_shrunk_text_keeps_its_alignment_grows_back_when_it_fits_again_and_clones_with_its_fit()
     {

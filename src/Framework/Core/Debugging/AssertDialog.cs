@@ -25,11 +25,13 @@ public sealed class AssertDialog : Component
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MinTextPixels = 12f; // the message stays readable in the smallest window
 
         // Swallows every press outside the box, so the game below takes none while time stands still.
         var blocker = Stretch(new SceneObject("Blocker", Transform), Vector2.Zero, Vector2.One);
         var shade = blocker.SceneObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.35f);
+        shade.ExtendToWindow = true;
 
         var box = Stretch(new SceneObject("Box", Transform), new Vector2(0.05f, 0.075f), new Vector2(0.95f, 0.925f));
         var boxImage = box.SceneObject.AddComponent<Image>();

@@ -39,6 +39,7 @@ internal static class CommonParts
         var img = so.AddComponent<Image>();
         img.Sprite = top ? UiSprites.ScrimTop : UiSprites.ScrimBottom;
         img.RaycastTarget = false;
+        img.ExtendToWindow = true;
         return img;
     }
 
@@ -53,6 +54,7 @@ internal static class CommonParts
         group.Alpha = startsClosed ? 1f : 0f;
         var bg = so.AddComponent<Image>();
         bg.Color = ScreenPalette.Cover; // a raycast target: taps wait while it covers the screen
+        bg.ExtendToWindow = true;
         var hole = Node(so.Transform, "Hole", Middle, new Vector2(0, 80), new Vector2(440, 440));
         Image(hole.Transform, "Rim", Middle, Vector2.Zero, new Vector2(440, 440), ScreenPalette.Lilac.WithAlpha(0.35f), sprite: UiSprites.Disc);
         Image(hole.Transform, "Pit", Middle, Vector2.Zero, new Vector2(396, 396), ScreenPalette.CoverHole, sprite: UiSprites.Disc);

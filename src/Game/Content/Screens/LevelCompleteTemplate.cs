@@ -20,6 +20,7 @@ internal static class LevelCompleteTemplate
         var dimImage = dim.AddComponent<Image>();
         dimImage.Color = ScreenPalette.Ink.WithAlpha(0.55f);
         dimImage.RaycastTarget = false;
+        dimImage.ExtendToWindow = true;
 
         BuildConfetti(t);
 

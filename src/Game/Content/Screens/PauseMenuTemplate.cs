@@ -20,6 +20,7 @@ internal static class PauseMenuTemplate
         var panel = Fill(root.Transform, "Panel");
         var dim = panel.AddComponent<Image>();
         dim.Color = ScreenPalette.Ink.WithAlpha(0.7f); // a raycast target: clicks stop here, never on the screens or the hole
+        dim.ExtendToWindow = true;
 
         // The buttons stack down the card, so a hidden one leaves no gap; the menu sizes the card to the stack as it opens.
         var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(CARD_W, TOP + 5 * GAP - (GAP - BUTTON_H) + BOTTOM));

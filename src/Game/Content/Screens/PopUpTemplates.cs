@@ -51,6 +51,7 @@ public static class PopUpTemplates
         var dim = Fill(root.Transform, "Dim");
         var dimImage = dim.AddComponent<Image>();
         dimImage.Color = ScreenPalette.Ink.WithAlpha(0.6f);
+        dimImage.ExtendToWindow = true;
         dim.AddComponent<Button>().AddPersistentListener(popUp, nameof(PopUpBase.OnClosedPopUpPressed));
         dim.Tag = ZQAudio.AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG; // closing plays its own sound
 

@@ -7,6 +7,12 @@ public static class ScreenContent
     /// <summary>The layout's design size: a 9:16 portrait phone.</summary>
     public static Vector2 ReferenceResolution => new(1080f, 1920f);
 
+    /// <summary>
+    /// The smallest letters, in window pixels, any screen shows: a small window (a 297 x 528 one on an 800 x 600
+    /// screen) would draw the hint lines at 10 pixels; they keep this size instead.
+    /// </summary>
+    public const float MIN_TEXT_PIXELS = 12f;
+
     /// <summary>Registers the five screen templates under their resource paths.</summary>
     public static void Register(TemplateLibrary templates)
     {
@@ -30,6 +36,7 @@ public static class ScreenContent
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MinTextPixels = MIN_TEXT_PIXELS;
         return canvas;
     }
 

@@ -61,6 +61,7 @@ internal static class UiKit
         img.Color = color;
         img.Sprite = sprite;
         img.RaycastTarget = false;
+        img.ExtendToWindow = true; // over a whole screen it covers the scene beside the view too
         return img;
     }
 

@@ -7,6 +7,8 @@ internal static class TrackTemplate
     public static readonly Vector3 START_OFFSET = new(0f, 0f, 20f);
     public const float SPACE_BETWEEN = 3f;
     public const string BAD_MODEL = "spike_rock";
+    private static readonly Color LANE_COLOUR = Color.FromBytes(0xFF, 0xD9, 0xB8);
+    private static readonly Color LANE_SHADE = new(0.9f, 0.9f, 0.9f);
 
     public static SceneObject Build(TemplateLibrary templates)
     {
@@ -41,10 +43,14 @@ internal static class TrackTemplate
         lane.Layer = WorldLayers.GROUND;
         var renderer = lane.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Plane;
-        renderer.SharedMaterial = new Material("TrackLane", Color.White);
+        renderer.SharedMaterial = new Material("TrackLane", LANE_COLOUR);
         // A little wider than the opening, so the hole's rim shows through the raised strip.
         lane.AddComponent<HoleGround>().Radius = 0.56f;
         spawner.Lane = lane.AddComponent<TrackLane>();
+        // The bands are white and a shade darker; the level's palette gives them their colour.
+        spawner.Lane.ColourA = Color.White;
+        spawner.Lane.ColourB = LANE_SHADE;
+        lane.AddComponent<Recolour>().m_recolourType = Recolour.Type.Lane;
         return root;
     }
 

@@ -7,6 +7,9 @@ internal static class HoleBuilder
     public static readonly Vector3 HOLE_START = Vector3.Zero;
     public static readonly Vector3 CAMERA_POSITION = new(0f, 13f, -11f);
     public static readonly Vector3 CAMERA_TARGET = new(0f, 0f, 8f);
+    public const string GROUND = "Ground", ROAD = "Road";
+    // Wide enough to reach the sides of a full-screen window, where the camera sees past the lane.
+    public const float GROUND_WIDTH = 400f;
 
     private static readonly Color s_sky = Color.FromBytes(0x6E, 0xC6, 0xFF);
     private static readonly Color s_horizon = Color.FromBytes(0xFD, 0xE2, 0xF3);
@@ -30,6 +33,8 @@ internal static class HoleBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClipPlane = 400f;
+        // A window wider or taller than the portrait view shows more of the field around it, not bars.
+        cam.FillWindow = true;
         camera.Transform.Position = CAMERA_POSITION;
         camera.Transform.LookAt(CAMERA_TARGET);
         camera.AddComponent<CameraController>();
@@ -108,16 +113,16 @@ internal static class HoleBuilder
 
     public static void Ground(Transform hole)
     {
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject(GROUND);
         ground.Layer = WorldLayers.GROUND;
         ground.Transform.Position = new Vector3(0f, -0.001f, 150f);
-        ground.Transform.LocalScale = new Vector3(80f, 1f, 400f);
-        Surface(ground, "Ground", s_grass, hole);
+        ground.Transform.LocalScale = new Vector3(GROUND_WIDTH, 1f, 400f);
+        Surface(ground, GROUND, s_grass, hole);
         var floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, -0.5f, 0f);
 
         // The lane the groups ride on, edged with white kerbs; each needs the same opening.
-        Strip("Road", 0f, 7f, 0.002f, s_road, hole);
+        Strip(ROAD, 0f, 7f, 0.002f, s_road, hole);
         Strip("KerbLeft", -3.65f, 0.3f, 0.004f, s_kerb, hole);
         Strip("KerbRight", 3.65f, 0.3f, 0.004f, s_kerb, hole);
     }
