@@ -160,6 +160,12 @@ public class Bootstrap : Component
 
     protected override void OnStart() => AskAndroidPermissions();
 
+    // The system's back key (Esc on the desktop) reaches the framework's listeners: a lone pop-up closes on it.
+    protected override void Update()
+    {
+        if (Input.BackPressed && ReferenceEquals(s_instance, this)) CoreEvents.SendSystemBackPressedEvent();
+    }
+
     /// <summary>Asks for storage at most once per installation (on the desktop everything is granted, so nothing is asked).</summary>
     protected virtual void AskAndroidPermissions()
     {

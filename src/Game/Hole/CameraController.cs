@@ -28,7 +28,8 @@ public sealed class CameraController : Component
 
     protected override void Update()
     {
-        if (!m_canShakeCamera) return;
+        // Under a menu or a dialog that stops time the picture holds still; the shake goes on after.
+        if (!m_canShakeCamera || Time.IsStopped) return;
         if (m_shakeDuration > 0f)
         {
             Transform.LocalPosition = m_originalPos + GameRandom.InsideUnitSphere * m_shakeAmount;

@@ -68,7 +68,8 @@ public sealed class FirstRunHints : Component
             Show(Hint.None);
             return;
         }
-        if (!holdDone && hole.IsRunning && Input.Holding) Done(Hint.Hold);
+        // A press on a menu or a dialog that stops time is not a hold of the hole.
+        if (!holdDone && hole.IsRunning && Input.Holding && !Time.IsStopped) Done(Hint.Hold);
 
         // The hold comes first: a bomb or a spiky group cannot be swallowed by a hole never opened.
         if (!IsDone(settings, Hint.Hold))

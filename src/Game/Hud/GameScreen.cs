@@ -51,6 +51,11 @@ public sealed class GameScreen : UI.Screen
     [NoClone] private BasicDelegate? m_onDrain;
     [NoClone] private Action? m_resetCallback;
 
+    private static readonly CallbackList<BasicDelegate> s_restartChosen = new("RestartChosen");
+
+    /// <summary>The player has thrown the attempt away (the pause menu's restart); its reset follows behind the cover.</summary>
+    public static event BasicDelegate RestartChosen { add => s_restartChosen.Add(value); remove => s_restartChosen.Remove(value); }
+
     /// <summary>The attempt's score.</summary>
     public int CurrentScore => m_currentScore;
 
@@ -135,6 +140,7 @@ public sealed class GameScreen : UI.Screen
     {
         if (!CanRestart) return false;
         CoverAndReset();
+        s_restartChosen.Raise(static h => h());
         return true;
     }
 

@@ -1,12 +1,13 @@
 using Platform;
 using ZQCore;
 using ZQCore.SaveData;
+using ZQCore.UI;
 
 /// <summary>
 /// The pause menu, over every screen: Esc (the back key) or the application going to the background opens it
 /// and stops game time; it offers resume, a restart of the level (the reset a bomb causes, without the
 /// explosion, offered only while the attempt can still be lost), the music and effects switches, and quit.
-/// Esc again resumes. Its backdrop takes every click, and the hole ignores the pointer while it is open.
+/// Esc again resumes; while a pop-up is up, Esc belongs to it. Its backdrop takes every click, and the hole ignores the pointer while it is open.
 /// Being open is a stop reason on the running engine's clock, so it is that engine's state alone.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -44,6 +45,8 @@ public sealed class PauseMenu : Component
     protected override void Update()
     {
         if (!Input.BackPressed) return;
+        // While a pop-up is up the back key is its own (a lone one closes on it): the menu neither opens nor closes under it.
+        if (PopUpBase.IsTherePopupActive()) return;
         if (Showing) Resume();
         else Open();
     }

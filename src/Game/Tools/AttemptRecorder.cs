@@ -3,7 +3,7 @@ using Platform;
 using ZQGameplay;
 
 /// <summary>
-/// Watches the game's events and turns every attempt (start tap to win or bomb) into an <see cref="AttemptReport"/>:
+/// Watches the game's events and turns every attempt (start tap to a win, a bomb or a restart) into an <see cref="AttemptReport"/>:
 /// what was eaten, the best multiplier, simulated and wall time, frame times, allocations and collections.
 /// </summary>
 public sealed class AttemptRecorder : IDisposable
@@ -14,6 +14,7 @@ public sealed class AttemptRecorder : IDisposable
     private readonly BasicDelegate m_onStarted;
     private readonly BasicDelegate m_onWon;
     private readonly BasicDelegate m_onBomb;
+    private readonly BasicDelegate m_onRestart;
     private readonly ScoreDelegate m_onAte;
     private readonly BasicDelegate m_onTarget;
     private readonly List<double> m_frameMs = new(FRAME_CAPACITY);
@@ -37,11 +38,13 @@ public sealed class AttemptRecorder : IDisposable
         m_onStarted = OnStarted;
         m_onWon = OnWon;
         m_onBomb = OnBomb;
+        m_onRestart = OnRestart;
         m_onAte = OnAte;
         m_onTarget = OnTarget;
         GameplayEvents.GameStarted += m_onStarted;
         GameplayEvents.LevelComplete += m_onWon;
         GameplayEvents.ResetGameScreenEvent += m_onBomb;
+        GameScreen.RestartChosen += m_onRestart;
         GameplayEvents.BlockAteEvent += m_onAte;
         GameplayEvents.AllCubesAteEvent += m_onTarget;
     }
@@ -114,6 +117,11 @@ public sealed class AttemptRecorder : IDisposable
         if (m_inAttempt) m_ending ??= AttemptReport.BOMB;
     }
 
+    private void OnRestart()
+    {
+        if (m_inAttempt) m_ending ??= AttemptReport.RESTART;
+    }
+
     private void Finish(string result)
     {
         // Read the costs before sorting the frame times allocates nothing of its own.
@@ -161,6 +169,7 @@ public sealed class AttemptRecorder : IDisposable
         GameplayEvents.GameStarted -= m_onStarted;
         GameplayEvents.LevelComplete -= m_onWon;
         GameplayEvents.ResetGameScreenEvent -= m_onBomb;
+        GameScreen.RestartChosen -= m_onRestart;
         GameplayEvents.BlockAteEvent -= m_onAte;
         GameplayEvents.AllCubesAteEvent -= m_onTarget;
     }

@@ -6,6 +6,8 @@ public sealed record AttemptReport
 {
     public const string WON = "won";
     public const string BOMB = "bomb";
+    /// <summary>The player restarted the level from the pause menu.</summary>
+    public const string RESTART = "restart";
 
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -19,7 +21,7 @@ public sealed record AttemptReport
     public int Level { get; init; }
     /// <summary>The 0-based level that picks the piece set (it loops once the script has been played through).</summary>
     public int LoopedLevel { get; init; }
-    /// <summary>"won" or "bomb".</summary>
+    /// <summary>"won", "bomb" or "restart".</summary>
     public string Result { get; init; } = "";
     public int Score { get; init; }
     public int GoodPieces { get; init; }
@@ -37,6 +39,12 @@ public sealed record AttemptReport
 
     [JsonIgnore]
     public bool Won => Result == WON;
+
+    [JsonIgnore]
+    public bool Bombed => Result == BOMB;
+
+    [JsonIgnore]
+    public bool Restarted => Result == RESTART;
 
     /// <summary>When the target was reached, as a share of the attempt's time (NaN when it was not).</summary>
     [JsonIgnore]

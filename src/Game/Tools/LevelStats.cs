@@ -20,6 +20,8 @@ public sealed class LevelStats
     public int Attempts { get; private set; }
     public int Wins { get; private set; }
     public int Bombs { get; private set; }
+    /// <summary>Attempts the player restarted from the pause menu (not bombs).</summary>
+    public int Restarts { get; private set; }
     public int BadPieces { get; private set; }
     private int m_attemptsInWonRuns;
     private double m_targetShareSum;
@@ -31,6 +33,7 @@ public sealed class LevelStats
     public double AttemptsPerWin => RunsWon > 0 ? (double)m_attemptsInWonRuns / RunsWon : double.NaN;
     public double SecondsPerWin => RunsWon > 0 ? m_secondsInWonRuns / RunsWon : double.NaN;
     public double BombsPerAttempt => Attempts > 0 ? (double)Bombs / Attempts : 0;
+    public double RestartsPerAttempt => Attempts > 0 ? (double)Restarts / Attempts : 0;
     public double BadPerAttempt => Attempts > 0 ? (double)BadPieces / Attempts : 0;
     /// <summary>Mean share of a won attempt's time at which the target was reached.</summary>
     public double TargetShare => m_targetShares > 0 ? m_targetShareSum / m_targetShares : double.NaN;
@@ -61,6 +64,10 @@ public sealed class LevelStats
             {
                 Wins++;
                 won = true;
+            }
+            else if (a.Restarted)
+            {
+                Restarts++;
             }
             else
             {

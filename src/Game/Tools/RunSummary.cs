@@ -9,21 +9,22 @@ public static class RunSummary
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         var reports = session.Recorder.Reports;
-        int bombs = 0;
+        int bombs = 0, restarts = 0;
         long bytes = 0;
         long frames = 0;
         long collections = 0;
         double playSeconds = 0;
         foreach (var r in reports)
         {
-            if (!r.Won) bombs++;
+            if (r.Bombed) bombs++;
+            if (r.Restarted) restarts++;
             bytes += r.BytesAllocated;
             frames += r.Frames;
             collections += r.Collections;
             playSeconds += r.Seconds;
         }
         double speed = wallSeconds > 0 ? simulatedSeconds / wallSeconds : 0;
-        sb.Append(c, $"soak: {session.LevelsWon} levels won in {reports.Count} attempts ({bombs} bombs); ");
+        sb.Append(c, $"soak: {session.LevelsWon} levels won in {reports.Count} attempts ({bombs} bombs, {restarts} restarts); ");
         sb.Append(c, $"{simulatedSeconds:0.0} simulated s in {wallSeconds:0.00} wall s: {1000 * wallSeconds / Math.Max(simulatedSeconds, 1e-9):0.00} wall ms per simulated s, {speed:0}x real time\n");
         sb.Append(c, $"soak: in play {(frames > 0 ? (double)bytes / frames : 0):0} bytes allocated per frame, {(playSeconds > 0 ? collections / (playSeconds / 60) : 0):0.00} collections per minute\n");
 

@@ -15,6 +15,7 @@ public static class SimulationTable
         ("attempts/win", r => Num(r.AttemptsPerWin, "0.00")),
         ("seconds/win", r => Num(r.SecondsPerWin, "0.0")),
         ("bombs/attempt", r => r.BombsPerAttempt.ToString("0.00", s_c)),
+        ("restarts/attempt", r => r.RestartsPerAttempt.ToString("0.00", s_c)),
         ("bad/attempt", r => r.BadPerAttempt.ToString("0.00", s_c)),
         ("target at", r => Percent(r.TargetShare)),
         ("peak x (mean)", r => $"{r.PeakMultiplier.ToString(s_c)} ({Num(r.MeanPeakMultiplier, "0.0")})"),
@@ -64,10 +65,10 @@ public static class SimulationTable
 
     public static string Csv(IReadOnlyList<LevelStats> rows)
     {
-        var sb = new StringBuilder("level,target,win_rate,attempts_per_win,seconds_per_win,bombs_per_attempt,bad_per_attempt,runs,runs_lost,target_share,peak_multiplier,mean_peak_multiplier\n");
+        var sb = new StringBuilder("level,target,win_rate,attempts_per_win,seconds_per_win,bombs_per_attempt,bad_per_attempt,runs,runs_lost,target_share,peak_multiplier,mean_peak_multiplier,restarts_per_attempt\n");
         foreach (var r in rows)
         {
-            sb.Append(s_c, $"{r.Level},{r.Target},{r.WinRate:0.####},{Num(r.AttemptsPerWin, "0.####")},{Num(r.SecondsPerWin, "0.###")},{r.BombsPerAttempt:0.####},{r.BadPerAttempt:0.####},{r.Runs},{r.RunsLost},{Num(r.TargetShare, "0.####")},{r.PeakMultiplier},{Num(r.MeanPeakMultiplier, "0.##")}\n");
+            sb.Append(s_c, $"{r.Level},{r.Target},{r.WinRate:0.####},{Num(r.AttemptsPerWin, "0.####")},{Num(r.SecondsPerWin, "0.###")},{r.BombsPerAttempt:0.####},{r.BadPerAttempt:0.####},{r.Runs},{r.RunsLost},{Num(r.TargetShare, "0.####")},{r.PeakMultiplier},{Num(r.MeanPeakMultiplier, "0.##")},{r.RestartsPerAttempt:0.####}\n");
         }
         return sb.ToString();
     }

@@ -87,6 +87,8 @@ public static class PopUpTemplates
         Clips.Fade(outro, "Card", Clips.Lines((0f, 1f), (0.2f, 0f)));
         Clips.Scale(outro, "Card", Clips.Ease((0f, 1f), (0.2f, 0.7f)));
         var animator = Clips.AddAnimator(root, Clips.Controller("PopUp", (PopUpBase.ANIM_INTRO, intro), (PopUpBase.ANIM_OUTRO, outro)));
+        // A pop-up can be up over the pause menu (the window lost focus): it pops in and closes on real time.
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var ui = root.AddComponent<UIAnimator>();
         ui.m_animator = animator;
         ui.AddState(PopUpBase.ANIM_INTRO);
