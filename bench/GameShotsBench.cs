@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// "game-shots DIR": plays the real game in a window with a scripted finger and saves the moments players see,
 /// in a portrait 540 x 960 window (game-NAME.png) and a landscape 1280 x 720 one (game-NAME-wide.png): the start
-/// screen, the first-run hint, play at x1 and x6, a frozen hole, a bomb among bad pieces and going off, the pause
+/// screen, the first-run hint, play at x1 and x6, a frozen hole, a bomb among bad pieces and going off, the start screen after it, the pause
 /// menu, the finish, and the level-complete card after a weak and a strong run.
 /// Run it under xvfb-run on a machine without a display.
 /// </summary>
@@ -105,16 +105,23 @@ public sealed class GameShotsBench : ICustomBench
             Until(() => NearestBombZ() < 18f, 30f, engine);
             shot(Name("bomb-and-bad"));
         });
-        // A bomb swallowed: its flash, the shake and the cubes thrown up.
-        rc |= Session(w, h, Levels("TARGET 500\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\n"), (engine, finger, shot) =>
+        // A bomb swallowed just short of the target: the blast (the white flash, the shock ring, the shake, the cubes thrown up), then the
+        // start screen after it, telling how close the attempt came.
+        rc |= Session(w, h, Levels("TARGET 195\nSPAWN GOOD 2\nSPAWN BOMB\nSPAWN GOOD 3\n"), (engine, finger, shot) =>
         {
             Skip(engine);
             Advance(engine, 1.5f);
             Tap(engine, finger);
             finger.Held = true;
-            Until(() => GameManager.Instance is { CurrentMoveSpeed: 0f }, 30f, engine);
-            Advance(engine, 0.65f); // the explosion, its flash and the shake come 0.6 s after the bomb is eaten
+            bool exploded = false;
+            Bomb.Exploded += () => exploded = true;
+            Until(() => exploded, 30f, engine);
+            Advance(engine, 0.15f); // the ring on its way out, the flash still bright
             shot(Name("bomb"));
+            finger.Held = false;
+            Until(() => ScreenManager.Instance?.GetCurrentScreen() is StartScreen, 10f, engine);
+            Advance(engine, 1.5f);
+            shot(Name("so-close"));
         });
         return rc;
     }

@@ -42,6 +42,7 @@ public sealed class PlayerHole : Component
     [NoClone] private bool m_inSequence;
     [NoClone] private double m_drainClock;
     [NoClone] private int m_currentPoints;
+    [NoClone] private bool m_newBest;
 
     public Vector3 MinScale => m_minScale;
     public Vector3 MaxScale => m_maxScale;
@@ -54,6 +55,9 @@ public sealed class PlayerHole : Component
 
     /// <summary>Good pieces eaten in this attempt, one per piece whatever its points.</summary>
     public int CurrentScore => m_currentScore;
+
+    /// <summary>The level just won beat the best the player had seen (the level-complete card calls it out).</summary>
+    public bool WonWithNewBest => m_newBest;
 
     /// <summary>Points of this attempt, counted as the HUD counts them.</summary>
     public int CurrentPoints => m_currentPoints;
@@ -183,6 +187,8 @@ public sealed class PlayerHole : Component
 
     public void LevelCompleted()
     {
+        // Against the best the start screen showed, before this win replaces it.
+        m_newBest = m_currentPoints > BestPoints();
         if (m_currentScore > Settings.GetInt(BEST_SCORE_KEY, 0)) Settings.SetInt(BEST_SCORE_KEY, m_currentScore);
         // Compare with stored points only: the piece-count fallback is for showing an old store's best, and
         // points often come out below the pieces eaten.
@@ -221,6 +227,7 @@ public sealed class PlayerHole : Component
         m_inSequence = false;
         m_drainClock = 0;
         m_currentPoints = 0;
+        m_newBest = false;
         m_sphereCheck.OrNull()?.ToggleCollider(false);
         m_sphereCheck.OrNull()?.ToggleJump(false);
         WorldObject.CanTriggerDeduction = true;

@@ -39,6 +39,8 @@ internal static class GameScreenTemplate
         hud.m_bonusPopup = BuildBonus(t);
         BuildHints(t);
 
+        // Over the HUD and under the reset cover: a bomb's blast whitens the whole picture for a moment.
+        root.AddComponent<BlastFlash>().Flash = Backdrop(t, "BlastFlash", new Color(1f, 0.96f, 0.86f, 0f));
         hud.m_transition = CommonParts.Transition(t, startsClosed: false);
         Clips.AddAnimator(root, Clips.Controller("GameScreen", (ANIM_INTRO, Intro())));
         return root;

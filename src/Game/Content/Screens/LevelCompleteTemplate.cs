@@ -68,8 +68,10 @@ internal static class LevelCompleteTemplate
         var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));
         Label(best.Transform, "ScoreLabel", "SCORE", 46, Middle, new Vector2(-200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
         screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White, fit: true);
-        Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        var bestCaption = Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        var bestGlow = Image(best.Transform, "NewBestGlow", Middle, new Vector2(200, -30), new Vector2(460, 230), ScreenPalette.Gold.WithAlpha(0.4f), sprite: UiSprites.Glow);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold, fit: true);
+        NewBestParts(root, bestCaption, bestGlow);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();
@@ -81,6 +83,18 @@ internal static class LevelCompleteTemplate
         Clips.AddAnimator(root, Clips.Controller("LevelCompleteScreen",
             (LevelCompleteScreen.ANIM_INTRO, Intro()), (LevelCompleteScreen.ANIM_OUTRO, Outro())));
         return root;
+    }
+
+    // A win over the best turns the caption into the call-out and lights a breathing glow behind the number.
+    private static void NewBestParts(SceneObject root, Text caption, Image glow)
+    {
+        var callout = root.AddComponent<NewBestCallout>();
+        callout.Caption = caption;
+        callout.Glow = glow.SceneObject;
+        var pulse = caption.SceneObject.AddComponent<UiPulse>();
+        pulse.Amount = 0.12f;
+        pulse.Period = 0.9f;
+        callout.Pulse = pulse;
     }
 
     private static (Image face, Image glow) Star(Transform parent, string name, Vector2 pos, float size)

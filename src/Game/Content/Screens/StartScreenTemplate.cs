@@ -27,6 +27,7 @@ internal static class StartScreenTemplate
         Label(title.Transform, "Lane", "LANE", 210, Middle, new Vector2(60, -90), new Vector2(1000, 220), ScreenPalette.Mint);
         Label(title.Transform, "Tagline", "Swallow the good stuff. Dodge the bombs!", 42, Middle, new Vector2(0, -240), new Vector2(1000, 60),
             ScreenPalette.White);
+        SoCloseParts.Add(title.Transform, root);
 
         var best = Node(t, "Best", Top, new Vector2(0, -1010), new Vector2(540, 140));
         Image(best.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(540, 140), ScreenPalette.Shadow, 70);

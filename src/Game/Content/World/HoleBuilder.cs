@@ -18,6 +18,8 @@ internal static class HoleBuilder
     private static readonly Color s_kerb = Color.FromBytes(0xFF, 0xFF, 0xFF);
     private static readonly Color s_pit = Color.FromBytes(0x3A, 0x22, 0x66);
     private static readonly Color s_rim = Color.White;
+    private static readonly Color s_blastRing = Color.FromBytes(0xFF, 0x8A, 0x2A);
+    private static readonly Color s_blastCore = Color.FromBytes(0xFF, 0xF4, 0xD6);
 
     public static void MaterialList(CubeMaterials materials)
     {
@@ -93,6 +95,9 @@ internal static class HoleBuilder
         vomit.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         var frozen = new SceneObject("FrozenGlow", effects.Transform);
         frozen.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        var blast = effects.AddComponent<BlastRing>();
+        blast.Ring = Flat(effects.Transform, "BlastRing", Primitives.Ring(0.3f), s_blastRing, 0.04f, overlay: true);
+        blast.Core = Flat(effects.Transform, "BlastCore", Primitives.Disc, s_blastCore, 0.03f, overlay: false);
         // Hidden before their effects exist, so they play only when the hole shows them.
         vomit.SetActive(false);
         frozen.SetActive(false);
@@ -109,6 +114,17 @@ internal static class HoleBuilder
         look.Pit = pitRenderer;
         look.RimThrough = throughRenderer;
         return player;
+    }
+
+    // A flat unlit shape on the ground around the hole, seen through the pieces when it is an overlay.
+    private static MeshRenderer Flat(Transform parent, string name, Mesh mesh, Color colour, float y, bool overlay)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(name, colour) { Lit = false, Transparent = true, Overlay = overlay };
+        return r;
     }
 
     public static void Ground(Transform hole)

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Platform;
+
+/// <summary>How far an attempt got before its bomb: its points against the level's target.</summary>
+public readonly record struct NearMiss(int Score, int Target)
+{
+    /// <summary>Whole percent of the target, 0 to 99: a bomb never ends an attempt that reached it.</summary>
+    public int Percent => Target <= 0 ? 0 : (int)Math.Clamp(100L * Score / Target, 0, 99);
+
+    /// <summary>The word for it: the nearer the finish, the more it stings.</summary>
+    public string Word => Percent switch
+    {
+        >= 85 => "SO CLOSE!",
+        >= 60 => "NEARLY THERE!",
+        >= 30 => "GOOD TRY!",
+        _ => "BOOM!",
+    };
+}
+
+/// <summary>
+/// On the start screen after a bomb: in place of the title, how close the lost attempt came ("SO CLOSE! 95%")
+/// with a bar to the finish, so a restart never throws a run away without a word.
+/// </summary>
+public sealed class SoCloseNotice : Component
+{
+    public const string DETAIL = "of the way there when the bomb went off";
+
+    public SceneObject? Panel { get; set; }
+    /// <summary>The title's own parts, hidden while the notice takes their place.</summary>
+    public SceneObject[] TitleParts { get; set; } = Array.Empty<SceneObject>();
+    public Text? Word { get; set; }
+    public Text? Percent { get; set; }
+    public Image? Bar { get; set; }
+
+    [NoClone] private NearMiss? m_shown;
+
+    /// <summary>The lost attempt on show, or null on a start screen that follows no bomb.</summary>
+    public NearMiss? Shown => m_shown;
+
+    protected override void OnCreate()
+    {
+        m_shown = RunTracker.Find().OrNull()?.LastBomb;
+        bool show = m_shown is not null;
+        if (Panel != null) Panel.SetActive(show);
+        foreach (var part in TitleParts)
+            if (part != null) part.SetActive(!show);
+        if (m_shown is not { } miss) return;
+        if (Word != null) Word.Value = miss.Word;
+        if (Percent != null) Percent.Value = miss.Percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (Bar != null) Bar.FillAmount = miss.Percent / 100f;
+    }
+}
