@@ -21,6 +21,7 @@ public sealed class NewBestCallout : Component
         {
             Caption.Value = TEXT;
             Caption.Color = ScreenPalette.PinkLight;
+            Caption.FontSize = (int)(Caption.FontSize * 1.25f); // louder than the caption it replaces
         }
         if (Glow != null) Glow.SetActive(m_shown);
         if (Pulse != null) Pulse.Enabled = m_shown;
