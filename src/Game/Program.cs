@@ -43,13 +43,36 @@ public static class Program
             GameLog.EchoToStandardError = false; // the one line below says it
             GameLog.Exception("the game", e);
             string? file = WriteCrashLog(options, e);
+            string? replay = KeepReplay(options, file);
             Say($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}" +
-                (file is null ? "" : $" (details in {file})"));
+                (file is null ? "" : $" (details in {file}") + (replay is null ? "" : $"{(file is null ? " (" : "; ")}its replay in {replay}") +
+                (file is null && replay is null ? "" : ")"));
             return EXIT_FAILURE;
         }
     }
 
     private static void Say(string message) => Console.Error.WriteLine("gulp-lane: " + LogText.Printable(message));
+
+    // The run's replay beside the crash log, so what led to the error can be played again; also at --record's name.
+    private static string? KeepReplay(GameOptions? options, string? crashLog)
+    {
+        if (GameRunner.Recording is not { Frames: > 0 } recording) return null;
+        if (options?.Record is { } record)
+        {
+            try
+            {
+                recording.Save(record);
+            }
+            catch (Exception)
+            {
+                // the copy beside the crash log is the one the line names
+            }
+        }
+        var folders = new List<string>();
+        if (crashLog is not null && Path.GetDirectoryName(crashLog) is { } beside) folders.Add(beside);
+        folders.AddRange(GameRunner.KeepFolders(options?.DataDir));
+        return recording.SaveIn(folders, GameRunner.CRASH_REPLAY);
+    }
 
     private static string? WriteCrashLog(GameOptions? options, Exception e)
     {

@@ -29,6 +29,8 @@ public sealed class GameOptions
           --start-level L      start at script level L (1 and up): sets the stored level counters in
                                the data folder before play, so it needs --data-dir
           --level-script FILE  play another level script
+          --record FILE        write a replay of the run (see README, Replays)
+          --replay FILE        play a recorded run again (with --headless, as fast as the machine runs)
           --audio-out FILE     write everything the mixer plays to a 16-bit WAV file (window or headless)
           --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
           --audio-mono         write that file in mono rather than stereo
@@ -52,6 +54,8 @@ public sealed class GameOptions
     public int? StartLevel { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
     public string? LevelScript { get; private set; }
     public bool NoVsync { get; private set; }
     public string? AudioOut { get; private set; }
@@ -99,6 +103,8 @@ public sealed class GameOptions
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
                 case "--report": o.Report = Text(args, ref i); break;
+                case "--record": o.Record = Text(args, ref i); break;
+                case "--replay": o.Replay = Text(args, ref i); break;
                 case "--level-script": o.LevelScript = Text(args, ref i); break;
                 case "--csv": o.Csv = Text(args, ref i); break;
                 case "--plot": o.Plot = Text(args, ref i); break;
@@ -124,6 +130,14 @@ public sealed class GameOptions
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
         if (!o.Simulate && o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");
+        if (o.Simulate && (o.Record is not null || o.Replay is not null)) throw new UsageException("simulate plays its own runs; leave out --record and --replay");
+        if (o.Replay is not null)
+        {
+            // The replay brings its own player, seed, start and length.
+            string? fixedByReplay = o.Autoplay ? "--autoplay" : o.SkillGiven ? "--skill" : o.Seed is not null ? "--seed" : o.StartLevel is not null ? "--start-level"
+                : o.Levels is not null ? "--levels" : o.Frames is not null ? "--frames" : o.Record is not null ? "--record" : null;
+            if (fixedByReplay is not null) throw new UsageException($"--replay plays the recorded run's own player, seed, levels and frames; leave out {fixedByReplay}");
+        }
         if (o.StartLevel is not null && o.DataDir is null) throw new UsageException("--start-level overwrites the stored progress, so it needs --data-dir");
         return o;
     }

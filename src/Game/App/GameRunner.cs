@@ -8,10 +8,18 @@ public static class GameRunner
 {
     public const float HEADLESS_FRAME = 1f / 60f;
     private const int HEADLESS_DEFAULT_FRAMES = 600;
+    /// <summary>The replay a crashed run keeps beside <see cref="Program.CRASH_LOG"/>.</summary>
+    public const string CRASH_REPLAY = "crash_replay.txt";
+    /// <summary>The replay an autoplayed run keeps of the level it could not win.</summary>
+    public const string GAVE_UP_REPLAY = "autoplay_replay.txt";
+
+    /// <summary>The recording of the run this process is playing (or played last): what a crash keeps.</summary>
+    public static ReplayRecorder? Recording { get; private set; }
 
     public static int Run(GameOptions options)
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
+        Recording = null;
         // From the first moment: a stop asked for during start-up still ends through the quit save point.
         using var stop = StopSignals.Listen();
         // Made on workers while the checks and the scene build run: the physics world every run plays with, and
@@ -21,14 +29,21 @@ public static class GameRunner
             typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
 
         // Everything that can be known before play is checked first, each problem one line and exit code 2.
+        var replay = options.Replay is null ? null : Replay.Load(options.Replay);
         string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
         int levelCount = ComandParser.Parse(levelScript).Count;
         if (options.StartLevel is { } start && start > levelCount)
             throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
         StartupChecks.Content();
+        var content = ContentHash.Of(levelScript);
+        if (replay is not null) CheckReplay(options.Replay!, replay, content, options.LevelScript);
+        // Every run is seeded, so its recording can repeat it.
+        int seed = replay?.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        float? autoplay = replay is not null ? replay.AutoplaySkill : options.Autoplay ? options.Skill : null;
         var engineOptions = GameIdentity.EngineOptions();
         engineOptions.DataDir = options.DataDir;
-        engineOptions.Seed = options.Seed;
+        engineOptions.Seed = seed;
+        engineOptions.InMemory = replay is not null;
         string dataDir = engineOptions.ResolveDataDir();
         string? dataProblem = StartupChecks.DataFolderProblem(dataDir);
         if (dataProblem is not null && options.DataDir is not null)
@@ -36,7 +51,9 @@ public static class GameRunner
         if (options.Report is not null) StartupChecks.OutputPath("--report", options.Report, options.LevelScript, dataDir);
         if (options.Screenshot is not null) StartupChecks.OutputPath("--screenshot", options.Screenshot, options.LevelScript, dataDir, ".png");
         if (options.AudioOut is not null) StartupChecks.OutputPath("--audio-out", options.AudioOut, options.LevelScript, dataDir, ".wav");
-        StartupChecks.DistinctOutputs(("--report", options.Report), ("--screenshot", options.Screenshot), ("--audio-out", options.AudioOut));
+        if (options.Record is not null) StartupChecks.OutputPath("--record", options.Record, options.LevelScript, dataDir);
+        StartupChecks.DistinctOutputs(("--replay", options.Replay), ("--report", options.Report), ("--screenshot", options.Screenshot),
+            ("--audio-out", options.AudioOut), ("--record", options.Record));
         using var folderLock = dataProblem is null ? LockDataFolder(dataDir) : null;
         // Checked, not yet made: the file appears with the first finished attempt.
         using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
@@ -50,14 +67,23 @@ public static class GameRunner
             engineOptions.InMemory = true;
         }
         int errorsBefore = GameLog.ErrorCount;
+        var player = replay is null ? null : new ReplayPlayer(replay);
+        var recorder = replay is null ? new ReplayRecorder(content, Path.GetFileName(options.LevelScript ?? LevelScriptFile.DefaultPath), seed, autoplay) : null;
+        Recording = recorder;
         void Build(Engine engine)
         {
             if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
+            // A replay starts from the saved values its run started from, in memory: the player's own are not touched.
+            if (replay is not null) Restore(engine.Settings, replay.Settings);
+            recorder?.Begin(engine.Settings);
+            engine.InputRelay = (IInputRelay?)player ?? recorder;
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
             if (options.Stats) StatsOverlay.Attach(engine);
-            if (options.Autoplay) engine.PointerSource = new AutoPlayer(engine, options.Skill);
+            // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.
+            if (autoplay is { } skill) engine.PointerSource = new AutoPlayer(engine, skill);
+            if (replay is not null && !options.Headless) ReplayMark.Attach(engine);
         }
         IBackend backend;
         Engine built;
@@ -91,20 +117,24 @@ public static class GameRunner
 
         bool measuring = options.Headless && options.Levels is not null;
         using var session = new PlaySession(engine, options.Levels, report, checkStartScreens: measuring);
-        int frames = options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
+        if (player is not null) session.Recorder.Finished += player.Attempt;
+        if (recorder is not null) session.Recorder.Finished += recorder.Attempt;
+        int frames = replay?.FrameCount ?? options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
+        // A seeded autoplayed window steps game time as headless does, so its frames (and screenshots) repeat.
+        bool fixedStep = !options.Headless && options.Autoplay && options.Seed is not null;
 #pragma warning disable RS0030 // measuring: the run's wall time and each frame's real length, for the summary and the recorder
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
 #pragma warning restore RS0030
         bool shot = false;
-        for (int i = 0; i < frames && !engine.QuitRequested && !session.Over && !stop.Requested; i++)
+        for (int i = 0; i < frames && !engine.QuitRequested && !session.Over && !stop.Requested && player?.Divergence is null; i++)
         {
             if (i == frames - 1 && options.Screenshot is not null && backend is DesktopBackend d)
             {
                 d.RequestScreenshot(options.Screenshot);
                 shot = true;
             }
-            engine.Frame(backend.NextDeltaTime());
+            engine.Frame(NextDelta(backend, player, fixedStep));
 #pragma warning disable RS0030 // measuring
             long now = Stopwatch.GetTimestamp();
             session.AfterFrame(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
@@ -112,11 +142,12 @@ public static class GameRunner
             frameStart = now;
         }
         bool stopped = stop.Requested;
+        if (player is not null && player.Finished) player.End();
         // A run that ended on its levels still owes the picture of its last frame.
         if (!shot && !stopped && options.Screenshot is not null && backend is DesktopBackend desktop && !engine.QuitRequested)
         {
             desktop.RequestScreenshot(options.Screenshot);
-            engine.Frame(backend.NextDeltaTime());
+            engine.Frame(player is null ? NextDelta(backend, null, fixedStep) : 0f);
         }
         // The run is over: the application goes to the background and quits, so the save points run.
         engine.Stop();
@@ -127,6 +158,7 @@ public static class GameRunner
         if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"audio: sound device fed {sound.DeviceBufferTarget * 1000.0 / 44100:F0} ms ahead, {sound.DeviceUnderruns} underruns"));
+        bool saved = options.Record is null || SaveRecord(recorder!, options.Record);
         if (stopped)
         {
             Console.Error.WriteLine($"gulp-lane: stopped by {stop.Name}");
@@ -134,10 +166,73 @@ public static class GameRunner
         }
         if (session.GaveUp is { } why)
         {
-            Console.Error.WriteLine($"gulp-lane: {why}");
+            string? kept = recorder?.SaveIn(KeepFolders(dataProblem is null ? dataDir : null), GAVE_UP_REPLAY);
+            Console.Error.WriteLine($"gulp-lane: {why}" + (kept is null ? "" : $" (its replay: {LogText.Printable(kept)})"));
             return Program.EXIT_FAILURE;
         }
+        if (player?.Divergence is { } other)
+        {
+            Console.Error.WriteLine($"gulp-lane: the replay went another way than its recorded run: {other}");
+            return Program.EXIT_FAILURE;
+        }
+        if (!saved) return Program.EXIT_FAILURE;
         return GameLog.ErrorCount == errorsBefore ? Program.EXIT_OK : Program.EXIT_FAILURE;
+    }
+
+    // Game time of the next frame: the replay's own, a fixed step, or the host's clock.
+    private static float NextDelta(IBackend backend, ReplayPlayer? player, bool fixedStep)
+    {
+        if (player is not null) return player.NextFrame();
+        float dt = backend.NextDeltaTime();
+        return fixedStep && dt > 0f ? HEADLESS_FRAME : dt;
+    }
+
+    /// <summary>Refuses a replay this build cannot play as recorded: another version, or other content.</summary>
+    private static void CheckReplay(string path, Replay replay, ContentHash content, string? levelScript)
+    {
+        if (replay.Version != Replay.GameVersion)
+            throw new UsageException($"--replay '{path}' was recorded by version {replay.Version} of the game; this is version {Replay.GameVersion}, which plays it another way");
+        string? other = replay.Content.Levels != content.Levels
+            ? $"another level script ({LogText.Printable(replay.LevelScript)}){(levelScript is null ? "; give it with --level-script" : "")}"
+            : replay.Content.Palettes != content.Palettes ? "other palettes"
+            : replay.Content.Models != content.Models ? "other voxel models"
+            : null;
+        if (other is not null) throw new UsageException($"--replay '{path}' was recorded with {other} than this run plays, so it would go another way");
+    }
+
+    private static void Restore(SettingsStore settings, IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: settings.SetInt(key, i); break;
+                case float f: settings.SetFloat(key, f); break;
+                default: settings.SetString(key, (string)value); break;
+            }
+        }
+    }
+
+    private static bool SaveRecord(ReplayRecorder recorder, string path)
+    {
+        try
+        {
+            recorder.Save(path);
+            Console.Out.WriteLine($"replay: {recorder.Frames} frames written to {LogText.Printable(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"The replay could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Where a run keeps what it leaves behind for a report: the data folder, else the temporary folder.</summary>
+    internal static IEnumerable<string> KeepFolders(string? dataDir)
+    {
+        if (dataDir is not null) yield return dataDir;
+        yield return Path.GetTempPath();
     }
 
     /// <summary>Holds the data folder for this run: a second copy on it would write over this one's saves.</summary>

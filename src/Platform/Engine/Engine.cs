@@ -125,6 +125,9 @@ public sealed class Engine : IDisposable
     /// <summary>Plays the pointer each frame after the backend has read it (the built-in player); null for none.</summary>
     public IPointerSource? PointerSource { get; set; }
 
+    /// <summary>Records or replays what the input stage hands the game, after the pointer source; null for none.</summary>
+    public IInputRelay? InputRelay { get; set; }
+
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -182,10 +185,23 @@ public sealed class Engine : IDisposable
             PointerSource?.Read(ref held, ref position);
             // A source that plays the pointer itself owns its edges too.
             if (held != rawHeld) pressed = released = false;
-            Input.Update(held, position, pressed, released);
             Backend.PollHoldKey(out bool keyHeld, out bool keyPressed);
+            bool back = Backend.PollBackPressed();
+            if (InputRelay is { } relay)
+            {
+                var seen = new InputFrame
+                {
+                    Delta = rawDelta, Held = held, Position = position, Pressed = pressed, Released = released,
+                    KeyHeld = keyHeld, KeyPressed = keyPressed, Back = back, Paused = IsPaused,
+                };
+                relay.Relay(ref seen);
+                (held, position, pressed, released) = (seen.Held, seen.Position, seen.Pressed, seen.Released);
+                (keyHeld, keyPressed, back) = (seen.KeyHeld, seen.KeyPressed, seen.Back);
+                if (seen.Paused != IsPaused) ApplyPause(seen.Paused);
+            }
+            Input.Update(held, position, pressed, released);
             Input.UpdateHoldKey(keyHeld, keyPressed);
-            Input.BackPressed = Backend.PollBackPressed();
+            Input.BackPressed = back;
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 
             Components.RunPendingStarts();
@@ -247,7 +263,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void Stop()
     {
-        if (!m_quitSent) SetPaused(true);
+        if (!m_quitSent) ApplyPause(true);
         RequestQuit();
     }
 
@@ -259,6 +275,12 @@ public sealed class Engine : IDisposable
 
     /// <summary>Pauses or resumes the application: every active component hears it.</summary>
     public void SetPaused(bool paused)
+    {
+        if (InputRelay is { OwnsPause: true }) return; // a replay pauses where its run did, in the input stage
+        ApplyPause(paused);
+    }
+
+    private void ApplyPause(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;

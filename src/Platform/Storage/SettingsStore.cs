@@ -84,6 +84,15 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => m_values.ContainsKey(key);
 
+    /// <summary>Every value held now, by key in ordinal order, each an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>.</summary>
+    public List<KeyValuePair<string, object>> Values()
+    {
+        var all = new List<KeyValuePair<string, object>>(m_values.Count);
+        foreach (var (key, e) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            all.Add(new(key, e.Kind switch { Kind.Int => e.Int, Kind.Float => e.Float, _ => e.Text! }));
+        return all;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         m_values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
