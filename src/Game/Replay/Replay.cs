@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Platform;
 
@@ -13,6 +14,8 @@ public sealed class Replay
 {
     public const string HEADER = "gulp-lane replay 1";
     public const int MAX_BYTES = 8 * 1024 * 1024;
+    // Quotes and control characters escaped, the rest as it is: the saved values stay readable.
+    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string Version { get; init; } = "";
     public ContentHash Content { get; init; }
@@ -41,17 +44,17 @@ public sealed class Replay
         s.Append("levels ").Append(content.Levels).Append('\n');
         s.Append("palettes ").Append(content.Palettes).Append('\n');
         s.Append("models ").Append(content.Models).Append('\n');
-        s.Append("level-script ").Append(JsonSerializer.Serialize(levelScript)).Append('\n');
+        s.Append("level-script ").Append(JsonSerializer.Serialize(levelScript, s_json)).Append('\n');
         s.Append("seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         s.Append("player ").Append(skill is { } k ? "autoplay " + k.ToString("R", CultureInfo.InvariantCulture) : "hand").Append('\n');
         foreach (var (key, value) in settings)
         {
-            s.Append("setting ").Append(JsonSerializer.Serialize(key)).Append(' ');
+            s.Append("setting ").Append(JsonSerializer.Serialize(key, s_json)).Append(' ');
             switch (value)
             {
                 case int i: s.Append("int ").Append(i.ToString(CultureInfo.InvariantCulture)); break;
                 case float f: s.Append("float ").Append(BitConverter.SingleToUInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)); break;
-                default: s.Append("text ").Append(JsonSerializer.Serialize((string)value)); break;
+                default: s.Append("text ").Append(JsonSerializer.Serialize((string)value, s_json)); break;
             }
             s.Append('\n');
         }
