@@ -192,12 +192,12 @@ public static class GameRunner
     {
         if (replay.Version != Replay.GameVersion)
             throw new UsageException($"--replay '{path}' was recorded by version {replay.Version} of the game; this is version {Replay.GameVersion}, which plays it another way");
-        string? other = replay.Content.Levels != content.Levels
-            ? $"another level script ({LogText.Printable(replay.LevelScript)}){(levelScript is null ? "; give it with --level-script" : "")}"
+        string? other = replay.Content.Levels != content.Levels ? $"another level script ({LogText.Printable(replay.LevelScript)})"
             : replay.Content.Palettes != content.Palettes ? "other palettes"
             : replay.Content.Models != content.Models ? "other voxel models"
             : null;
-        if (other is not null) throw new UsageException($"--replay '{path}' was recorded with {other} than this run plays, so it would go another way");
+        string hint = replay.Content.Levels != content.Levels && levelScript is null ? "; give its script with --level-script" : "";
+        if (other is not null) throw new UsageException($"--replay '{path}' was recorded with {other} than this run plays, so it would go another way{hint}");
     }
 
     private static void Restore(SettingsStore settings, IReadOnlyList<KeyValuePair<string, object>> values)

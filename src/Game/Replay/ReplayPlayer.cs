@@ -78,6 +78,6 @@ public sealed class ReplayPlayer : IInputRelay
     public void End()
     {
         if (Divergence is null && m_attempt < m_replay.Attempts.Count)
-            Divergence = $"the recorded run finished {m_replay.Attempts.Count} attempts and the replay {m_attempt}; attempt {m_attempt + 1} was recorded as {m_replay.Attempts[m_attempt]}";
+            Divergence = $"the replay ended after {m_attempt} of the recorded run's {m_replay.Attempts.Count} attempts; attempt {m_attempt + 1} was recorded as {m_replay.Attempts[m_attempt]}";
     }
 }
