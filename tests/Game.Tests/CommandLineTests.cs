@@ -19,6 +19,11 @@ public class CommandLineTests
     [InlineData("--audio-out a.wav --audio-rate 96000", "--audio-rate needs a rate from 8000 to 44100 Hz, not 96000")]
     [InlineData("--audio-out a.wav --audio-rate 99999999999", "--audio-rate needs a rate from 8000 to 44100 Hz, not 99999999999")]
     [InlineData("simulate --audio-out a.wav", "simulate does not record sound")]
+    [InlineData("--replay r.txt --seed 3", "--replay plays the recorded run's own player, seed, levels and frames; leave out --seed")]
+    [InlineData("--replay r.txt --headless --autoplay", "leave out --autoplay")]
+    [InlineData("--replay r.txt --frames 9", "leave out --frames")]
+    [InlineData("--replay r.txt --record s.txt", "leave out --record")]
+    [InlineData("simulate --replay r.txt", "simulate plays its own runs; leave out --record and --replay")]
     public void Mistakes_name_the_option(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
