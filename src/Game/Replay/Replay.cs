@@ -205,10 +205,20 @@ public sealed class Replay
                 case "free": Lift(ref step, released: false, at); break;
                 case "press": step.Pressed = true; break;
                 case "release": step.Released = true; break;
+                case "key-down" or "key-held":
+                    if (step.KeyHeld is not null) throw Bad(at, "the hold key changes twice in one frame");
+                    step.KeyHeld = true;
+                    step.KeyPressed |= words[w] == "key-down";
+                    break;
+                case "key-up":
+                    if (step.KeyHeld is not null) throw Bad(at, "the hold key changes twice in one frame");
+                    step.KeyHeld = false;
+                    break;
+                case "key-tap": step.KeyPressed = true; break;
                 case "back": step.Back = true; break;
                 case "pause": step.Paused = true; break;
                 case "resume": step.Paused = false; break;
-                default: throw Bad(at, $"\"{Clip(words[w])}\" is not an input word (dt, at, down, up, held, free, press, release, back, pause, resume)");
+                default: throw Bad(at, $"\"{Clip(words[w])}\" is not an input word (dt, at, down, up, held, free, press, release, key-down, key-up, key-held, key-tap, back, pause, resume)");
             }
         }
         return step;
@@ -307,6 +317,8 @@ public struct ReplayStep
     public bool? Held;
     public Vector2? Position;
     public bool Pressed, Released, Back;
+    public bool? KeyHeld;
+    public bool KeyPressed;
     public bool? Paused;
 }
 

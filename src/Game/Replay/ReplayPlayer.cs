@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 
 /// <summary>
-/// Plays a replay at the input stage: each frame gets the recorded delta, pointer, back key and pause in place
+/// Plays a replay at the input stage: each frame gets the recorded delta, pointer, hold key, back key and pause in place
 /// of the host's, so the game cannot tell it from the player. Checks every attempt against the recorded one.
 /// </summary>
 public sealed class ReplayPlayer : IInputRelay
@@ -14,6 +14,7 @@ public sealed class ReplayPlayer : IInputRelay
     private float m_delta = 1f / 60f;
     private bool m_held;
     private bool m_paused;
+    private bool m_keyHeld;
     private Vector2 m_position;
     private ReplayStep m_now;
 
@@ -48,12 +49,15 @@ public sealed class ReplayPlayer : IInputRelay
             if (m_now.Held is { } held) m_held = held;
             if (m_now.Position is { } at) m_position = at;
             if (m_now.Paused is { } paused) m_paused = paused;
+            if (m_now.KeyHeld is { } key) m_keyHeld = key;
         }
         bool now = m_now.Frame == m_frame;
         f.Held = m_held;
         f.Position = ReplayRecorder.ToWindow(m_position);
         f.Pressed = now && m_now.Pressed;
         f.Released = now && m_now.Released;
+        f.KeyHeld = m_keyHeld;
+        f.KeyPressed = now && m_now.KeyPressed;
         f.Back = now && m_now.Back;
         f.Paused = m_paused;
     }

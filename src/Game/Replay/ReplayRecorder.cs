@@ -22,6 +22,7 @@ public sealed class ReplayRecorder : IInputRelay
     private float m_delta = float.NaN;
     private bool m_held;
     private bool m_paused;
+    private bool m_keyHeld;
     private Vector2 m_position = new(float.NaN);
 
     public ReplayRecorder(ContentHash content, string levelScript, int seed, float? autoplaySkill, int capacity = Replay.MAX_BYTES)
@@ -83,6 +84,15 @@ public sealed class ReplayRecorder : IInputRelay
         }
         if (f.Pressed && !pressedExplained) m_body.Append(" press");
         if (f.Released && !releasedExplained) m_body.Append(" release");
+        bool keyPressExplained = false;
+        if (f.KeyHeld != m_keyHeld)
+        {
+            keyPressExplained = f.KeyHeld && f.KeyPressed;
+            m_body.Append(f.KeyHeld ? (f.KeyPressed ? " key-down" : " key-held") : " key-up");
+            m_keyHeld = f.KeyHeld;
+        }
+        // A press the hold's change does not say: a tap shorter than a frame, or a let-go and press again.
+        if (f.KeyPressed && !keyPressExplained) m_body.Append(" key-tap");
         var at = ToDesign(f.Position);
         if (at != m_position)
         {

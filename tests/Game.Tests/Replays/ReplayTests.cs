@@ -121,6 +121,12 @@ public sealed class ReplayTests : IDisposable
                             b.Press();
                             break;
                         case 330: b.Release(); break;
+                        case 340: b.PressKey(); break;       // the hold key holds the hole as the pointer did
+                        case 370: b.ReleaseKey(); break;
+                        case 380:                            // a key tap shorter than a frame
+                            b.PressKey();
+                            b.ReleaseKey();
+                            break;
                     }
                 }
                 host.Step();
@@ -134,7 +140,7 @@ public sealed class ReplayTests : IDisposable
         }
         Assert.True(reports.Count >= 2, $"{reports.Count} attempts");
         string saved = File.ReadAllText(In("hand.replay"));
-        foreach (var word in new[] { " press release", " back", " pause", " resume", " down", " up", " at " })
+        foreach (var word in new[] { " press release", " back", " pause", " resume", " down", " up", " at ", " key-down", " key-tap", " key-up" })
             Assert.Contains(word, saved);
 
         var (code, errors) = RunGame("--headless", "--replay", In("hand.replay"), "--level-script", script, "--data-dir", In("data"), "--report", In("r.jsonl"));
@@ -157,6 +163,11 @@ public sealed class ReplayTests : IDisposable
             new() { Delta = 0.05f, Held = false, Pressed = true, Released = true, Position = new Vector2(10, 10) },
             new() { Delta = 0.05f, Held = true, Position = new Vector2(10, 10) },
             new() { Delta = 0.05f, Held = false, Released = true, Position = new Vector2(10, 10) },
+            new() { Delta = 0.05f, KeyHeld = true, KeyPressed = true, Position = new Vector2(10, 10) },
+            new() { Delta = 0.05f, KeyHeld = true, KeyPressed = true, Position = new Vector2(10, 10) },
+            new() { Delta = 0.05f, KeyHeld = false, Position = new Vector2(10, 10) },
+            new() { Delta = 0.05f, KeyHeld = false, KeyPressed = true, Held = true, Position = new Vector2(10, 10) },
+            new() { Delta = 0.05f, KeyHeld = true, Held = true, Position = new Vector2(10, 10) },
         };
         var store = new SettingsStore();
         store.SetInt("CurrentLevel", -7);
@@ -273,6 +284,7 @@ public sealed class ReplayTests : IDisposable
     {
         string file = In("g.replay");
         File.Copy(Path.Combine(GoldenReplayTests.Folder, "level1-skill1-seed1.txt"), file);
+        string asRecorded = Replay.Parse(File.ReadAllText(file)).Attempts[0].ToString();
         var lines = File.ReadAllLines(file).ToList();
         if (edit == "input")
         {
@@ -294,7 +306,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Single(errors);
         Assert.StartsWith("gulp-lane: the replay went another way than its recorded run: ", errors[0]);
         Assert.Contains("attempt 1 was recorded as level 1 won with", errors[0]);
-        Assert.Contains("level 1 won with 6088 points in 1578 frames, peak x6", errors[0]);
+        Assert.Contains(asRecorded, errors[0]);
     }
 
     [Fact]
