@@ -15,6 +15,7 @@ public static class Program
     public static int Run(string[] args, Func<GameOptions, int> runner)
     {
         GameOptions? options = null;
+        GameRunner.Recording = null; // a crash keeps this run's replay, never an earlier one's
         // The checks before play say each problem in one line of their own; the log echoes once play is built.
         GameLog.EchoToStandardError = false;
         try

@@ -14,12 +14,11 @@ public static class GameRunner
     public const string GAVE_UP_REPLAY = "autoplay_replay.txt";
 
     /// <summary>The recording of the run this process is playing (or played last): what a crash keeps.</summary>
-    public static ReplayRecorder? Recording { get; private set; }
+    public static ReplayRecorder? Recording { get; internal set; }
 
     public static int Run(GameOptions options)
     {
         if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
-        Recording = null;
         // From the first moment: a stop asked for during start-up still ends through the quit save point.
         using var stop = StopSignals.Listen();
         // Made on workers while the checks and the scene build run: the physics world every run plays with, and

@@ -309,33 +309,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(asRecorded, errors[0]);
     }
 
-    [Fact]
-    public void A_run_that_crashes_keeps_its_replay_beside_the_crash_log()
+    private static (int Code, string Errors) Crash(string[] args, Func<GameOptions, int> runner)
     {
-        string data = In("data");
         SingletonState.ResetAllForTesting();
         var errors = new StringWriter();
         var (stdout, stderr) = (Console.Out, Console.Error);
         Console.SetError(errors);
         Console.SetOut(TextWriter.Null);
-        int code;
         try
         {
-            code = Program.Run(new[] { "--headless", "--autoplay", "--frames", "300", "--seed", "8", "--data-dir", data }, o =>
-            {
-                GameRunner.Run(o);
-                throw new InvalidOperationException("a fault after play");
-            });
+            return (Program.Run(args, runner), errors.ToString());
         }
         finally
         {
             Console.SetOut(stdout);
             Console.SetError(stderr);
         }
+    }
+
+    [Fact]
+    public void A_run_that_crashes_keeps_its_replay_beside_the_crash_log()
+    {
+        string data = In("data");
+        var (code, errors) = Crash(new[] { "--headless", "--autoplay", "--frames", "300", "--seed", "8", "--data-dir", data }, o =>
+        {
+            GameRunner.Run(o);
+            throw new InvalidOperationException("a fault after play");
+        });
         Assert.Equal(1, code);
         string kept = Path.Combine(Path.GetFullPath(data), GameRunner.CRASH_REPLAY);
-        Assert.Contains($"(details in {Path.Combine(Path.GetFullPath(data), Program.CRASH_LOG)}; its replay in {kept})", errors.ToString());
+        Assert.Contains($"(details in {Path.Combine(Path.GetFullPath(data), Program.CRASH_LOG)}; its replay in {kept})", errors);
         Assert.Contains("frames 300", File.ReadAllText(kept));
+
+        // A run that fails before it plays has no replay: the last run's is not passed off as its own.
+        (code, errors) = Crash(new[] { "--headless", "--data-dir", In("next") }, _ => throw new InvalidOperationException("a fault before play"));
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("its replay", errors);
+        Assert.False(File.Exists(Path.Combine(In("next"), GameRunner.CRASH_REPLAY)));
         var (again, said) = RunGame("--headless", "--replay", kept, "--data-dir", In("other"));
         Assert.True(again == 0, string.Join('\n', said));
     }
