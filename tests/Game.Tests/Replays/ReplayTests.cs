@@ -215,12 +215,11 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(replay.FrameCount - 1, replay.Steps[^1].Frame);
     }
 
-    /// <summary>A short recorded run to damage in the cases below.</summary>
+    /// <summary>A recorded run to damage in the cases below.</summary>
     private string Recorded()
     {
         string file = In("short.replay");
-        var (code, errors) = RunGame("--headless", "--autoplay", "--frames", "400", "--seed", "2", "--data-dir", In("rec"), "--record", file);
-        Assert.True(code == 0, string.Join('\n', errors));
+        File.Copy(Path.Combine(GoldenReplayTests.Folder, "level1-skill1-seed1.txt"), file);
         return file;
     }
 
@@ -234,7 +233,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("half", "is damaged:")]
     [InlineData("word", "is damaged: line 10: \"jump\" is not an input word")]
     [InlineData("order", "is damaged: line 11: frame 3 comes after frame 100")]
-    [InlineData("past", "is damaged: line 10: frame 400 is past the replay's 400 frames")]
+    [InlineData("past", "is damaged: line 10: frame COUNT is past the replay's COUNT frames")]
     [InlineData("setting", "is damaged: line 9: setting \"Level\" needs int, float")]
     [InlineData("binary", "is damaged: it is not UTF-8 text")]
     [InlineData("huge", "cannot be read: it is larger than 8 MB, the most a replay holds")]
@@ -245,6 +244,7 @@ public sealed class ReplayTests : IDisposable
         string file = Recorded();
         var lines = File.ReadAllLines(file).ToList();
         int head = lines.FindIndex(l => l.StartsWith("frames ", StringComparison.Ordinal));
+        message = message.Replace("COUNT", lines[head]["frames ".Length..]);
         void Swap(string key, string value) => lines[lines.FindIndex(l => l.StartsWith(key + " ", StringComparison.Ordinal))] = key + " " + value;
         switch (damage)
         {
@@ -257,7 +257,7 @@ public sealed class ReplayTests : IDisposable
             case "half": lines.RemoveRange(lines.Count / 2, lines.Count - lines.Count / 2); break;
             case "word": lines.Insert(head + 1, "5 jump"); break;
             case "order": lines.InsertRange(head + 1, new[] { "100 back", "3 back" }); break;
-            case "past": lines.Insert(head + 1, "400 back"); break;
+            case "past": lines.Insert(head + 1, lines[head]["frames ".Length..] + " back"); break;
             case "setting": lines.Insert(head, "setting \"Level\" long 3"); break;
         }
         File.WriteAllLines(file, lines);
