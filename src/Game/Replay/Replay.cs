@@ -249,7 +249,7 @@ public sealed class Replay
         int Get(string name) => values.TryGetValue(name, out var v) && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int x)
             ? x : throw Bad(at, $"the attempt has no whole number {name}=");
         string result = values.GetValueOrDefault("result") ?? "";
-        if (result is not (AttemptReport.WON or AttemptReport.BOMB)) throw Bad(at, "the attempt's result is won or bomb");
+        if (result is not (AttemptReport.WON or AttemptReport.BOMB or AttemptReport.RESTART)) throw Bad(at, "the attempt's result is won, bomb or restart");
         return new ReplayAttempt(frame, Get("display-level"), Get("level"), result, Get("score"), Get("frames"), Get("peak"));
     }
 
