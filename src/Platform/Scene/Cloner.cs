@@ -368,7 +368,7 @@ internal static class FieldCopies
     /// <summary>The field's name, or its property's for an auto-property's backing field.</summary>
     public static string NameOf(FieldInfo f) => f.Name.StartsWith('<') && f.Name.IndexOf('>') is > 1 and var end ? f.Name[1..end] : f.Name;
 
-    /// <summary>A type as the refusal messages name it: "List<Int32>", "Dictionary<String, Int32>.KeyCollection".</summary>
+    /// <summary>A type as the refusal messages name it: "List&lt;Int32&gt;", "Dictionary&lt;String, Int32&gt;.KeyCollection".</summary>
     public static string Describe(Type t)
     {
         if (!t.IsGenericType) return t.Name;
