@@ -107,7 +107,7 @@ public static class RichText
         return v;
     }
 
-    /// <summary>The text with every tag that <see cref="Parse"/> accepts removed.</summary>
+    /// <summary>The text with every tag that <see cref="Parse(string, bool, List{TextRun})"/> accepts removed.</summary>
     public static string Strip(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
