@@ -11,6 +11,13 @@ for project in Platform Framework; do
     log=$(mktemp)
     # The analyzer names every missing entry exactly as the list spells it.
     dotnet build "src/${project}/${project}.csproj" -c Release --no-incremental -nologo -p:TreatWarningsAsErrors=false >"$log" 2>&1 || true
+    if grep -q ": error CS" "$log"; then
+        grep ": error CS" "$log" | sort -u >&2
+        echo "${project} does not compile; its list is left as it was" >&2
+        git checkout -- "$list" 2>/dev/null || true
+        rm -f "$log"
+        exit 1
+    fi
     { printf '#nullable enable\n'
       grep -Eo "RS0016: Symbol '.*' is not part of the declared public API" "$log" |
           sed -E "s/^RS0016: Symbol '(.*)' is not part of the declared public API$/\1/" | LC_ALL=C sort -u
