@@ -17,6 +17,7 @@ public static class UiBuild
         return canvas;
     }
 
+    /// <summary>Gives an object a rectangle: anchored at a point of its parent (0..1 each way), offset by pos, of a size, pivoted at its centre unless told.</summary>
     public static RectTransform Place(SceneObject so, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
         var rt = so.GetComponent<RectTransform>().OrNull() ?? so.AddComponent<RectTransform>();
@@ -27,6 +28,7 @@ public static class UiBuild
         return rt;
     }
 
+    /// <summary>A coloured rectangle, optionally rounded; it takes pointer input unless raycastTarget is false.</summary>
     public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 0f,
         bool raycastTarget = true)
     {
@@ -39,6 +41,7 @@ public static class UiBuild
         return img;
     }
 
+    /// <summary>A text label in a box; a typeface of Auto takes the display face from size 60.</summary>
     public static Text Label(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
         TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, Typeface face = Typeface.Auto, bool raycastTarget = true)
     {

@@ -28,6 +28,7 @@ public sealed class Engine : IDisposable
     private bool m_disposed;
     private double m_lastSave;
 
+    /// <summary>An engine on a backend (a <see cref="DesktopBackend"/> window or a <see cref="HeadlessBackend"/>), made the calling thread's <see cref="Current"/>. Refused when it would keep files but knows neither a data folder name, a title nor a data folder.</summary>
     public Engine(IBackend backend, EngineOptions? options = null)
     {
         if (s_current is not null && !s_current.m_disposed)
@@ -66,19 +67,27 @@ public sealed class Engine : IDisposable
     /// </summary>
     public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
+    /// <summary>The calling thread's engine, or null when none runs on it.</summary>
     public static Engine? CurrentOrNull => s_current;
 
+    /// <summary>Where frames are drawn and input comes from.</summary>
     public IBackend Backend { get; }
+    /// <summary>The options the game named itself with.</summary>
     public EngineOptions Options { get; }
     private readonly string? m_dataDir;
 
     /// <summary>The folder for the game's files; an engine that keeps its data in memory and was given no name has none, and says so.</summary>
     public string DataDir => m_dataDir ?? throw new InvalidOperationException(
         "This engine keeps its data in memory and has no data folder: give EngineOptions a DataFolderName, Title or DataDir.");
+    /// <summary>The engine's clock; components read it through <see cref="Time"/>.</summary>
     public Clock Clock { get; }
+    /// <summary>This frame's pointer state; components read it through <see cref="Platform.Input"/>.</summary>
     public InputState Input { get; }
+    /// <summary>The registered scenes, the loaded ones and the searches over them.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Templates registered under resource paths, for cloning.</summary>
     public TemplateLibrary Templates { get; }
+    /// <summary>The game's settings file; components read it through <see cref="Platform.Settings"/>.</summary>
     public SettingsStore Settings { get; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
@@ -128,8 +137,11 @@ public sealed class Engine : IDisposable
     /// <summary>Records or replays what the input stage hands the game, after the pointer source; null for none.</summary>
     public IInputRelay? InputRelay { get; set; }
 
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
     public bool InFrame { get; private set; }
+    /// <summary>True while the application is paused (minimised, out of focus, or stopping).</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>True once the run is to end: <see cref="Run"/> returns.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Routines running now (for leak checks).</summary>
@@ -141,6 +153,7 @@ public sealed class Engine : IDisposable
     /// <summary>Wall milliseconds of the last frame's work, for statistics.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
+    /// <summary>Adds a module that hears the frame's phases (input, fixed step, after update, render).</summary>
     public void AddModule(IEngineModule module)
     {
         if (!m_modules.Contains(module)) m_modules.Add(module);
@@ -155,11 +168,13 @@ public sealed class Engine : IDisposable
         m_drawLayers.Insert(i, layer);
     }
 
+    /// <summary>Removes a draw layer added with <see cref="AddDrawLayer"/>.</summary>
     public void RemoveDrawLayer(IDrawLayer layer) => m_drawLayers.Remove(layer);
 
     /// <summary>The layers a drawing backend draws, lowest order first.</summary>
     public IReadOnlyList<IDrawLayer> DrawLayers => m_drawLayers;
 
+    /// <summary>The module of a type, or null.</summary>
     public T? GetModule<T>() where T : class, IEngineModule
     {
         foreach (var m in m_modules)

@@ -42,6 +42,7 @@ public sealed class EngineOptions
     /// <summary>The view's design size in pixels, its two sides in either order: <see cref="Orientation"/> stands it up.</summary>
     public Vector2 ReferenceResolution { get; set; } = DEFAULT_REFERENCE_RESOLUTION;
 
+    /// <summary>Which way the view stands: the reference resolution's long side up (portrait) or across (landscape).</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
 
     /// <summary>The view the game is laid out for: the reference resolution with its long side up for portrait, across for landscape.</summary>

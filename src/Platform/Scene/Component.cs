@@ -30,7 +30,9 @@ public abstract class Component : EngineObject
     [NoClone] internal HookMask m_hooks; // set when the component is attached to an object
     private bool m_enabled = true;
 
+    /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject => m_sceneObject;
+    /// <summary>The object's transform.</summary>
     public Transform Transform => m_sceneObject.Transform;
     public string Name => m_sceneObject.Name;
 
@@ -92,6 +94,7 @@ public abstract class Component : EngineObject
     /// <summary>Destroys an object or component at once, running its hooks now.</summary>
     public static void DestroyImmediate(EngineObject? obj) => Lifecycle.DestroyImmediate(obj);
 
+    /// <summary>Clones an object or a template (see the cloning rules on <see cref="CloneRules"/>); the clone is created and enabled before this returns, and starts in the next pending-starts pass.</summary>
     public static SceneObject Instantiate(SceneObject original) => Engine.Current.Cloner.Instantiate(original, null, null, null, false);
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent) => Engine.Current.Cloner.Instantiate(original, null, null, parent, false);
