@@ -47,7 +47,7 @@ public sealed class Runner : Component
         manager.CleanAll(null);
         Compose(resetPosition: true);
         _ = Ranking.Instance; // made in a running scene, so it sorts at each late update
-        m_waitForRelease = Input.PointerHeld;
+        m_waitForRelease = Input.Holding;
         Place();
     }
 
@@ -57,15 +57,15 @@ public sealed class Runner : Component
         {
             // A run over waits for a fresh tap (the hold that ended it does not count).
             if (Input.PointerUp && !m_waitForRelease) Finished?.Invoke(this);
-            m_waitForRelease &= Input.PointerHeld;
+            m_waitForRelease &= Input.Holding;
             return;
         }
         if (m_waitForRelease)
         {
-            m_waitForRelease = Input.PointerHeld;
+            m_waitForRelease = Input.Holding;
             return;
         }
-        bool go = Autoplay ? AutoHold() : Input.PointerHeld;
+        bool go = Autoplay ? AutoHold() : Input.Holding;
         if (go && !Running)
         {
             Running = true;
@@ -106,7 +106,7 @@ public sealed class Runner : Component
         Ending = why;
         Running = false;
         Timer?.PauseTimer();
-        m_waitForRelease = Input.PointerHeld;
+        m_waitForRelease = Input.Holding;
         int best = Settings.GetInt(LaneDashGame.BEST_KEY);
         bool record = (int)Distance > best;
         if (record) Settings.SetInt(LaneDashGame.BEST_KEY, (int)Distance);

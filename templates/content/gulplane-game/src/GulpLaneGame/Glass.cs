@@ -29,7 +29,7 @@ public sealed class Glass : Component
     protected override void OnStart()
     {
         // The tap that opened this screen is not a pour: a hold counts once the pointer has been up.
-        m_waitForRelease = Input.PointerHeld;
+        m_waitForRelease = Input.Holding;
         NewBand();
     }
 
@@ -38,10 +38,10 @@ public sealed class Glass : Component
         if (Game is null) return;
         if (m_waitForRelease)
         {
-            m_waitForRelease = Input.PointerHeld;
+            m_waitForRelease = Input.Holding;
             return;
         }
-        if (Input.PointerHeld)
+        if (Input.Holding)
         {
             Level = MathF.Min(1f, Level + Rate * Time.DeltaTime);
             if (Level >= 1f)
