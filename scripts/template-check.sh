@@ -24,6 +24,11 @@ cleanup() {
 }
 trap cleanup EXIT
 
+# Asked wrongly, the packer says how to ask and packs nothing.
+if "$repo/scripts/pack.sh" >/dev/null 2>&1 || [ $? -ne 2 ]; then
+    echo "template check: scripts/pack.sh without OUTDIR did not refuse with its usage" >&2
+    exit 1
+fi
 echo "template check: packing ${version} into ${work}/feed"
 "$repo/scripts/pack.sh" "$work/feed" "$version" >/dev/null
 
