@@ -35,8 +35,9 @@ echo "template check: packing ${version} into ${work}/feed"
 # The template's install list lives under a home of its own, so the user's installed templates are left alone.
 export DOTNET_CLI_HOME="$work/home"
 dotnet new install "$work/feed/GulpLane.Templates.${version}.nupkg" >/dev/null
-dotnet new gulplane-game -o "$work/FirstGame" --title "First Game" >/dev/null
-cd "$work/FirstGame"
+# A name C# cannot spell as is: its projects, folders and namespaces all take the same safe form (first_game).
+dotnet new gulplane-game -o "$work/first-game" --title "First Game" >/dev/null
+cd "$work/first-game"
 cat >nuget.config <<XML
 <?xml version="1.0" encoding="utf-8"?>
 <configuration>
@@ -56,7 +57,7 @@ if grep -rq "ProjectReference.*\.\./\.\./\.\./" --include='*.csproj' .; then
     exit 1
 fi
 dotnet build -c Release -nologo -v quiet
-run=$(dotnet run -c Release --no-build --project src/FirstGame -- --headless --frames 300 --data-dir "$work/data")
+run=$(dotnet run -c Release --no-build --project src/first_game -- --headless --frames 300 --data-dir "$work/data")
 echo "template check: headless run: ${run}"
 case "$run" in
     "Start screen, score 0, best 0") ;;
