@@ -44,7 +44,7 @@ public sealed class GameFinishBench : ICustomBench
         IBackend backend;
         try
         {
-            backend = window ? new DesktopBackend(540, 960, vsync: false, audio: false, antialias: antialias) : new HeadlessBackend(GameBenchDriver.DT);
+            backend = window ? new DesktopBackend(540, 960, vsync: false, audio: false, antialias: antialias ? AntiAliasing.On : AntiAliasing.Off) : new HeadlessBackend(GameBenchDriver.DT);
         }
         catch (NoDisplayException e)
         {

@@ -40,7 +40,7 @@ public sealed class RenderBench : ICustomBench
         DesktopBackend backend;
         try
         {
-            backend = new DesktopBackend(540, 960, vsync: false, audio: false, antialias: antialias);
+            backend = new DesktopBackend(540, 960, vsync: false, audio: false, antialias: antialias ? AntiAliasing.On : AntiAliasing.Off);
         }
         catch (NoDisplayException e)
         {

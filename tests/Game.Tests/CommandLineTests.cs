@@ -24,10 +24,21 @@ public class CommandLineTests
     [InlineData("--replay r.txt --frames 9", "leave out --frames")]
     [InlineData("--replay r.txt --record s.txt", "leave out --record")]
     [InlineData("simulate --replay r.txt", "simulate plays its own runs; leave out --record and --replay")]
+    [InlineData("--msaa 4x", "--msaa needs on, off or auto, not '4x'")]
+    [InlineData("--msaa", "--msaa needs a value")]
+    [InlineData("--headless --msaa off", "--msaa sets the window's anti-aliasing; leave out --headless")]
     public void Mistakes_name_the_option(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_anti_aliasing_mode_stops_the_executable_with_one_line()
+    {
+        var (code, errors) = App.StartupRobustnessTests.RunMain("--msaa", "4x");
+        Assert.Equal(Program.EXIT_USAGE, code);
+        Assert.Equal(["gulp-lane: --msaa needs on, off or auto, not '4x'"], errors);
     }
 
     [Fact]
@@ -39,6 +50,9 @@ public class CommandLineTests
         Assert.Equal(-4, o.Seed);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(0.6f, o.Skill);
+        Assert.Equal(Platform.AntiAliasing.Auto, o.Msaa);
+        Assert.Equal(Platform.AntiAliasing.Off, GameOptions.Parse(["--msaa", "off"]).Msaa);
+        Assert.Equal(Platform.AntiAliasing.On, GameOptions.Parse(["--msaa", "on"]).Msaa);
         var sim = GameOptions.Parse("simulate --runs 5 --csv t.csv".Split(' '));
         Assert.True(sim.Simulate && sim.Headless);
         Assert.Equal(5, sim.Runs);

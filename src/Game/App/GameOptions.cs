@@ -35,6 +35,8 @@ public sealed class GameOptions
           --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
           --audio-mono         write that file in mono rather than stereo
           --no-vsync           do not cap the frame rate (for measuring)
+          --msaa MODE          4x anti-aliasing in the window: on, off or auto (default: on unless
+                               the GL renderer is a software one)
           --stats              show frame statistics in the window
           --help               show this text
 
@@ -58,6 +60,7 @@ public sealed class GameOptions
     public string? Replay { get; private set; }
     public string? LevelScript { get; private set; }
     public bool NoVsync { get; private set; }
+    public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
     public string? AudioOut { get; private set; }
     public int AudioRate { get; private set; } = 44100;
     public bool AudioMono { get; private set; }
@@ -90,6 +93,18 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
+                case "--msaa":
+                {
+                    string mode = Value(args, ref i);
+                    o.Msaa = mode switch
+                    {
+                        "on" => Platform.AntiAliasing.On,
+                        "off" => Platform.AntiAliasing.Off,
+                        "auto" => Platform.AntiAliasing.Auto,
+                        _ => throw new UsageException($"--msaa needs on, off or auto, not '{mode}'"),
+                    };
+                    break;
+                }
                 case "--audio-out": o.AudioOut = Text(args, ref i); break;
                 case "--audio-mono": o.AudioMono = true; break;
                 case "--audio-rate":
@@ -128,6 +143,7 @@ public sealed class GameOptions
         if (!o.Simulate && (o.Csv is not null || o.Plot is not null || o.Runs != 20)) throw new UsageException("--runs, --csv and --plot belong to the simulate command");
         if (o.Plot is not null && !o.Plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--plot writes a PNG file: give a name ending in .png, not '{o.Plot}'");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Msaa != Platform.AntiAliasing.Auto) throw new UsageException("--msaa sets the window's anti-aliasing; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
         if (!o.Simulate && o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");
         if (o.Simulate && (o.Record is not null || o.Replay is not null)) throw new UsageException("simulate plays its own runs; leave out --record and --replay");

@@ -106,7 +106,7 @@ public static class GameRunner
             DesktopBackend? window = null;
             built = LateWindowBackend.Start(() =>
             {
-                window = new DesktopBackend(vsync: !options.NoVsync, options: engineOptions);
+                window = new DesktopBackend(vsync: !options.NoVsync, antialias: options.Msaa, options: engineOptions);
                 window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
                 return window;
             }, engineOptions, Build);
@@ -154,6 +154,8 @@ public static class GameRunner
         if (measuring) Console.Out.Write(RunSummary.Format(session, wall.Elapsed.TotalSeconds, engine.Clock.Seconds));
 #pragma warning restore RS0030
         if (options.AudioOut is not null) FinishRecording(engine);
+        if (options.Stats && backend is DesktopBackend shown)
+            Console.Out.WriteLine($"window: {LogText.Printable(shown.Renderer ?? "an unnamed GL renderer")}, 4x MSAA {(shown.Multisampled ? "on" : "off")}");
         if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"audio: sound device fed {sound.DeviceBufferTarget * 1000.0 / 44100:F0} ms ahead, {sound.DeviceUnderruns} underruns"));

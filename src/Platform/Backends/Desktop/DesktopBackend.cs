@@ -31,11 +31,12 @@ public sealed unsafe class DesktopBackend : IBackend
     /// area and, once the settings are open, goes back to the size, place and full-screen state of the last run;
     /// with a size (benches, captures) it opens at exactly that and remembers nothing.
     /// vsync false turns the frame cap off as well (for measuring); antialias asks
-    /// for 4x multisampling (smooth edges, about twice the fill cost under software GL).
+    /// for 4x multisampling (smooth edges, about twice the fill cost under software GL, so the automatic
+    /// mode leaves it off on a software renderer).
     /// The title and the unfitted size come from the game's engine options (the process's name and the default view without them).
     /// Throws <see cref="NoDisplayException"/> when there is no display to open it on.
     /// </summary>
-    public DesktopBackend(int? width = null, int? height = null, bool vsync = true, int targetFps = 60, bool audio = true, bool antialias = true,
+    public DesktopBackend(int? width = null, int? height = null, bool vsync = true, int targetFps = 60, bool audio = true, AntiAliasing antialias = AntiAliasing.Auto,
         EngineOptions? options = null)
     {
         var design = options?.ViewSize ?? EngineOptions.DEFAULT_REFERENCE_RESOLUTION;
@@ -50,14 +51,21 @@ public sealed unsafe class DesktopBackend : IBackend
             throw new NoDisplayException("no display to open a window on");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         m_remember = width is null && height is null;
         // A fitted window opens hidden and shows once it has its size, so it never flashes at the wrong one.
         if (m_remember) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width ?? (int)design.X, height ?? (int)design.Y, Title);
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+        bool multisample = GlRenderer.Multisample(antialias, antialias == AntiAliasing.Auto && GlRenderer.LikelySoftware());
+        OpenWindow(flags, multisample, width ?? (int)design.X, height ?? (int)design.Y);
+        Renderer = GlRenderer.Current();
+        if (antialias == AntiAliasing.Auto && Renderer is not null && multisample == GlRenderer.IsSoftware(Renderer))
+        {
+            // The guess was wrong (a software renderer on a machine with a GPU, such as a virtual display): open it again as it should be.
+            Raylib.CloseWindow();
+            multisample = !multisample;
+            OpenWindow(flags, multisample, width ?? (int)design.X, height ?? (int)design.Y);
+        }
+        Multisampled = multisample;
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         if (m_remember)
         {
@@ -78,8 +86,21 @@ public sealed unsafe class DesktopBackend : IBackend
         }
     }
 
+    private void OpenWindow(ConfigFlags flags, bool multisample, int width, int height)
+    {
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+    }
+
     public bool IsHeadless => false;
     public string Title { get; }
+
+    /// <summary>The GL renderer the window draws with, as the driver names it; null when it could not be read.</summary>
+    public string? Renderer { get; }
+
+    /// <summary>True when the window draws with 4x multisampling.</summary>
+    public bool Multisampled { get; }
     public Vector2 ScreenSize { get; private set; }
     public bool CloseRequested { get; private set; }
 
