@@ -5,7 +5,8 @@ namespace Platform.Tests;
 
 public class CloneTests
 {
-    private sealed class Holder : Component
+    // Internal, not private: the build writes copiers only for classes its code can name, and these tests run through them.
+    internal sealed class Holder : Component
     {
         public Transform? Inside;
         public Holder? Sibling;
@@ -105,7 +106,7 @@ public class CloneTests
         public int[] Values = { 1, 2, 3 };
     }
 
-    private sealed class Scratch
+    internal sealed class Scratch
     {
         public int Hits;
     }
@@ -184,6 +185,107 @@ public class CloneTests
         k.Rows[0].Name = "b";
         Assert.Equal(new[] { 1 }, c.Points[0].Marks!.ToArray());
         Assert.Equal("a", c.Rows[0].Name);
+    }
+
+    internal abstract class GatheredBase : Component
+    {
+        private Transform? m_anchor;
+        public Transform? Anchor { get => m_anchor; set => m_anchor = value; }
+        protected int Counter { get; set; }
+        public int CounterSeen => Counter;
+        public void Count(int n) => Counter = n;
+    }
+
+    // Every rule a written copier carries out, over two classes and private fields.
+    internal sealed class Gathered : GatheredBase
+    {
+        public Dictionary<string, Transform> ByName = new();
+        public readonly Dictionary<Transform, int> Owned = new();
+        public HashSet<SceneObject> Members = new();
+        public readonly HashSet<int> Codes = new();
+        public readonly List<Transform> Path = new();
+        public Transform[] Stops = Array.Empty<Transform>();
+        private Gathered? m_partner;
+        public Gathered? Partner { get => m_partner; set => m_partner = value; }
+        [ShareOnClone] public Scratch? SharedOnPurpose;
+        [field: NoClone] public Scratch Own { get; set; } = new();
+        public event Action? Fired;
+        public int Listeners => Fired?.GetInvocationList().Length ?? 0;
+    }
+
+    [Fact]
+    public void A_copier_written_at_build_time_follows_the_same_rules()
+    {
+        using var host = new TestHost();
+        var outside = new SceneObject("outside");
+        var template = SceneObject.CreateDetached("t");
+        var child = new SceneObject("child", template.Transform);
+        var g = template.AddComponent<Gathered>();
+        var h = child.AddComponent<Gathered>();
+        g.Anchor = child.Transform;
+        g.Count(3);
+        g.ByName["child"] = child.Transform;
+        g.ByName["out"] = outside.Transform;
+        g.Owned[child.Transform] = 5;
+        g.Members.Add(child);
+        g.Members.Add(outside);
+        g.Codes.Add(8);
+        g.Path.Add(child.Transform);
+        g.Path.Add(outside.Transform);
+        g.Stops = [child.Transform, outside.Transform];
+        g.Partner = h;
+        g.SharedOnPurpose = new Scratch();
+        g.Own.Hits = 4;
+        g.Fired += () => { };
+
+        Assert.True(TypeCloner.For(typeof(Gathered)).Generated);
+        var clone = SceneObject.Instantiate(template);
+        var k = clone.GetComponent<Gathered>()!;
+        var kchild = clone.Transform.GetChild(0);
+
+        Assert.Same(kchild, k.Anchor);
+        Assert.Equal(3, k.CounterSeen);
+        Assert.NotSame(g.ByName, k.ByName);
+        Assert.Same(kchild, k.ByName["child"]);
+        Assert.Same(outside.Transform, k.ByName["out"]);
+        Assert.Equal(5, Assert.Single(k.Owned, e => e.Key == kchild).Value);
+        Assert.True(k.Members.SetEquals(new[] { kchild.SceneObject, outside }));
+        Assert.NotSame(g.Codes, k.Codes);
+        Assert.Equal([8], k.Codes);
+        Assert.Equal([kchild, outside.Transform], k.Path);
+        Assert.NotSame(g.Stops, k.Stops);
+        Assert.Equal([kchild, outside.Transform], k.Stops);
+        Assert.Same(kchild.SceneObject.GetComponent<Gathered>(), k.Partner);
+        Assert.Same(g.SharedOnPurpose, k.SharedOnPurpose);
+        Assert.NotSame(g.Own, k.Own);
+        Assert.Equal(0, k.Own.Hits);
+        Assert.Equal(0, k.Listeners);
+    }
+
+    // Not nameable outside this class, so no copier is written for it; the test registers one of its own.
+    private sealed class Registered : Component
+    {
+        public Transform? Target;
+        public int Number;
+    }
+
+    [Theory]
+    [InlineData("Number:P;Target:R", true)]
+    [InlineData("Number:P;Target:P", false)] // a reference listed as a plain value
+    [InlineData("Number:P", false)]          // a field left out
+    public void A_written_copier_is_used_only_when_its_rules_are_the_cloners(string rules, bool used)
+    {
+        // What the build would write, except that it also counts its calls.
+        int calls = 0;
+        GeneratedCopiers.Register(typeof(Registered), static () => new Registered(), rules, (s, d, m) =>
+        {
+            calls++;
+            var (src, dst) = ((Registered)s, (Registered)d);
+            dst.Number = src.Number;
+            dst.Target = (Transform?)m.Remap(src.Target);
+        });
+        Assert.True(GeneratedCopiers.Compose(typeof(Registered), out _, out var copy) == used);
+        if (used) Assert.NotNull(copy);
     }
 
     private sealed class SharesByAccident : Component

@@ -150,17 +150,18 @@ internal sealed class Cloner
 }
 
 /// <summary>Maps references inside the original hierarchy to the clone's.</summary>
-internal readonly struct Remapper
+public readonly struct Remapper
 {
     private readonly EngineObject[] m_clones;
     private readonly int m_stamp;
 
-    public Remapper(EngineObject[] clones, int stamp)
+    internal Remapper(EngineObject[] clones, int stamp)
     {
         m_clones = clones;
         m_stamp = stamp;
     }
 
+    /// <summary>The clone of an object inside the original; any other object (or null) as it is.</summary>
     public EngineObject? Remap(EngineObject? obj) => obj is not null && obj.m_cloneStamp == m_stamp ? m_clones[obj.m_cloneIndex] : obj;
 }
 
@@ -232,6 +233,9 @@ internal sealed class TypeCloner
 
     public static TypeCloner For(Type type) => s_cache.GetOrAdd(type, static t => new Lazy<TypeCloner>(() => Build(t))).Value;
 
+    /// <summary>True when the copier came from the build (written ahead), false when it was compiled here.</summary>
+    public bool Generated { get; private init; }
+
     private static readonly object s_prepareLock = new();
     private static readonly Queue<Type> s_toPrepare = new();
     private static readonly HashSet<Type> s_queued = new();
@@ -300,6 +304,7 @@ internal sealed class TypeCloner
 
     private static TypeCloner Build(Type type)
     {
+        if (GeneratedCopiers.Compose(type, out var made, out var copyAll)) return new TypeCloner(type, made, copyAll) { Generated = true };
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
             throw new InvalidOperationException($"{type.FullName} cannot be cloned: it has no parameterless constructor.");
         var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
@@ -417,6 +422,37 @@ internal static class FieldCopies
         var copy = Copy(ft, from, m, out problem);
         return problem is null ? Expression.Assign(to, copy) : null;
     }
+
+    /// <summary>
+    /// The rule <see cref="FieldInto"/> applies to a field, as one letter, for the rules a copier written at build time
+    /// may carry out: K keeps the constructed value, P and S assign, R remaps, A L H D copy an array, list, set or
+    /// dictionary of plain values or engine objects, l h d fill such a readonly one. Null for every other case
+    /// (structs holding references, data classes, refusals), which only the compiled copier handles.
+    /// </summary>
+    public static char? RuleOf(FieldInfo f)
+    {
+        var ft = f.FieldType;
+        if (f.IsDefined(typeof(NoCloneAttribute)) || f.IsLiteral) return 'K';
+        if (typeof(Delegate).IsAssignableFrom(ft) || ft.IsPointer || ft.IsByRefLike) return 'K';
+        if (f.IsDefined(typeof(ShareOnCloneAttribute))) return f.IsInitOnly ? null : 'S';
+        if (f.IsInitOnly)
+        {
+            if (IsPlain(ft)) return 'K';
+            return SimpleCollection(ft) switch { 'L' => 'l', 'H' => 'h', 'D' => 'd', _ => null };
+        }
+        if (IsPlain(ft)) return 'P';
+        if (typeof(EngineObject).IsAssignableFrom(ft)) return 'R';
+        if (ft.IsArray) return ft.GetArrayRank() == 1 && SimpleElement(ft.GetElementType()!) ? 'A' : null;
+        return SimpleCollection(ft);
+    }
+
+    private static char? SimpleCollection(Type t)
+    {
+        if (!IsCollection(t, out var def, out var args) || !args.All(SimpleElement)) return null;
+        return def == typeof(List<>) ? 'L' : def == typeof(HashSet<>) ? 'H' : 'D';
+    }
+
+    private static bool SimpleElement(Type e) => IsPlain(e) || typeof(EngineObject).IsAssignableFrom(e);
 
     /// <summary>A value that copying by assignment cannot share by accident.</summary>
     public static bool IsPlain(Type t) => s_plain.GetOrAdd(t, static t => ComputePlain(t));
@@ -577,7 +613,7 @@ internal static class FieldCopies
         return false;
     }
 
-    private static T[]? CopyArray<T>(T[]? src, Remapper m, Func<T, Remapper, T>? copy)
+    internal static T[]? CopyArray<T>(T[]? src, Remapper m, Func<T, Remapper, T>? copy)
     {
         if (src is null) return null;
         var dst = new T[src.Length];
@@ -586,18 +622,18 @@ internal static class FieldCopies
         return dst;
     }
 
-    private static List<T>? CopyList<T>(List<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
+    internal static List<T>? CopyList<T>(List<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
         src is null ? null : FillList(src, new List<T>(src.Count), m, copy);
 
-    private static HashSet<T>? CopySet<T>(HashSet<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
+    internal static HashSet<T>? CopySet<T>(HashSet<T>? src, Remapper m, Func<T, Remapper, T>? copy) =>
         src is null ? null : FillSet(src, new HashSet<T>(src.Count, src.Comparer), m, copy);
 
-    private static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Remapper m,
+    internal static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Remapper m,
         Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull =>
         src is null ? null : FillDictionary(src, new Dictionary<TKey, TValue>(src.Count, src.Comparer), m, copyKey, copyValue);
 
     // The fills empty the destination and add the source's elements, copied; a readonly field is filled in place.
-    private static List<T>? FillList<T>(List<T>? src, List<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
+    internal static List<T>? FillList<T>(List<T>? src, List<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
     {
         if (dst is null) return ThrowIfLost(src, dst);
         dst.Clear();
@@ -607,7 +643,7 @@ internal static class FieldCopies
         return dst;
     }
 
-    private static HashSet<T>? FillSet<T>(HashSet<T>? src, HashSet<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
+    internal static HashSet<T>? FillSet<T>(HashSet<T>? src, HashSet<T>? dst, Remapper m, Func<T, Remapper, T>? copy)
     {
         if (dst is null) return ThrowIfLost(src, dst);
         dst.Clear();
@@ -615,7 +651,7 @@ internal static class FieldCopies
         return dst;
     }
 
-    private static Dictionary<TKey, TValue>? FillDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Dictionary<TKey, TValue>? dst, Remapper m,
+    internal static Dictionary<TKey, TValue>? FillDictionary<TKey, TValue>(Dictionary<TKey, TValue>? src, Dictionary<TKey, TValue>? dst, Remapper m,
         Func<TKey, Remapper, TKey>? copyKey, Func<TValue, Remapper, TValue>? copyValue) where TKey : notnull
     {
         if (dst is null) return ThrowIfLost(src, dst);
