@@ -27,13 +27,16 @@ public static class GameRunner
         CloneRules.PrepareAhead(typeof(EndGoal), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer), typeof(EndSpawner),
             typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
 
+        // The content files are read and checked on a worker meanwhile (beside the window as it opens); play waits for them.
+        var contentCheck = StartupChecks.ContentOnWorker();
         // Everything that can be known before play is checked first, each problem one line and exit code 2.
         var replay = options.Replay is null ? null : Replay.Load(options.Replay);
         string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
         int levelCount = ComandParser.Parse(levelScript).Count;
         if (options.StartLevel is { } start && start > levelCount)
             throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
-        StartupChecks.Content();
+        // Headless there is no window to open beside it: its problems come in their old place, before the data folder's.
+        if (options.Headless) contentCheck.Join();
         var content = ContentHash.Of(levelScript);
         if (replay is not null) CheckReplay(options.Replay!, replay, content, options.LevelScript);
         // Every run is seeded, so its recording can repeat it.
@@ -71,6 +74,7 @@ public static class GameRunner
         Recording = recorder;
         void Build(Engine engine)
         {
+            contentCheck.Join();
             if (options.StartLevel is { } level) PresetLevel(engine.Settings, level);
             // A replay starts from the saved values its run started from, in memory: the player's own are not touched.
             if (replay is not null) Restore(engine.Settings, replay.Settings);
@@ -121,6 +125,8 @@ public static class GameRunner
         int frames = replay?.FrameCount ?? options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
         // A seeded autoplayed window steps game time as headless does, so its frames (and screenshots) repeat.
         bool fixedStep = !options.Headless && options.Autoplay && options.Seed is not null;
+        // With --stats the run ends with the window's frame figures (the first frame, which waits on start-up, left out).
+        var frameTimes = options.Stats ? new List<double>() : null;
 #pragma warning disable RS0030 // measuring: the run's wall time and each frame's real length, for the summary and the recorder
         var wall = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
@@ -136,8 +142,10 @@ public static class GameRunner
             engine.Frame(NextDelta(backend, player, fixedStep));
 #pragma warning disable RS0030 // measuring
             long now = Stopwatch.GetTimestamp();
-            session.AfterFrame(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+            double frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
 #pragma warning restore RS0030
+            session.AfterFrame(frameMs);
+            frameTimes?.Add(frameMs);
             frameStart = now;
         }
         bool stopped = stop.Requested;
@@ -155,7 +163,10 @@ public static class GameRunner
 #pragma warning restore RS0030
         if (options.AudioOut is not null) FinishRecording(engine);
         if (options.Stats && backend is DesktopBackend shown)
+        {
             Console.Out.WriteLine($"window: {LogText.Printable(shown.Renderer ?? "an unnamed GL renderer")}, 4x MSAA {(shown.Multisampled ? "on" : "off")}");
+            if (frameTimes is { Count: > 1 }) Console.Out.WriteLine(FrameFigures(frameTimes.Skip(1).ToArray()));
+        }
         if (options.Stats && engine.GetModule<AudioModule>() is { HasDevice: true } sound)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"audio: sound device fed {sound.DeviceBufferTarget * 1000.0 / 44100:F0} ms ahead, {sound.DeviceUnderruns} underruns"));
@@ -234,6 +245,15 @@ public static class GameRunner
     {
         if (dataDir is not null) yield return dataDir;
         yield return Path.GetTempPath();
+    }
+
+    /// <summary>"frames: 600, 60.0 fps, 16.7 ms median, 17.9 ms 99th percentile, 21.3 ms worst".</summary>
+    internal static string FrameFigures(double[] frameMs)
+    {
+        var sorted = frameMs.Order().ToArray();
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames: {sorted.Length}, {1000.0 * sorted.Length / frameMs.Sum():F1} fps, {sorted[sorted.Length / 2]:F1} ms median, {p99:F1} ms 99th percentile, {sorted[^1]:F1} ms worst");
     }
 
     /// <summary>Holds the data folder for this run: a second copy on it would write over this one's saves.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Platform;
 
 /// <summary>
@@ -7,6 +8,44 @@ using Platform;
 public static class StartupChecks
 {
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Starts <see cref="Content"/> on a worker thread; <see cref="ContentCheck.Join"/> waits for it and throws what it threw.</summary>
+    public static ContentCheck ContentOnWorker() => new();
+
+    public sealed class ContentCheck
+    {
+        private readonly Thread m_thread;
+        private ExceptionDispatchInfo? m_failure;
+
+        internal ContentCheck()
+        {
+            m_thread = new Thread(() =>
+            {
+                // Each problem is the one line of its exception; what the content loaders log on the way is not echoed.
+                using var quiet = GameLog.UnechoedOnThisThread();
+                try
+                {
+                    Content();
+                }
+                catch (Exception e)
+                {
+                    m_failure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            {
+                Name = "content check",
+                IsBackground = true, // a run stopped by an earlier check does not wait for it
+            };
+            m_thread.Start();
+        }
+
+        /// <summary>Waits for the check; safe to call again (it throws the same failure each time).</summary>
+        public void Join()
+        {
+            m_thread.Join();
+            m_failure?.Throw();
+        }
+    }
 
     /// <summary>The palettes and voxel models the scene is built from: missing, unreadable or malformed names the file and line.</summary>
     public static void Content()

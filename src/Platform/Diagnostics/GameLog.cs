@@ -25,6 +25,7 @@ public static class GameLog
 {
     [ThreadStatic] private static LogBook? s_threadBook;
     [ThreadStatic] private static List<(LogLevel Level, string Message, string? Trace)>? t_held;
+    [ThreadStatic] private static int t_unechoed;
 
     private static LogBook ThreadBook => s_threadBook ??= new LogBook();
 
@@ -89,9 +90,24 @@ public static class GameLog
         Logged?.Invoke(entry);
     }
 
+    /// <summary>
+    /// Lines this thread logs until the scope is disposed are kept but never echoed: a check on a worker thread
+    /// that says its problem in one line of its own, while the main thread's lines echo.
+    /// </summary>
+    public static IDisposable UnechoedOnThisThread()
+    {
+        t_unechoed++;
+        return new Unechoed();
+    }
+
+    private sealed class Unechoed : IDisposable
+    {
+        public void Dispose() => t_unechoed--;
+    }
+
     private static void Echo(LogLevel level, string message)
     {
-        if (EchoToStandardError && (level != LogLevel.Info || EchoInfo))
+        if (EchoToStandardError && t_unechoed == 0 && (level != LogLevel.Info || EchoInfo))
         {
             Console.Error.WriteLine(level switch
             {

@@ -12,6 +12,9 @@ public sealed class GameCopy : IDisposable
         foreach (var name in new[] { "GulpLane.dll", "GulpLane.deps.json", "GulpLane.runtimeconfig.json", "Platform.dll", "Framework.dll", "Jitter2.dll", "Raylib-cs.dll" })
             File.Copy(Path.Combine(from, name), Path.Combine(Root, name));
         Copy(Path.Combine(from, "Content"), Content);
+        // The window's native library, for the tests that open one.
+        string native = Path.Combine("runtimes", "linux-x64");
+        if (OperatingSystem.IsLinux() && Directory.Exists(Path.Combine(from, native))) Copy(Path.Combine(from, native), Path.Combine(Root, native));
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "gulp-copy-" + Guid.NewGuid().ToString("N"));
@@ -41,12 +44,56 @@ public sealed class GameCopy : IDisposable
     }
 }
 
+/// <summary>Runs only where a virtual display can be started for a window.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux";
+        else if (Audio.SoundServerTests.Which("xvfb-run") is null) Skip = "needs xvfb-run (apt-get install xvfb)";
+    }
+}
+
 /// <summary>Content files the game reads at start-up, damaged in a copy of the built game: one line naming file and line, exit 2.</summary>
 public sealed class ContentFileTests : IClassFixture<GameCopy>
 {
     private readonly GameCopy m_game;
 
     public ContentFileTests(GameCopy game) => m_game = game;
+
+    // The window reads its content beside the opening window; a damaged model still stops it with the one line, and nothing is saved.
+    [WindowFact]
+    public void A_window_on_a_damaged_model_stops_with_one_line_and_exit_2()
+    {
+        string path = Path.Combine(m_game.Content, "Voxels/apple.txt");
+        string backup = path + ".orig";
+        File.Move(path, backup);
+        string data = Path.Combine(m_game.Root, "data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(path, "name apple\nkind good\ncolor r #E0212E red\nlayer\nrr\nrrr\n");
+            var info = ChildCommand.ForDll(Path.Combine(m_game.Root, "GulpLane.dll")).StartInfo(["--frames", "5", "--data-dir", data]);
+            info.ArgumentList.Insert(0, info.FileName);
+            info.ArgumentList.Insert(0, "-a");
+            info.FileName = "xvfb-run";
+            using var p = Process.Start(info)!;
+            var err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+
+            var lines = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("No sound device")).ToArray();
+            Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err.Result}");
+            var line = Assert.Single(lines);
+            Assert.StartsWith($"gulp-lane: voxel model {m_game.Content}/Voxels/apple.txt line 6: row has 3 cells, layer is 2 wide", line);
+            Assert.False(File.Exists(Path.Combine(data, "settings.txt")), "the game saved");
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Move(backup, path);
+        }
+    }
+
 
     [Theory]
     [InlineData("Palettes/palettes.txt", "MISSING", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
