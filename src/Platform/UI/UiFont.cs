@@ -124,8 +124,7 @@ internal sealed unsafe class UiFont : IDisposable
         {
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, 4, 0);
             // Grey-and-alpha atlases sample slowly in software GL; plain RGBA is the fast path everywhere.
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            raster.Image = image;
+            raster.Image = ToRgba(image);
             for (int i = 0; i < cps.Length; i++)
             {
                 raster.Src[i] = recs[i];
@@ -138,6 +137,40 @@ internal sealed unsafe class UiFont : IDisposable
             if (recs != null) Raylib.MemFree(recs);
         }
         return raster;
+    }
+
+    /// <summary>
+    /// Grey-and-alpha to RGBA, byte for byte. raylib's own conversion goes through 16 bytes of floats a pixel, and
+    /// with several sizes rasterised at once that was most of the window's peak memory.
+    /// </summary>
+    internal static Raylib_cs.Image ToRgba(Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            return image;
+        }
+        int n = image.Width * image.Height;
+        var src = (byte*)image.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        GreyAlphaToRgba(new ReadOnlySpan<byte>(src, n * 2), new Span<byte>(dst, n * 4));
+        Raylib.MemFree(src);
+        image.Data = dst;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
+        image.Mipmaps = 1;
+        return image;
+    }
+
+    internal static void GreyAlphaToRgba(ReadOnlySpan<byte> greyAlpha, Span<byte> rgba)
+    {
+        for (int i = 0, n = greyAlpha.Length / 2; i < n; i++)
+        {
+            byte grey = greyAlpha[2 * i];
+            rgba[4 * i] = grey;
+            rgba[4 * i + 1] = grey;
+            rgba[4 * i + 2] = grey;
+            rgba[4 * i + 3] = greyAlpha[2 * i + 1];
+        }
     }
 
     private static Atlas Upload(FontFile file, Raster raster)
