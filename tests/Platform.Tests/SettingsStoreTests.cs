@@ -105,8 +105,12 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
         store.DeleteKey("missing");
         store.Flush();
+        store.SetInt("a", 1); // the value it holds
+        store.Flush();
         new SettingsStore(m_dir).Flush();
         Assert.Equal(old, File.GetLastWriteTimeUtc(file));
+        store.SetFloat("a", 1f); // another kind is a change
+        Assert.True(store.IsDirty);
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class SettingsStore
         public Entry(int v) { Kind = Kind.Int; Int = v; Float = 0; Text = null; }
         public Entry(float v) { Kind = Kind.Float; Int = 0; Float = v; Text = null; }
         public Entry(string v) { Kind = Kind.Text; Int = 0; Float = 0; Text = v; }
+
+        // Floats are stored as their bits, so they are compared as bits.
+        public bool SameAs(in Entry other) => Kind == other.Kind && Int == other.Int &&
+            BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float) && string.Equals(Text, other.Text, StringComparison.Ordinal);
     }
 
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
@@ -115,8 +119,12 @@ public sealed class SettingsStore
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        m_values[key] = entry;
-        m_dirty = true;
+        // The value it already holds leaves the file as it is: a run that changed nothing writes nothing.
+        if (!m_values.TryGetValue(key, out var held) || !held.SameAs(entry))
+        {
+            m_values[key] = entry;
+            m_dirty = true;
+        }
         Changed?.Invoke(key);
     }
 

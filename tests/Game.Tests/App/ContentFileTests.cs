@@ -72,8 +72,12 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
         try
         {
             File.WriteAllText(path, "name apple\nkind good\ncolor r #E0212E red\nlayer\nrr\nrrr\n");
+            // The game's own exit code, said by a shell inside the display: xvfb-run's can be its own cleanup's.
             var info = ChildCommand.ForDll(Path.Combine(m_game.Root, "GulpLane.dll")).StartInfo(["--frames", "5", "--data-dir", data]);
             info.ArgumentList.Insert(0, info.FileName);
+            info.ArgumentList.Insert(0, "\"$0\" \"$@\"; echo \"game exit $?\" >&2");
+            info.ArgumentList.Insert(0, "-c");
+            info.ArgumentList.Insert(0, "sh");
             info.ArgumentList.Insert(0, "-a");
             info.FileName = "xvfb-run";
             using var p = Process.Start(info)!;
@@ -81,9 +85,9 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
             _ = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
 
-            var lines = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains("No sound device")).ToArray();
-            Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err.Result}");
-            var line = Assert.Single(lines);
+            var all = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains("game exit 2", all);
+            var line = Assert.Single(all, l => !l.Contains("No sound device") && !l.StartsWith("xvfb-run:", StringComparison.Ordinal) && !l.StartsWith("game exit", StringComparison.Ordinal));
             Assert.StartsWith($"gulp-lane: voxel model {m_game.Content}/Voxels/apple.txt line 6: row has 3 cells, layer is 2 wide", line);
             Assert.False(File.Exists(Path.Combine(data, "settings.txt")), "the game saved");
         }
