@@ -31,6 +31,8 @@ public sealed class GameOptions
           --level-script FILE  play another level script
           --record FILE        write a replay of the run (see README, Replays)
           --replay FILE        play a recorded run again (with --headless, as fast as the machine runs)
+          --watch              reload the level script, the palettes and the voxel models when they are
+                               saved, and restart the attempt on them; PageUp/PageDown change level
           --audio-out FILE     write everything the mixer plays to a 16-bit WAV file (window or headless)
           --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
           --audio-mono         write that file in mono rather than stereo
@@ -59,6 +61,7 @@ public sealed class GameOptions
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? LevelScript { get; private set; }
+    public bool Watch { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
     public string? AudioOut { get; private set; }
@@ -115,6 +118,7 @@ public sealed class GameOptions
                     break;
                 }
                 case "--stats": o.Stats = true; break;
+                case "--watch": o.Watch = true; break;
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
                 case "--report": o.Report = Text(args, ref i); break;
@@ -153,6 +157,13 @@ public sealed class GameOptions
             string? fixedByReplay = o.Autoplay ? "--autoplay" : o.SkillGiven ? "--skill" : o.Seed is not null ? "--seed" : o.StartLevel is not null ? "--start-level"
                 : o.Levels is not null ? "--levels" : o.Frames is not null ? "--frames" : o.Record is not null ? "--record" : null;
             if (fixedByReplay is not null) throw new UsageException($"--replay plays the recorded run's own player, seed, levels and frames; leave out {fixedByReplay}");
+        }
+        if (o.Watch)
+        {
+            // The content changes under a watched run, so nothing recorded of it could be played back.
+            if (o.Simulate) throw new UsageException("simulate plays fixed content; leave out --watch");
+            if (o.Replay is not null) throw new UsageException("--replay plays the content it was recorded with; leave out --watch");
+            if (o.Record is not null) throw new UsageException("--watch changes the content while it plays, so its replay could not be played back; leave out --record");
         }
         if (o.StartLevel is not null && o.DataDir is null) throw new UsageException("--start-level overwrites the stored progress, so it needs --data-dir");
         return o;

@@ -70,7 +70,8 @@ public static class GameRunner
         }
         int errorsBefore = GameLog.ErrorCount;
         var player = replay is null ? null : new ReplayPlayer(replay);
-        var recorder = replay is null ? new ReplayRecorder(content, Path.GetFileName(options.LevelScript ?? LevelScriptFile.DefaultPath), seed, autoplay) : null;
+        // A watched run changes its content as it plays: no replay of it could be played back, so none is kept.
+        var recorder = replay is null && !options.Watch ? new ReplayRecorder(content, Path.GetFileName(options.LevelScript ?? LevelScriptFile.DefaultPath), seed, autoplay) : null;
         Recording = recorder;
         void Build(Engine engine)
         {
@@ -84,6 +85,7 @@ public static class GameRunner
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
             if (options.Stats) StatsOverlay.Attach(engine);
+            if (options.Watch) LiveLoop.Attach(engine, WatchedContent.Shipped(options.LevelScript));
             // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.
             if (autoplay is { } skill) engine.PointerSource = new AutoPlayer(engine, skill);
             if (replay is not null && !options.Headless) ReplayMark.Attach(engine);

@@ -51,14 +51,22 @@ public static class StartupChecks
     public static void Content()
     {
         GameScene.LoadPalettes();
-        var library = VoxelLibrary.Default;
+        Models(VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
+    }
+
+    /// <summary>
+    /// The checks a library of voxel models must pass before the game builds groups from it (the shipped ones at
+    /// start, a designer's edit in the live loop): every file loaded, every model a piece set or hazard set names.
+    /// </summary>
+    public static void Models(VoxelLibrary library, string folder)
+    {
         if (library.Problems.Count > 0) throw new UsageException($"voxel model {library.Problems[0]}");
         foreach (var set in PieceSets.Good)
         {
             foreach (var name in set)
             {
                 if (!library.TryGet(name, out var model))
-                    throw new UsageException($"voxel model {Path.Combine(VoxelLibrary.DefaultFolder, name + ".txt")} is missing; a level's piece set needs it");
+                    throw new UsageException($"voxel model {Path.Combine(folder, name + ".txt")} is missing; a level's piece set needs it");
                 if (model.Kind != VoxelKind.Good)
                     throw new UsageException($"voxel model {name}.txt is kind {model.Kind.ToString().ToLowerInvariant()}; a level's piece set needs a good model");
             }
@@ -67,7 +75,7 @@ public static class StartupChecks
         foreach (var kind in new[] { VoxelKind.Bad, VoxelKind.Bomb })
         {
             library.OfKind(kind, ofKind);
-            if (ofKind.Count == 0) throw new UsageException($"voxel models in {VoxelLibrary.DefaultFolder}: none of kind {kind.ToString().ToLowerInvariant()}, which every level lays out");
+            if (ofKind.Count == 0) throw new UsageException($"voxel models in {folder}: none of kind {kind.ToString().ToLowerInvariant()}, which every level lays out");
         }
         // The hazard sets name their groups by template path; one the models do not make would fail at every lay-out.
         var made = WorldContent.GroupPaths(library);
@@ -76,8 +84,8 @@ public static class StartupChecks
             if (made.Contains(path)) continue;
             string? model = HazardModel(path);
             throw new UsageException(model is null
-                ? $"voxel models in {VoxelLibrary.DefaultFolder}: nothing makes the group '{path}' that {namedBy} names"
-                : $"voxel model {Path.Combine(VoxelLibrary.DefaultFolder, model + ".txt")} is missing or not of kind bad; {namedBy} needs it");
+                ? $"voxel models in {folder}: nothing makes the group '{path}' that {namedBy} names"
+                : $"voxel model {Path.Combine(folder, model + ".txt")} is missing or not of kind bad; {namedBy} needs it");
         }
     }
 

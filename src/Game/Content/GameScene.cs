@@ -20,9 +20,11 @@ public static class GameScene
     }
 
     /// <summary>Reads the shipped palettes; a missing, unreadable or malformed file is a <see cref="UsageException"/> naming the file and line.</summary>
-    public static List<ProjectPalette> LoadPalettes()
+    public static List<ProjectPalette> LoadPalettes() => LoadPalettes(PalettePath);
+
+    /// <summary>Reads a palette file as <see cref="LoadPalettes()"/> does the shipped one.</summary>
+    public static List<ProjectPalette> LoadPalettes(string path)
     {
-        string path = PalettePath;
         string text;
         try
         {

@@ -95,6 +95,34 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void RegisterPlayer(PlayerHole player) => Player = player;
 
+    /// <summary>
+    /// Plays another level script (checked already) from the next spawn on: the live loop's swap. The level
+    /// counters stay where they are unless the new script is shorter, when they are put back inside it.
+    /// </summary>
+    public void UseLevelScript(string text, string? scriptFile)
+    {
+        m_chunkData = text;
+        m_scriptFile = scriptFile;
+        m_levelCommands = ComandParser.Parse(text, notes: null, scriptFile);
+        RepairLoopedLevel();
+        if (m_levelCommands.Count > 0 && GameProgressManager.Level >= m_levelCommands.Count) GetLevelCommandList(GameProgressManager.Level);
+    }
+
+    /// <summary>Lays out the next spawn's tracks from another track template (the live loop's new voxel models).</summary>
+    public void UseTrack(SceneObject track) => m_veggieTrack = track;
+
+    /// <summary>Makes script level <paramref name="level"/> (0-based, held inside the script) the current one, as if reached by play.</summary>
+    public void GoToLevel(int level)
+    {
+        if (m_levelCommands.Count == 0) return;
+        level = Math.Clamp(level, 0, m_levelCommands.Count - 1);
+        GameProgressManager.SetLevel(level);
+        m_loopedLevel = level;
+        Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
+        m_displayLevel = level + 1;
+        Settings.SetInt(DISPLAY_LEVEL_KEY, m_displayLevel);
+    }
+
     /// <summary>One level's commands; an index past the script is held at the last level and stored so.</summary>
     public List<Command> GetLevelCommandList(int level)
     {

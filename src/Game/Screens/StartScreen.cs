@@ -19,6 +19,9 @@ public sealed class StartScreen : UI.Screen
 
     public Animator? ScreenAnimator => m_animator;
 
+    /// <summary>The run has started: the outro is playing on its way to the HUD.</summary>
+    public bool HasStarted => m_started;
+
     protected override void OnCreate()
     {
         m_animator = GetComponent<Animator>();

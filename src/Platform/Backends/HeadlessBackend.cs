@@ -6,6 +6,7 @@ namespace Platform;
 public sealed class HeadlessBackend : IBackend
 {
     private bool m_back;
+    private bool m_pageUp, m_pageDown;
     private bool m_held;
     private bool m_pressedEdge;
     private bool m_releasedEdge;
@@ -74,6 +75,19 @@ public sealed class HeadlessBackend : IBackend
         held = m_keyHeld;
         pressed = m_keyPressedEdge;
         m_keyPressedEdge = false;
+    }
+
+    /// <summary>Presses Page Up (or Page Down) once: the next frame sees it.</summary>
+    public void PressPage(bool up)
+    {
+        if (up) m_pageUp = true;
+        else m_pageDown = true;
+    }
+
+    public void PollPageKeys(out bool up, out bool down)
+    {
+        (up, down) = (m_pageUp, m_pageDown);
+        m_pageUp = m_pageDown = false;
     }
 
     /// <summary>Presses the back key (Esc) once: the next frame sees it.</summary>

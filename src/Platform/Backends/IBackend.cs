@@ -41,6 +41,13 @@ public interface IBackend : IDisposable
     /// <summary>Whether the back key (Esc) was pressed since the last poll.</summary>
     bool PollBackPressed() => false;
 
+    /// <summary>Whether Page Up and Page Down were pressed since the last poll (a designer's keys, not the player's).</summary>
+    void PollPageKeys(out bool up, out bool down)
+    {
+        up = false;
+        down = false;
+    }
+
     /// <summary>Draws the frame (nothing to draw headless).</summary>
     void Present(Engine engine);
 

@@ -29,6 +29,7 @@ public sealed class LateWindowBackend : IBackend
     public void PollHoldKey(out bool held, out bool pressed) => Open.PollHoldKey(out held, out pressed);
     public void PumpInput() => Window?.PumpInput();
     public bool PollBackPressed() => Open.PollBackPressed();
+    public void PollPageKeys(out bool up, out bool down) => Open.PollPageKeys(out up, out down);
     public void Present(Engine engine) => Open.Present(engine);
 
     // The engine opens its settings on the building thread; the window takes them up on the main thread.

@@ -217,6 +217,10 @@ public sealed class Engine : IDisposable
             Input.Update(held, position, pressed, released);
             Input.UpdateHoldKey(keyHeld, keyPressed);
             Input.BackPressed = back;
+            // Not relayed: they step the designer's live loop, which no replay records.
+            Backend.PollPageKeys(out bool pageUp, out bool pageDown);
+            Input.PageUpPressed = pageUp;
+            Input.PageDownPressed = pageDown;
             for (int i = 0; i < m_modules.Count; i++) m_modules[i].OnInput();
 
             Components.RunPendingStarts();

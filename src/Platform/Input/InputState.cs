@@ -27,6 +27,12 @@ public sealed class InputState
     /// <summary>True in the frame the back key was pressed (Esc on the desktop, the back button on a phone).</summary>
     public bool BackPressed { get; internal set; }
 
+    /// <summary>True in the frame Page Up was pressed (a designer's key: nothing of the player's game reads it).</summary>
+    public bool PageUpPressed { get; internal set; }
+
+    /// <summary>True in the frame Page Down was pressed.</summary>
+    public bool PageDownPressed { get; internal set; }
+
     /// <summary>
     /// True when the pointer was let go and pressed again between two frames (it is held now, and
     /// <see cref="PointerUp"/> belongs before <see cref="PointerDown"/>).
@@ -79,4 +85,6 @@ public static class Input
     public static bool Holding => S.Holding;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool BackPressed => S.BackPressed;
+    public static bool PageUpPressed => S.PageUpPressed;
+    public static bool PageDownPressed => S.PageDownPressed;
 }

@@ -12,6 +12,7 @@ public sealed class VoxelLibrary
     private readonly List<VoxelModel> m_models = new();
     private readonly Dictionary<string, VoxelModel> m_byName = new(StringComparer.Ordinal);
     private readonly List<string> m_problems = new();
+    private bool m_log = true;
 
     private VoxelLibrary()
     {
@@ -30,9 +31,12 @@ public sealed class VoxelLibrary
     public IReadOnlyList<VoxelModel> Models => m_models;
 
     /// <summary>Loads every model file (*.txt) of a folder, sorted by file name.</summary>
-    public static VoxelLibrary LoadFolder(string path)
+    public static VoxelLibrary LoadFolder(string path) => LoadFolder(path, logProblems: true);
+
+    /// <summary>As <see cref="LoadFolder(string)"/>; without <paramref name="logProblems"/> the problems are only kept (a live reload shows them itself).</summary>
+    public static VoxelLibrary LoadFolder(string path, bool logProblems)
     {
-        var library = new VoxelLibrary();
+        var library = new VoxelLibrary { m_log = logProblems };
         string[] files;
         try
         {
@@ -41,7 +45,7 @@ public sealed class VoxelLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             library.m_problems.Add($"folder {path} cannot be listed ({e.Message})");
-            GameLog.Error($"voxel models: cannot list folder '{path}' ({e.Message})");
+            if (logProblems) GameLog.Error($"voxel models: cannot list folder '{path}' ({e.Message})");
             return library;
         }
         Array.Sort(files, StringComparer.Ordinal);
@@ -53,7 +57,7 @@ public sealed class VoxelLibrary
     private void Problem(string line)
     {
         m_problems.Add(line);
-        GameLog.Error("voxel model " + line);
+        if (m_log) GameLog.Error("voxel model " + line);
     }
 
     public bool TryGet(string name, out VoxelModel model)

@@ -15,6 +15,7 @@ public sealed unsafe class DesktopBackend : IBackend
     private string? m_screenshotPath;
     private bool m_closed;
     private bool m_back;        // Esc since the last poll
+    private bool m_pageUp, m_pageDown; // Page Up / Page Down since the last poll
     private bool m_f11;         // F11 since the last frame
     private bool m_pressed, m_released, m_space; // mouse edges and Space presses since the last frame
     private bool m_backgrounded; // minimised or out of focus
@@ -167,7 +168,11 @@ public sealed unsafe class DesktopBackend : IBackend
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) m_released = true;
         // Raylib's key queue keeps every press since its poll, so a Space tap shorter than a frame still counts.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.Space) m_space = true;
+            else if (key == (int)KeyboardKey.PageUp) m_pageUp = true;
+            else if (key == (int)KeyboardKey.PageDown) m_pageDown = true;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) m_space = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) m_f11 = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_back = true; // the game's pause menu answers it
@@ -185,6 +190,13 @@ public sealed unsafe class DesktopBackend : IBackend
         held = !m_backgrounded && Raylib.IsKeyDown(KeyboardKey.Space);
         pressed = !m_backgrounded && m_space;
         m_space = false;
+    }
+
+    public void PollPageKeys(out bool up, out bool down)
+    {
+        up = !m_backgrounded && m_pageUp;
+        down = !m_backgrounded && m_pageDown;
+        m_pageUp = m_pageDown = false;
     }
 
     public bool PollBackPressed()
