@@ -31,6 +31,9 @@ public static class GameRunner
         var contentCheck = StartupChecks.ContentOnWorker();
         // Everything that can be known before play is checked first, each problem one line and exit code 2.
         var replay = options.Replay is null ? null : Replay.Load(options.Replay);
+        // Looked at before the checks read them, so a save made while the game is built is still taken up.
+        var watched = options.Watch ? WatchedContent.Shipped(options.LevelScript) : null;
+        long[]? watchedAtStart = watched?.Look();
         string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
         int levelCount = ComandParser.Parse(levelScript).Count;
         if (options.StartLevel is { } start && start > levelCount)
@@ -85,7 +88,7 @@ public static class GameRunner
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
             if (options.Stats) StatsOverlay.Attach(engine);
-            if (options.Watch) LiveLoop.Attach(engine, WatchedContent.Shipped(options.LevelScript));
+            if (watched is not null) LiveLoop.Attach(engine, watched, watchedAtStart);
             // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.
             if (autoplay is { } skill) engine.PointerSource = new AutoPlayer(engine, skill);
             if (replay is not null && !options.Headless) ReplayMark.Attach(engine);

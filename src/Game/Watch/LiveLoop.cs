@@ -45,8 +45,12 @@ public sealed class LiveLoop : Component
 
     public WatchedContent Files => m_files;
 
-    /// <summary>Starts watching <paramref name="files"/> in the running game; the panel survives scene loads.</summary>
-    public static LiveLoop Attach(Engine engine, WatchedContent files)
+    /// <summary>
+    /// Starts watching <paramref name="files"/> in the running game; the panel survives scene loads.
+    /// <paramref name="readAt"/> is what <see cref="WatchedContent.Look"/> saw before the game read them, so a save
+    /// made while the game was being built still counts as a change; without it, what is there now is taken as read.
+    /// </summary>
+    public static LiveLoop Attach(Engine engine, WatchedContent files, long[]? readAt = null)
     {
         var existing = engine.Scenes.FindActiveComponent<LiveLoop>();
         if (existing != null) return existing;
@@ -56,9 +60,8 @@ public sealed class LiveLoop : Component
         var loop = root.AddComponent<LiveLoop>();
         loop.m_files = files;
         loop.m_panel = WatchPanel.Build(root);
-        // What plays now was read at start-up; only what changes from here is taken again.
-        loop.Look(loop.m_taken);
-        loop.Look(loop.m_seen);
+        (readAt ?? files.Look()).CopyTo(loop.m_taken, 0);
+        loop.m_taken.CopyTo(loop.m_seen, 0);
         loop.m_untilPoll = POLL_SECONDS;
         root.SetActive(true);
         return loop;
@@ -85,20 +88,10 @@ public sealed class LiveLoop : Component
         m_panel.OrNull()?.Show(Error);
     }
 
-    private void Look(long[] into)
-    {
-        into[SCRIPT] = FileStamp.OfFile(m_files.LevelScript);
-        into[PALETTES] = FileStamp.OfFile(m_files.Palettes);
-        into[MODELS] = FileStamp.OfFolder(m_files.VoxelFolder);
-    }
-
     /// <summary>One look at the files: what changed and has held still since the last look is read again.</summary>
     public void Poll()
     {
-        Span<long> now = stackalloc long[KINDS];
-        now[SCRIPT] = FileStamp.OfFile(m_files.LevelScript);
-        now[PALETTES] = FileStamp.OfFile(m_files.Palettes);
-        now[MODELS] = FileStamp.OfFolder(m_files.VoxelFolder);
+        var now = m_files.Look();
         bool swapped = false;
         for (int k = 0; k < KINDS; k++)
         {
