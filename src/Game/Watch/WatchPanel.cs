@@ -6,7 +6,7 @@ using ZQGameplay;
 
 /// <summary>
 /// The live loop's panel along the bottom of the view: the level, its target, the attempt's time and the
-/// multiplier, and above it the error of a content file that did not load. Designer-facing, so always English.
+/// multiplier; and under the HUD's top bar the error of a content file that did not load. Designer-facing, so always English.
 /// It takes no input, and its labels are written from characters, so it allocates nothing in steady play.
 /// </summary>
 public sealed class WatchPanel : Component
@@ -14,7 +14,9 @@ public sealed class WatchPanel : Component
     public const int SORT_ORDER = 450; // over the screens and the pause menu, under the pop-ups
     private const float WIDTH = 520f;
     private const float ROW = 34f;
-    private const float ERROR_HEIGHT = 150f;
+    private const float ERROR_HEIGHT = 92f;
+    // Just under the HUD's level bar and score, clear of the hole.
+    private const float ERROR_TOP = 192f;
 
     [NoClone] private Text? m_status;
     [NoClone] private Image? m_errorBox;
@@ -54,7 +56,7 @@ public sealed class WatchPanel : Component
             TextAnchor.MiddleRight, new Color(0.72f, 0.78f, 0.86f), Typeface.Text, raycastTarget: false);
         hint.RichText = false;
 
-        panel.m_errorBox = UiBuild.Box(root.Transform, "WatchError", bottom, new Vector2(0f, 16f + ROW + ERROR_HEIGHT * 0.5f),
+        panel.m_errorBox = UiBuild.Box(root.Transform, "WatchError", new Vector2(0.5f, 1f), new Vector2(0f, -ERROR_TOP - ERROR_HEIGHT * 0.5f),
             new Vector2(WIDTH, ERROR_HEIGHT), new Color(0.42f, 0.05f, 0.07f, 0.92f), radius: 8f, raycastTarget: false);
         panel.m_error = UiBuild.Label(panel.m_errorBox.Transform, "Message", "", 16, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(WIDTH - 24f, ERROR_HEIGHT - 16f), TextAnchor.MiddleLeft, Color.White, Typeface.Text, raycastTarget: false);
