@@ -66,6 +66,10 @@ public class Bootstrap : Component
     {
         if (s_instance != null && !ReferenceEquals(s_instance, this))
         {
+            // The services and the managers start once per process: a scene loaded again would sit there with its
+            // managers switched off, so say so rather than leave a game that silently never moves.
+            if (m_sceneExecutionOrder.Count > 0)
+                GameLog.Warning($"A second Bootstrap (scene '{SceneObject.Scene?.Name}') stands down: the services start once per process, so its {m_sceneExecutionOrder.Count} listed objects stay switched off.");
             Destroy(SceneObject);
             return;
         }

@@ -64,8 +64,9 @@ public sealed class BootstrapTests : IDisposable
         Assert.Same(core, Umbrella.Instance.Core);
         Assert.Same(first, Bootstrap.Instance);
         Assert.Equal(1, core!.GetUseStats()!.GetNumberOfBoots());
-        // The second scene's bootstrap removed its own object; its managers stayed switched off.
+        // The second scene's bootstrap removed its own object; its managers stayed switched off, and it said so.
         Assert.Equal(3, ServiceProbe.Created.Count);
+        Assert.Equal(1, GameLog.Count(LogLevel.Warning, "A second Bootstrap"));
         var bootstraps = new List<Bootstrap>();
         h.Engine.Scenes.FindActiveComponents(bootstraps);
         Assert.Single(bootstraps);
