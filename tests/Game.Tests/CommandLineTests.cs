@@ -14,16 +14,15 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("stray", "unexpected argument 'stray'")]
-    [InlineData("--runs 3", "--runs, --csv and --plot belong to the simulate command")]
+    [InlineData("--runs 3", "unknown option '--runs'")]
     [InlineData("--audio-mono", "--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too")]
     [InlineData("--audio-out a.wav --audio-rate 96000", "--audio-rate needs a rate from 8000 to 44100 Hz, not 96000")]
     [InlineData("--audio-out a.wav --audio-rate 99999999999", "--audio-rate needs a rate from 8000 to 44100 Hz, not 99999999999")]
-    [InlineData("simulate --audio-out a.wav", "simulate does not record sound")]
+    [InlineData("simulate --audio-out a.wav", "simulate is the designer's tool")]
     [InlineData("--replay r.txt --seed 3", "--replay plays the recorded run's own player, seed, levels and frames; leave out --seed")]
     [InlineData("--replay r.txt --headless --autoplay", "leave out --autoplay")]
     [InlineData("--replay r.txt --frames 9", "leave out --frames")]
     [InlineData("--replay r.txt --record s.txt", "leave out --record")]
-    [InlineData("simulate --replay r.txt", "simulate plays its own runs; leave out --record and --replay")]
     [InlineData("--msaa 4x", "--msaa needs on, off or auto, not '4x'")]
     [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--headless --msaa off", "--msaa sets the window's anti-aliasing; leave out --headless")]
@@ -53,9 +52,6 @@ public class CommandLineTests
         Assert.Equal(Platform.AntiAliasing.Auto, o.Msaa);
         Assert.Equal(Platform.AntiAliasing.Off, GameOptions.Parse(["--msaa", "off"]).Msaa);
         Assert.Equal(Platform.AntiAliasing.On, GameOptions.Parse(["--msaa", "on"]).Msaa);
-        var sim = GameOptions.Parse("simulate --runs 5 --csv t.csv".Split(' '));
-        Assert.True(sim.Simulate && sim.Headless);
-        Assert.Equal(5, sim.Runs);
     }
 
     [Fact]

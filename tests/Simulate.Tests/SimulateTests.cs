@@ -1,4 +1,4 @@
-namespace Game.Tests.Tools;
+namespace Simulate.Tests;
 
 /// <summary>The designer's table, played for real by child processes of the built game.</summary>
 public sealed class SimulateTests : IDisposable
@@ -12,12 +12,11 @@ public sealed class SimulateTests : IDisposable
         if (Directory.Exists(m_dir)) Directory.Delete(m_dir, true);
     }
 
-    // The game's dll is copied next to the test assembly with the project reference.
+    // The game is copied next to the test assembly with the tool's reference to it.
     private static ChildCommand Game()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "GulpLane.dll");
-        Assert.True(File.Exists(dll), $"the built game is missing at {dll}");
-        return ChildCommand.ForDll(dll);
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll")), $"the built game is missing in {AppContext.BaseDirectory}");
+        return SimulateTool.GameIn(AppContext.BaseDirectory);
     }
 
     [Fact]
@@ -28,7 +27,7 @@ public sealed class SimulateTests : IDisposable
         File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET {10 * i}\n{(i == 3 ? "BONUS\n" : "")}SPAWN GOOD 3\nSPAWN BAD\nSPAWN GOOD 3\n")));
         string csv = Path.Combine(m_dir, "table.csv");
         string plot = Path.Combine(m_dir, "table.png");
-        var options = GameOptions.Parse(new[] { "simulate", "--runs", "2", "--seed", "4", "--level-script", script, "--csv", csv, "--plot", plot, "--data-dir", m_dir });
+        var options = SimulateOptions.Parse(new[] { "--runs", "2", "--seed", "4", "--level-script", script, "--csv", csv, "--plot", plot, "--data-dir", m_dir });
         var output = new StringWriter();
         var errors = new StringWriter();
 
@@ -60,6 +59,56 @@ public sealed class SimulateTests : IDisposable
         });
         // The temporary data folders are gone.
         Assert.Empty(Directory.GetDirectories(m_dir));
+    }
+
+    [Theory]
+    [InlineData("--report r.jsonl", "--report is the game's; the table takes only")]
+    [InlineData("--start-level 2", "--start-level is the game's")]
+    [InlineData("--plot table.csv", "--plot writes a PNG file")]
+    [InlineData("--runs 0", "--runs needs a number of at least 1, not 0")]
+    [InlineData("--skill 2", "--skill needs a number from 0 to 1, not '2'")]
+    [InlineData("--csv a.csv --csv b.csv", "--csv is given twice")]
+    [InlineData("simulate --runs 2", "unexpected argument 'simulate'")]
+    public void Mistakes_name_the_option_and_exit_with_code_2(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => SimulateOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+        var errors = new StringWriter();
+        Assert.Equal(2, SimulateTool.Run(line.Split(' '), TextWriter.Null, errors));
+        Assert.Equal("gulp-lane: simulate: " + e.Message, errors.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("FILE/plot.png", "FILE is a file, not a folder")]
+    [InlineData("DIR", "is a folder")]                    // a folder where the picture should go
+    public void A_plot_that_cannot_be_written_exits_with_code_2_before_playing(string plot, string message)
+    {
+        File.WriteAllText(Path.Combine(m_dir, "FILE"), "");
+        plot = plot == "DIR" ? Directory.CreateDirectory(Path.Combine(m_dir, "shot.png")).FullName : Path.Combine(m_dir, plot);
+        var errors = new StringWriter();
+
+        Assert.Equal(2, SimulateTool.Run(new[] { "--runs", "1", "--data-dir", m_dir, "--plot", plot }, TextWriter.Null, errors));
+
+        Assert.Contains("--plot", errors.ToString());
+        Assert.Contains(message.Replace("FILE", Path.Combine(m_dir, "FILE")), errors.ToString());
+        Assert.DoesNotContain(Directory.GetDirectories(m_dir), d => Path.GetFileName(d).StartsWith("gulp-lane-simulate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_built_tool_plays_a_table_through_the_games_own_executable()
+    {
+        // The tool as a designer starts it: its own executable, which starts the game's beside it.
+        string tool = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Simulate.exe" : "Simulate");
+        string script = Path.Combine(m_dir, "levels.txt");
+        File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 5\nSPAWN GOOD 3\n")));
+        var info = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--runs", "1", "--level-script", script, "--data-dir", m_dir }) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{await err}\n{output}");
+        Assert.Contains("5 runs in ", output);
     }
 
     private static int ReadBigEndian(byte[] b, int at) => (b[at] << 24) | (b[at + 1] << 16) | (b[at + 2] << 8) | b[at + 3];

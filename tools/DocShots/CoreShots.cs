@@ -5,14 +5,14 @@ using ZQCore.Debugging;
 using ZQCore.SaveData;
 using ZQCore.Utils;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
 /// "core-shots DIR": the core services' two dialogs in the real game's window. The start screen after a
 /// damaged save-data bucket (the info pop-up that says the game starts fresh), and the assertion dialog
 /// over a level in play. Run it under xvfb-run on a machine without a display.
 /// </summary>
-public sealed class CoreShotsBench : ICustomBench
+public sealed class CoreShots : IDocShot
 {
     private const float DT = 1f / 60f;
 
@@ -37,7 +37,7 @@ public sealed class CoreShotsBench : ICustomBench
         using var engine = new Engine(backend, new EngineOptions { InMemory = true });
         // A stored statistics bucket that does not unpack: the game starts fresh and says so.
         engine.Settings.SetString(BucketUseStats.BUCKET_KEY, "{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"H4sIAAAA\"}");
-        var finger = new BenchPointer();
+        var finger = new Finger();
         engine.PointerSource = finger;
         GameScene.Register(engine, LevelScriptFile.Load(null));
         engine.Scenes.Load(GameScene.NAME);
@@ -68,12 +68,24 @@ public sealed class CoreShotsBench : ICustomBench
         for (float t = 0; t < seconds; t += DT) engine.Frame(DT);
     }
 
-    private static void Tap(Engine engine, BenchPointer finger)
+    private static void Tap(Engine engine, Finger finger)
     {
         finger.Held = true;
         engine.Frame(DT);
         engine.Frame(DT);
         finger.Held = false;
         engine.Frame(DT);
+    }
+
+    /// <summary>A finger the script holds and lets go of, always in the middle of the screen.</summary>
+    private sealed class Finger : IPointerSource
+    {
+        public bool Held;
+
+        public void Read(ref bool held, ref System.Numerics.Vector2 position)
+        {
+            held = Held;
+            position = Platform.Screen.Size / 2f;
+        }
     }
 }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Platform;
 using UI;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>"finish-shot FILE": plays a level in a window until the finish rolls in and saves the view, then a second picture with the confetti.</summary>
-public sealed class FinishShotBench : ICustomBench
+public sealed class FinishShot : IDocShot
 {
     public string Name => "finish-shot";
 

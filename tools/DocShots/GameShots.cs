@@ -3,7 +3,7 @@ using Platform;
 using UI;
 using ZQCore.Utils;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
 /// "game-shots DIR": plays the real game in a window with a scripted finger and saves the moments players see,
@@ -12,7 +12,7 @@ namespace Bench;
 /// menu, the finish, and the level-complete card after a weak and a strong run.
 /// Run it under xvfb-run on a machine without a display.
 /// </summary>
-public sealed class GameShotsBench : ICustomBench
+public sealed class GameShots : IDocShot
 {
     private const float DT = ShotWindow.DT;
 

@@ -3,7 +3,7 @@ using UI;
 using ZQCore.Utils;
 using ZQGameplay;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
 /// "hazard-shots DIR": plays a later shipped level in a window (the hole kept shut, so the hazards roll
@@ -11,7 +11,7 @@ namespace Bench;
 /// middle of the view: game-moving-1.png to game-moving-3.png. Run it under xvfb-run on a machine
 /// without a display.
 /// </summary>
-public sealed class HazardShotsBench : ICustomBench
+public sealed class HazardShots : IDocShot
 {
     private const int LEVEL = 9;
 

@@ -2,14 +2,14 @@ using Platform;
 using UI;
 using ZQCore.Utils;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
 /// "progression-shots DIR": plays three easy levels in a window with a scripted finger and saves the
 /// progression moments: the level-complete screen counting coins and experience up, the start screen with
 /// the balance and level, and the third level's card waiting for its tap with the rivals board (run it under xvfb-run -a).
 /// </summary>
-public sealed class ProgressionShotsBench : ICustomBench
+public sealed class ProgressionShots : IDocShot
 {
     public string Name => "progression-shots";
 

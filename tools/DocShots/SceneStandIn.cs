@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>A flat picture of the play field (sky, two lanes of cubes, the hole) behind the screens in screenshots.</summary>
 internal static class SceneStandIn

@@ -2,10 +2,10 @@ using Platform;
 using UI;
 using ZQCore.Utils;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>"screens-shot DIR": plays the real screens in a window and saves the start screen, the HUD mid-run and the level-complete card (run under xvfb-run -a).</summary>
-public sealed class ScreensShotBench : ICustomBench
+public sealed class ScreensShot : IDocShot
 {
     private const string SCRIPT = "LEVEL 1\nTARGET 1800\nSPAWN GOOD 3 5\nLEVEL 2\nTARGET 2400\nBONUS\nSPAWN GOOD 4 6\n";
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using ZQCore.Utils;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
 /// The window a screenshot bench plays in: a fresh engine on an in-memory store, a finger the script

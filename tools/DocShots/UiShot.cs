@@ -1,10 +1,11 @@
 using Platform;
+using Bench;
 using UI;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>"ui-shot FILE": draws the UI showcase in a window and saves a screenshot (run under xvfb-run on a machine without a display).</summary>
-public sealed class UiShotBench : ICustomBench
+public sealed class UiShot : IDocShot
 {
     public string Name => "ui-shot";
 

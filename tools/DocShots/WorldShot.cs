@@ -2,10 +2,10 @@ using System.Numerics;
 using Platform;
 using UI;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>"world-shot FILE": the world with the hole held open and groups rolling in, saved as a screenshot (run under xvfb-run -a).</summary>
-public sealed class WorldShotBench : ICustomBench
+public sealed class WorldShot : IDocShot
 {
     public string Name => "world-shot";
 
@@ -90,6 +90,6 @@ public sealed class WorldShotBench : ICustomBench
     /// <summary>Moves the groups toward the hole as a track does.</summary>
     private sealed class TrackMover : Component
     {
-        protected internal override void Update() => Transform.Position += new Vector3(0f, 0f, -SPEED * Time.DeltaTime);
+        protected override void Update() => Transform.Position += new Vector3(0f, 0f, -SPEED * Time.DeltaTime);
     }
 }

@@ -4,7 +4,7 @@ using System.Text;
 using Platform;
 
 /// <summary>
-/// The simulate command: every scripted level K times at one skill, each run a child process of this game
+/// The designer's table: every scripted level K times at one skill, each run a child process of the game
 /// (the engine is one per process) with its own temporary data folder, as many at once as there are cores.
 /// </summary>
 public static class Simulator
@@ -14,7 +14,7 @@ public static class Simulator
     private sealed record RunResult(int Level, int Run, List<AttemptReport> Attempts, string? Failure);
 
     /// <summary>Runs the table and prints it; returns the exit code.</summary>
-    public static int Run(GameOptions options, ChildCommand child, TextWriter output, TextWriter errors, bool? terminal = null)
+    public static int Run(SimulateOptions options, ChildCommand child, TextWriter output, TextWriter errors, bool? terminal = null)
     {
         string script = LevelScriptFile.Load(options.LevelScript);
         var levels = ComandParser.Parse(script);
@@ -92,7 +92,7 @@ public static class Simulator
         }
     }
 
-    private static RunResult RunChild(ChildCommand child, GameOptions options, string? script, int level, int run, int seed, string dir)
+    private static RunResult RunChild(ChildCommand child, SimulateOptions options, string? script, int level, int run, int seed, string dir)
     {
         Directory.CreateDirectory(dir);
         // Beside the child's data folder, not in it: the game keeps its outputs out of the folder of its settings.

@@ -12,9 +12,6 @@ public sealed class GameOptions
 {
     public const string USAGE = """
         Usage: GulpLane [options]
-               GulpLane simulate [--runs K] [--skill S] [--csv FILE] [--plot FILE.png] [--seed N] [--level-script FILE]
-                                 plays every scripted level K times (default 20) and prints a table;
-                                 --plot draws win rate and bombs per attempt by level
 
         Options:
           --data-dir DIR       where settings and logs live (default: the user's data folder)
@@ -45,8 +42,11 @@ public sealed class GameOptions
         Each option is given at most once.
         """;
 
+    /// <summary>What the game says to a designer who asks it for the table that moved to a tool of its own.</summary>
+    public const string SIMULATE_MOVED = "simulate is the designer's tool, not part of the game: run it from the source tree with " +
+        "dotnet run -c Release --project tools/Simulate -- --runs 20 --skill 0.6 (see its --help)";
+
     public bool Help { get; private set; }
-    public bool Simulate { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -68,23 +68,14 @@ public sealed class GameOptions
     public int AudioRate { get; private set; } = 44100;
     public bool AudioMono { get; private set; }
     public bool Stats { get; private set; }
-    public int Runs { get; private set; } = 20;
-    public string? Csv { get; private set; }
-    public string? Plot { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && args[0] == "simulate") throw new UsageException(SIMULATE_MOVED);
         var o = new GameOptions();
-        int i = 0;
-        if (args.Count > 0 && args[0] == "simulate")
-        {
-            o.Simulate = true;
-            o.Headless = true;
-            i = 1;
-        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (; i < args.Count; i++)
+        for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
             // A second value would silently win over the first: say so instead.
@@ -125,11 +116,8 @@ public sealed class GameOptions
                 case "--record": o.Record = Text(args, ref i); break;
                 case "--replay": o.Replay = Text(args, ref i); break;
                 case "--level-script": o.LevelScript = Text(args, ref i); break;
-                case "--csv": o.Csv = Text(args, ref i); break;
-                case "--plot": o.Plot = Text(args, ref i); break;
                 case "--frames": o.Frames = Count(args, ref i, min: 1); break;
                 case "--levels": o.Levels = Count(args, ref i, min: 1); break;
-                case "--runs": o.Runs = Count(args, ref i, min: 1); break;
                 case "--seed": o.Seed = Integer(args, ref i); break;
                 case "--start-level": o.StartLevel = Count(args, ref i, min: 1); break;
                 case "--skill":
@@ -140,17 +128,11 @@ public sealed class GameOptions
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
-        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null))
-            throw new UsageException("simulate takes only --runs, --skill, --csv, --plot, --seed, --data-dir and --level-script");
-        if (o.Simulate && o.AudioOut is not null) throw new UsageException("simulate does not record sound; leave out --audio-out");
         if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");
-        if (!o.Simulate && (o.Csv is not null || o.Plot is not null || o.Runs != 20)) throw new UsageException("--runs, --csv and --plot belong to the simulate command");
-        if (o.Plot is not null && !o.Plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--plot writes a PNG file: give a name ending in .png, not '{o.Plot}'");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Msaa != Platform.AntiAliasing.Auto) throw new UsageException("--msaa sets the window's anti-aliasing; leave out --headless");
         if (o.Headless && o.Stats) throw new UsageException("--stats needs a window; leave out --headless");
-        if (!o.Simulate && o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");
-        if (o.Simulate && (o.Record is not null || o.Replay is not null)) throw new UsageException("simulate plays its own runs; leave out --record and --replay");
+        if (o.Headless && o.Levels is not null && !o.Autoplay) throw new UsageException("--levels without a window needs --autoplay");
         if (o.Replay is not null)
         {
             // The replay brings its own player, seed, start and length.
@@ -177,7 +159,7 @@ public sealed class GameOptions
         return args[++i];
     }
 
-    private static string Text(IReadOnlyList<string> args, ref int i)
+    internal static string Text(IReadOnlyList<string> args, ref int i)
     {
         string name = args[i];
         string v = Value(args, ref i);
@@ -195,7 +177,7 @@ public sealed class GameOptions
         return n;
     }
 
-    private static int Integer(IReadOnlyList<string> args, ref int i)
+    internal static int Integer(IReadOnlyList<string> args, ref int i)
     {
         string name = args[i];
         var n = Whole(args, ref i, out string given);
@@ -203,7 +185,7 @@ public sealed class GameOptions
         return (int)n;
     }
 
-    private static int Count(IReadOnlyList<string> args, ref int i, int min)
+    internal static int Count(IReadOnlyList<string> args, ref int i, int min)
     {
         string name = args[i];
         var n = Whole(args, ref i, out string given);
@@ -212,7 +194,7 @@ public sealed class GameOptions
         return (int)n;
     }
 
-    private static float Fraction(IReadOnlyList<string> args, ref int i)
+    internal static float Fraction(IReadOnlyList<string> args, ref int i)
     {
         string name = args[i];
         string v = Value(args, ref i);

@@ -18,7 +18,6 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
-        if (options.Simulate) return Simulator.Run(options, ChildCommand.ForThisProcess(), Console.Out, Console.Error);
         // From the first moment: a stop asked for during start-up still ends through the quit save point.
         using var stop = StopSignals.Listen();
         // Made on workers while the checks and the scene build run: the physics world every run plays with, and

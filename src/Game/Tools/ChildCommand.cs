@@ -1,17 +1,8 @@
 using System.Diagnostics;
 
-/// <summary>How to start this same game as a child process: the executable, plus the game's dll when it runs under the dotnet host.</summary>
+/// <summary>How to start the game as a child process: the executable, plus the game's dll when it runs under the dotnet host.</summary>
 public sealed record ChildCommand(string FileName, IReadOnlyList<string> Prefix)
 {
-    public static ChildCommand ForThisProcess()
-    {
-        string path = Environment.ProcessPath ?? throw new InvalidOperationException("the path of this executable is unknown");
-        string name = Path.GetFileNameWithoutExtension(path);
-        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase))
-            return new ChildCommand(path, new[] { typeof(Program).Assembly.Location });
-        return new ChildCommand(path, Array.Empty<string>());
-    }
-
     /// <summary>The game's dll next to a given folder, run through the dotnet host that runs this process (tests).</summary>
     public static ChildCommand ForDll(string dllPath)
     {

@@ -375,28 +375,6 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.Equal($"gulp-lane: level script {script} cannot be read: it is {kind}, not a regular file", Assert.Single(errors));
     }
 
-    [Theory]
-    [InlineData("--data-dir", "/dev/null", "--data-dir '/dev/null' cannot be used: it is a file, not a folder")]
-    [InlineData("--csv", "OUT", "--csv 'OUT' is a folder")]
-    [InlineData("--csv", "SCRIPT", "--csv 'SCRIPT' is the level script")]
-    [InlineData("--level-script", "OUT/none.txt", "level script OUT/none.txt cannot be read: ")]
-    [InlineData("--level-script", "OUT", "level script OUT cannot be read: it is a folder")]
-    public void Simulate_with_a_bad_path_is_one_line_and_exit_2(string option, string value, string message)
-    {
-        string script = Path.Combine(m_dir, "levels.txt");
-        File.Copy(LevelScriptFile.DefaultPath, script);
-        value = value.Replace("OUT", m_dir).Replace("SCRIPT", script);
-        var args = new List<string> { "simulate", "--runs", "1", option, value };
-        if (option != "--level-script") args.AddRange(new[] { "--level-script", script });
-        if (option != "--data-dir") args.AddRange(new[] { "--data-dir", m_dir });
-
-        var (code, errors) = RunMain(args.ToArray());
-
-        Assert.Equal(2, code);
-        Assert.StartsWith("gulp-lane: " + message.Replace("OUT", m_dir).Replace("SCRIPT", script), Assert.Single(errors));
-        Assert.Equal(File.ReadAllText(LevelScriptFile.DefaultPath), File.ReadAllText(script));
-    }
-
     [Fact]
     public void Unknown_words_in_a_level_script_are_named_by_line_in_one_warning_and_by_file_and_line_in_play()
     {

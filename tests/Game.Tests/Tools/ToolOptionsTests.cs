@@ -13,11 +13,8 @@ public sealed class ToolOptionsTests : IDisposable
     [Theory]
     [InlineData("--headless --autoplay --start-level 2", "--start-level overwrites the stored progress, so it needs --data-dir")]
     [InlineData("--headless --levels 2", "--levels without a window needs --autoplay")]
-    [InlineData("simulate --report r.jsonl", "simulate takes only")]
-    [InlineData("simulate --start-level 2", "simulate takes only")]
     [InlineData("--start-level 0 --data-dir d", "--start-level needs a number of at least 1")]
-    [InlineData("--headless --plot p.png", "--runs, --csv and --plot belong to the simulate command")]
-    [InlineData("simulate --plot table.csv", "--plot writes a PNG file")]
+    [InlineData("--headless --plot p.png", "unknown option '--plot'")]
     public void Mistakes_name_the_option(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
@@ -35,27 +32,23 @@ public sealed class ToolOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("FILE/plot.png", "FILE is a file, not a folder")]
-    [InlineData("DIR", "is a folder")]                    // a folder where the picture should go
-    public void A_simulate_whose_plot_cannot_be_written_exits_with_code_2_before_playing(string plot, string message)
+    [InlineData("simulate")]
+    [InlineData("simulate --runs 1 --plot p.png")]
+    public void The_game_tells_a_designer_asking_for_simulate_where_the_tool_is(string line)
     {
-        Directory.CreateDirectory(m_dir);
-        File.WriteAllText(Path.Combine(m_dir, "FILE"), "");
-        plot = plot == "DIR" ? Directory.CreateDirectory(Path.Combine(m_dir, "shot.png")).FullName : Path.Combine(m_dir, plot);
         var errors = new StringWriter();
         var stderr = Console.Error;
         Console.SetError(errors);
         try
         {
-            Assert.Equal(2, Program.Main(new[] { "simulate", "--runs", "1", "--data-dir", m_dir, "--plot", plot }));
+            Assert.Equal(2, Program.Main(line.Split(' ')));
         }
         finally
         {
             Console.SetError(stderr);
         }
-        Assert.Contains("--plot", errors.ToString());
-        Assert.Contains(message.Replace("FILE", Path.Combine(m_dir, "FILE")), errors.ToString());
-        Assert.DoesNotContain(Directory.GetDirectories(m_dir), d => Path.GetFileName(d).StartsWith("gulp-lane-simulate", StringComparison.Ordinal));
+        Assert.Equal("gulp-lane: " + GameOptions.SIMULATE_MOVED, errors.ToString().TrimEnd());
+        Assert.Contains("--project tools/Simulate", GameOptions.SIMULATE_MOVED);
     }
 
     [Fact]

@@ -1,0 +1,61 @@
+/// <summary>What the designer asked the table for.</summary>
+public sealed class SimulateOptions
+{
+    public const string USAGE = """
+        Usage: dotnet run -c Release --project tools/Simulate -- [options]
+        Plays every scripted level K times with the built-in player, each run a child process of the game, and
+        prints a table of how the levels play.
+
+        Options:
+          --runs K             runs per level (default 20)
+          --skill S            the built-in player's skill from 0 to 1 (default 1)
+          --seed N             base seed; a table with the same seed repeats (default 0)
+          --csv FILE           write the table as CSV too
+          --plot FILE.png      draw win rate and bombs per attempt by level
+          --level-script FILE  play another level script
+          --data-dir DIR       where the runs' temporary data folders go (default: the temporary folder)
+          --help               show this text
+
+        Each option is given at most once.
+        """;
+
+    public bool Help { get; private set; }
+    public int Runs { get; private set; } = 20;
+    public float Skill { get; private set; } = 1f;
+    public int? Seed { get; private set; }
+    public string? Csv { get; private set; }
+    public string? Plot { get; private set; }
+    public string? LevelScript { get; private set; }
+    public string? DataDir { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
+    public static SimulateOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new SimulateOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a))
+                throw new UsageException($"{a} is given twice; give it once");
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--runs": o.Runs = GameOptions.Count(args, ref i, min: 1); break;
+                case "--skill": o.Skill = GameOptions.Fraction(args, ref i); break;
+                case "--seed": o.Seed = GameOptions.Integer(args, ref i); break;
+                case "--csv": o.Csv = GameOptions.Text(args, ref i); break;
+                case "--plot": o.Plot = GameOptions.Text(args, ref i); break;
+                case "--level-script": o.LevelScript = GameOptions.Text(args, ref i); break;
+                case "--data-dir": o.DataDir = GameOptions.Text(args, ref i); break;
+                case "--headless" or "--autoplay" or "--frames" or "--levels" or "--start-level" or "--report" or "--record" or "--replay" or "--screenshot"
+                    or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync":
+                    throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script and --data-dir");
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
+            }
+        }
+        if (o.Plot is not null && !o.Plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--plot writes a PNG file: give a name ending in .png, not '{o.Plot}'");
+        return o;
+    }
+}
