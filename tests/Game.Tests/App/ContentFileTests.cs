@@ -55,6 +55,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>Content files the game reads at start-up, damaged in a copy of the built game: one line naming file and line, exit 2.</summary>
+[Collection(ChildProcessesOnly.CONTENT_FILES)]
 public sealed class ContentFileTests : IClassFixture<GameCopy>
 {
     private readonly GameCopy m_game;

@@ -11,6 +11,7 @@ namespace Game.Tests.App;
 /// arguments, the line it prints, its exit code and what is on disk after. A run that hangs or starts
 /// filling the disk is stopped and fails the case.
 /// </summary>
+[Collection(ChildProcessesOnly.OUTPUT_SAFETY)]
 public sealed class OutputSafetyTests : IDisposable
 {
     private const int TIMEOUT_MS = 60_000;

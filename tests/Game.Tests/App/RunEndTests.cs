@@ -12,6 +12,7 @@ namespace Game.Tests.App;
 /// signal, or started a second time on the same data folder. Nothing saved may be half a win, lost, or
 /// written over by another copy.
 /// </summary>
+[Collection(ChildProcessesOnly.RUN_END)]
 public sealed class RunEndTests : IDisposable
 {
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "gulp-runend-" + Guid.NewGuid().ToString("N"));

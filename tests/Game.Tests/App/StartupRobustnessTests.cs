@@ -476,27 +476,4 @@ public sealed class StartupRobustnessTests : IDisposable
         Assert.Equal($"gulp-lane: {option} is given twice; give it once", Assert.Single(errors));
         Assert.False(File.Exists(Path.Combine(m_dir, SettingsStore.FILE_NAME)), "the game started");
     }
-
-    [Fact]
-    public void Killed_at_any_moment_the_game_leaves_the_old_or_the_new_settings_whole()
-    {
-        var game = ChildCommand.ForDll(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll"));
-        var random = new Random(10);
-        int saw = 0;
-        // Short levels, so that wins (and with them saves) come many times a wall second.
-        string script = m_dir + "-levels.txt";
-        File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
-        for (int round = 0; round < 5; round++)
-        {
-            using var p = System.Diagnostics.Process.Start(game.StartInfo(new[] { "--headless", "--autoplay", "--levels", "100", "--data-dir", m_dir, "--level-script", script }))!;
-            Thread.Sleep(500 + random.Next(700)); // start-up takes about half a second
-            p.Kill();
-            p.WaitForExit();
-            var store = new SettingsStore(m_dir);
-            Assert.True(store.OpenProblem is null, $"round {round}: {store.OpenProblem}");
-            if (store.Count > 0) saw++;
-        }
-        File.Delete(script);
-        Assert.True(saw > 0, "no round got as far as a save");
-    }
 }

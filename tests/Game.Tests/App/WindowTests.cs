@@ -3,6 +3,7 @@ using Platform;
 namespace Game.Tests.App;
 
 /// <summary>The real game's window under a virtual display: it comes back as the last run left it.</summary>
+[Collection(ChildProcessesOnly.WINDOW)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "gulp-window-" + Guid.NewGuid().ToString("N"));

@@ -24,6 +24,7 @@ public sealed class NoSoundCardFactAttribute : FactAttribute
 }
 
 /// <summary>The window plays through a real sound server: a null sink's monitor, recorded while the game plays, holds the game's own mix.</summary>
+[Collection(ChildProcessesOnly.SOUND_SERVER)]
 public sealed class SoundServerTests : IDisposable
 {
     private const int WINDOW = 882; // 20 ms envelopes...
