@@ -244,7 +244,7 @@ public sealed class GameSoundTests : IDisposable
         {
             // Its folder is made; a control character in the name is not sent to the terminal raw.
             string wav = Path.Combine(dir, "so\u001B[31mund", "run.wav");
-            var (code, errors, output) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"),
+            var (code, errors, output) = Game.Tests.App.MainRun.RunMainWithOutput("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(dir, "data"),
                 "--audio-out", wav, "--audio-rate", "22050", "--audio-mono");
             Assert.True(code == 0, string.Join(" | ", errors));
             Assert.Contains($"s written to {dir}/so\\u001B[31mund/run.wav", output);
@@ -256,7 +256,7 @@ public sealed class GameSoundTests : IDisposable
 
             // In stereo (the default) the menu song's two sides differ.
             string stereo = Path.Combine(dir, "stereo.wav");
-            (code, errors, _) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput("--headless", "--frames", "120", "--data-dir", Path.Combine(dir, "data2"), "--audio-out", stereo);
+            (code, errors, _) = Game.Tests.App.MainRun.RunMainWithOutput("--headless", "--frames", "120", "--data-dir", Path.Combine(dir, "data2"), "--audio-out", stereo);
             Assert.True(code == 0, string.Join(" | ", errors));
             var (l, r) = Wav.ReadStereo(stereo);
             Assert.True(Wav.SideOverMid(l, r, 30, 120) > 0.03f, "the start screen's song is mono");

@@ -66,7 +66,7 @@ public sealed class SoakTests
         try
         {
             File.WriteAllText(Path.Combine(dir, SettingsStore.FILE_NAME), "GulpLaneSettings 1 3 0000\ngarbage");
-            var (code, errors, output) = Game.Tests.App.StartupRobustnessTests.RunMainWithOutput(
+            var (code, errors, output) = Game.Tests.App.MainRun.RunMainWithOutput(
                 "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", dir);
             Assert.True(code == 0, string.Join(" | ", errors));
             Assert.Contains("objects outside the tracks at all 2 start screens", output);

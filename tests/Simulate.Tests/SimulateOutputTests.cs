@@ -7,6 +7,7 @@ namespace Simulate.Tests;
 /// The built tool with odd or wrong paths: each case is one run of its executable, the one line it prints, its
 /// exit code, and what is on disk after (a link at an output's name is replaced, never written through).
 /// </summary>
+[Collection("child processes: the built tool with odd paths")]
 public sealed class SimulateOutputTests : IDisposable
 {
     private readonly string m_w = Path.Combine(Path.GetTempPath(), "gulp-sim-out-" + Guid.NewGuid().ToString("N"));
