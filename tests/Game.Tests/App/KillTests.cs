@@ -26,8 +26,15 @@ public sealed class KillTests : IDisposable
         File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
         for (int round = 0; round < 5; round++)
         {
+            // The log opens at start-up's end, from there the frames run: the kill lands in play however long start-up
+            // takes on a busy machine.
+            string log = Path.Combine(m_dir, "quoddle_log.txt");
+            File.Delete(log);
             using var p = System.Diagnostics.Process.Start(game.StartInfo(new[] { "--headless", "--autoplay", "--levels", "100", "--data-dir", m_dir, "--level-script", script }))!;
-            Thread.Sleep(500 + random.Next(700)); // start-up takes about half a second
+            var ready = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(log) && !p.HasExited && ready.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
+            Thread.Sleep(random.Next(700));
+            Assert.False(p.HasExited, $"round {round}: the game ended before the kill");
             p.Kill();
             p.WaitForExit();
             var store = new SettingsStore(m_dir);
