@@ -13,6 +13,7 @@ internal static class ChildProcessesOnly
     public const string RUN_END = "child processes: signals and run ends";
     public const string KILLS = "child processes: killed at any moment";
     public const string WINDOW = "child processes: the window";
+    public const string WINDOW_INPUT = "child processes: a real mouse and keyboard on the window";
     public const string CONTENT_FILES = "child processes: damaged content files";
     public const string SOUND_SERVER = "child processes: the sound server";
 }

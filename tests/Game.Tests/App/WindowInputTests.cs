@@ -9,6 +9,7 @@ namespace Game.Tests.App;
 /// The built game in a window under a virtual display, played with a real mouse and keyboard (xdotool): what only
 /// the window's own input shows.
 /// </summary>
+[Collection(ChildProcessesOnly.WINDOW_INPUT)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "gulp-input-" + Guid.NewGuid().ToString("N"));
