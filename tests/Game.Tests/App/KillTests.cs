@@ -26,13 +26,17 @@ public sealed class KillTests : IDisposable
         File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 30\nSPAWN GOOD 6\n")));
         for (int round = 0; round < 5; round++)
         {
-            // The log opens at start-up's end, from there the frames run: the kill lands in play however long start-up
-            // takes on a busy machine.
-            string log = Path.Combine(m_dir, "quoddle_log.txt");
-            File.Delete(log);
+            // A kill lands after this run's first save (the file renamed into place is a new file), a random moment
+            // into the saves that follow, however long start-up takes on a busy machine.
+            string settings = Path.Combine(m_dir, SettingsStore.FILE_NAME);
+            var before = FileStatus.Of(settings);
             using var p = System.Diagnostics.Process.Start(game.StartInfo(new[] { "--headless", "--autoplay", "--levels", "100", "--data-dir", m_dir, "--level-script", script }))!;
             var ready = System.Diagnostics.Stopwatch.StartNew();
-            while (!File.Exists(log) && !p.HasExited && ready.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
+            while (FileStatus.Of(settings) is not { } now || (before is { } old && now.SameFileAs(old)))
+            {
+                if (p.HasExited || ready.Elapsed.TotalSeconds > 30) break;
+                Thread.Sleep(5);
+            }
             Thread.Sleep(random.Next(700));
             Assert.False(p.HasExited, $"round {round}: the game ended before the kill");
             p.Kill();

@@ -139,10 +139,10 @@ public sealed class RunEndTests : IDisposable
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using var p = Start("--headless", "--autoplay", "--levels", "1000", "--seed", "3", "--data-dir", m_dir, "--level-script", m_script);
         var errors = p.StandardError.ReadToEndAsync();
-        // The log opens at start-up's end: from there the frames run.
+        // The first save comes at the end of a frame in play: from there the session is counted, however long
+        // start-up takes on a busy machine.
         var ready = Stopwatch.StartNew();
-        while (!File.Exists(Data("quoddle_log.txt")) && !p.HasExited && ready.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
-        Thread.Sleep(300);
+        while (!File.Exists(Data(SettingsStore.FILE_NAME)) && !p.HasExited && ready.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
         Assert.False(p.HasExited, "the game ended before the signal");
         Assert.Equal(0, kill(p.Id, signal));
         var (code, lines) = Finish(p, errors);
