@@ -147,6 +147,19 @@ public sealed class SimulateTests : IDisposable
         Assert.StartsWith(tableStart, SimulationTable.Format(rows, runs, skill: 0.6f));
     }
 
+    [Fact]
+    public void A_restart_is_an_attempt_counted_apart_from_bombs_in_the_table_and_the_csv()
+    {
+        var stats = new LevelStats(1, 900);
+        stats.AddRun(new[] { new AttemptReport { Result = AttemptReport.RESTART }, new AttemptReport { Result = AttemptReport.BOMB } });
+
+        Assert.Equal((2, 1, 1, 0), (stats.Attempts, stats.Bombs, stats.Restarts, stats.Wins));
+        var table = SimulationTable.Format(new[] { stats }, 1, 1f).Split('\n');
+        int column = table[1].IndexOf("restarts/attempt", StringComparison.Ordinal) + "restarts/attempt".Length;
+        Assert.Equal("0.50", table[2][(column - 4)..column]);
+        Assert.EndsWith(",0.5", SimulationTable.Csv(new[] { stats }).Split('\n')[1]);
+    }
+
     private static AttemptReport Attempt(bool won) => AttemptReport.Parse(
         $"{{\"displayLevel\":1,\"level\":0,\"loopedLevel\":0,\"result\":\"{(won ? "won" : "bomb")}\",\"score\":1,\"goodPieces\":1,\"badPieces\":1,\"maxMultiplier\":1,\"seconds\":10,\"frames\":600,\"wallMs\":1,\"frameMsMedian\":1,\"frameMsP99\":1,\"bytesAllocated\":0,\"collections\":0}}")!;
 

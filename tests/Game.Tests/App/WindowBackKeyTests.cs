@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SkiaSharp;
 
 namespace Game.Tests.App;
 
@@ -25,15 +24,14 @@ public sealed class WindowBackKeyTests : IDisposable
     // Share of the frame in the notice's ribbon pink or the menu's quit pink: neither is anywhere on a start screen.
     private static double PinkShare(string png)
     {
-        using var bitmap = SKBitmap.Decode(png);
+        var (w, h, rgb) = Png.Read(png);
         int pink = 0;
-        for (int y = 0; y < bitmap.Height; y++)
-            for (int x = 0; x < bitmap.Width; x++)
-            {
-                var c = bitmap.GetPixel(x, y);
-                if (c.Red > 170 && c.Green < 60 && c.Blue > 60 && c.Blue < 150) pink++;
-            }
-        return (double)pink / (bitmap.Width * bitmap.Height);
+        for (int i = 0; i < w * h; i++)
+        {
+            byte r = rgb[i * 3], g = rgb[i * 3 + 1], b = rgb[i * 3 + 2];
+            if (r > 170 && g < 60 && b > 60 && b < 150) pink++;
+        }
+        return (double)pink / (w * h);
     }
 
     [Fact]

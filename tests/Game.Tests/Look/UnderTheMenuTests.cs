@@ -184,14 +184,8 @@ public sealed class UnderTheMenuTests : IDisposable
             Until(() => session.Recorder.Reports.Count == 2, "the bomb was not reported");
             game.Host.Backend.Release();
 
-            var stats = new LevelStats(1, 900);
-            stats.AddRun(session.Recorder.Reports);
-            Assert.Equal((2, 1, 1, 0), (stats.Attempts, stats.Bombs, stats.Restarts, stats.Wins));
+            // The designer's table counts these two apart too (tests/Simulate.Tests).
             Assert.Contains("(1 bombs, 1 restarts)", RunSummary.Format(session, 1, 1));
-            var table = SimulationTable.Format(new[] { stats }, 1, 1f).Split('\n');
-            int column = table[1].IndexOf("restarts/attempt", StringComparison.Ordinal) + "restarts/attempt".Length;
-            Assert.Equal("0.50", table[2][(column - 4)..column]);
-            Assert.EndsWith(",0.5", SimulationTable.Csv(new[] { stats }).Split('\n')[1]);
         }
         var lines = File.ReadAllLines(path).Select(AttemptReport.Parse).ToList();
         Assert.Equal(new[] { AttemptReport.RESTART, AttemptReport.BOMB }, lines.Select(l => l!.Result));
