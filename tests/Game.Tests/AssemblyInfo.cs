@@ -12,6 +12,7 @@ internal static class ChildProcessesOnly
     public const string OUTPUT_SAFETY = "child processes: odd output names";
     public const string RUN_END = "child processes: signals and run ends";
     public const string KILLS = "child processes: killed at any moment";
+    // The window classes share one: a few windows at a time under virtual displays, not one per class.
     public const string WINDOW = "child processes: the window";
     public const string WINDOW_INPUT = "child processes: a real mouse and keyboard on the window";
     public const string CONTENT_FILES = "child processes: damaged content files";

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Game.Tests.App;
 
 /// <summary>The built game in a window under a virtual display, with a real Esc key: after damaged saved data it closes the notice.</summary>
+[Collection(ChildProcessesOnly.WINDOW)]
 public sealed class WindowBackKeyTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "gulp-esc-" + Guid.NewGuid().ToString("N"));
@@ -24,14 +25,15 @@ public sealed class WindowBackKeyTests : IDisposable
     // Share of the frame in the notice's ribbon pink or the menu's quit pink: neither is anywhere on a start screen.
     private static double PinkShare(string png)
     {
-        var (w, h, rgb) = Png.Read(png);
+        var picture = PngPixels.Load(png);
         int pink = 0;
-        for (int i = 0; i < w * h; i++)
-        {
-            byte r = rgb[i * 3], g = rgb[i * 3 + 1], b = rgb[i * 3 + 2];
-            if (r > 170 && g < 60 && b > 60 && b < 150) pink++;
-        }
-        return (double)pink / (w * h);
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var (r, g, b) = picture[x, y];
+                if (r > 170 && g < 60 && b > 60 && b < 150) pink++;
+            }
+        return (double)pink / (picture.Width * picture.Height);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Platform;
 namespace Game.Tests.App;
 
 /// <summary>What the built game's window shows under a virtual display: a full screen filled with the scene, and levels told apart.</summary>
+[Collection(ChildProcessesOnly.WINDOW)]
 public sealed class WindowLookTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "gulp-look-" + Guid.NewGuid().ToString("N"));
