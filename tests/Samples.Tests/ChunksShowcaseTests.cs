@@ -3,7 +3,7 @@ using Showcase;
 using ZQCore.Utils;
 using ZQGameplay;
 
-namespace Showcase.Tests;
+namespace Samples.Tests;
 
 /// <summary>The chunk showcase, run headless: a counted run reaches the same moment whatever the clock says.</summary>
 public sealed class ChunksShowcaseTests : IDisposable

@@ -3,7 +3,7 @@ using Platform;
 using ZQCore.Utils;
 using ZQGameplay;
 
-namespace Framework.Tests.LaneDashGame;
+namespace Samples.Tests;
 
 /// <summary>The second sample game played headless: its runner on chunk scenarios, the count-down, the rivals' board.</summary>
 public sealed class LaneDashTests : IDisposable

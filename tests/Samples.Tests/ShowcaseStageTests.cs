@@ -3,7 +3,7 @@ using Showcase;
 using ZQCore.Utils;
 using ZQGameplay;
 
-namespace Showcase.Tests;
+namespace Samples.Tests;
 
 /// <summary>The showcase run headless: every scene in one window by its tab, and a progression run that repeats.</summary>
 public sealed class ShowcaseStageTests : IDisposable
