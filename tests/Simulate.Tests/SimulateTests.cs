@@ -64,6 +64,7 @@ public sealed class SimulateTests : IDisposable
     [Theory]
     [InlineData("--report r.jsonl", "--report is the game's; the table takes only")]
     [InlineData("--start-level 2", "--start-level is the game's")]
+    [InlineData("--watch", "--watch is the game's")]
     [InlineData("--plot table.csv", "--plot writes a PNG file")]
     [InlineData("--runs 0", "--runs needs a number of at least 1, not 0")]
     [InlineData("--skill 2", "--skill needs a number from 0 to 1, not '2'")]

@@ -49,7 +49,7 @@ public sealed class SimulateOptions
                 case "--level-script": o.LevelScript = GameOptions.Text(args, ref i); break;
                 case "--data-dir": o.DataDir = GameOptions.Text(args, ref i); break;
                 case "--headless" or "--autoplay" or "--frames" or "--levels" or "--start-level" or "--report" or "--record" or "--replay" or "--screenshot"
-                    or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync" or "--msaa":
+                    or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync" or "--msaa" or "--watch":
                     throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script and --data-dir");
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");

@@ -143,7 +143,6 @@ public sealed class GameOptions
         if (o.Watch)
         {
             // The content changes under a watched run, so nothing recorded of it could be played back.
-            if (o.Simulate) throw new UsageException("simulate plays fixed content; leave out --watch");
             if (o.Replay is not null) throw new UsageException("--replay plays the content it was recorded with; leave out --watch");
             if (o.Record is not null) throw new UsageException("--watch changes the content while it plays, so its replay could not be played back; leave out --record");
         }

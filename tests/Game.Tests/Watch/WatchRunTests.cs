@@ -24,7 +24,7 @@ public sealed class WatchRunTests : IDisposable
     [Theory]
     [InlineData("--watch --replay r.txt", "--replay plays the content it was recorded with; leave out --watch")]
     [InlineData("--watch --record r.txt", "--watch changes the content while it plays, so its replay could not be played back; leave out --record")]
-    [InlineData("simulate --watch", "simulate plays fixed content; leave out --watch")]
+    [InlineData("simulate --watch", GameOptions.SIMULATE_MOVED)]
     public void Watch_with_a_recorded_or_simulated_run_is_refused_in_one_line(string line, string message)
     {
         var (code, errors) = ReplayTests.RunGame(line.Split(' '));
