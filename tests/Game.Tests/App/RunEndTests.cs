@@ -37,11 +37,34 @@ public sealed class RunEndTests : IDisposable
 
     private static ChildCommand Game => ChildCommand.ForDll(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll"));
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(Game.StartInfo(args));
+
+    private static Process Start(ProcessStartInfo info)
     {
-        var p = Process.Start(Game.StartInfo(args))!;
+        var p = Process.Start(info)!;
         p.StandardOutput.ReadToEndAsync();
         return p;
+    }
+
+    // A job started in the background (as CI may start the suite) inherits SIGINT ignored, and the game rightly
+    // keeps an ignored signal ignored; env puts the stop signals back to their defaults and then runs the game
+    // in its own process, so the pid is the game's.
+    private static Process StartWithDefaultSignals(params string[] args)
+    {
+        var info = Game.StartInfo(args);
+        var wrapped = new ProcessStartInfo("env")
+        {
+            RedirectStandardError = info.RedirectStandardError,
+            RedirectStandardOutput = info.RedirectStandardOutput,
+            RedirectStandardInput = info.RedirectStandardInput,
+            UseShellExecute = false,
+            WorkingDirectory = info.WorkingDirectory,
+        };
+        foreach (var (key, value) in info.Environment) wrapped.Environment[key] = value;
+        wrapped.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        wrapped.ArgumentList.Add(info.FileName);
+        foreach (string a in info.ArgumentList) wrapped.ArgumentList.Add(a);
+        return Start(wrapped);
     }
 
     private static (int Code, string[] Errors) Finish(Process p, Task<string> errors)
@@ -137,7 +160,7 @@ public sealed class RunEndTests : IDisposable
     public void A_signal_ends_the_run_through_its_quit_save_with_the_signals_exit_code(int signal, string name, int exitCode)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        using var p = Start("--headless", "--autoplay", "--levels", "1000", "--seed", "3", "--data-dir", m_dir, "--level-script", m_script);
+        using var p = StartWithDefaultSignals("--headless", "--autoplay", "--levels", "1000", "--seed", "3", "--data-dir", m_dir, "--level-script", m_script);
         var errors = p.StandardError.ReadToEndAsync();
         // The first save comes at the end of a frame in play: from there the session is counted, however long
         // start-up takes on a busy machine.
