@@ -36,6 +36,8 @@ public sealed class GameOptions
           --audio-out FILE     write everything the mixer plays to a 16-bit WAV file (window or headless)
           --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
           --audio-mono         write that file in mono rather than stereo
+          --language CODE      play in this language: en, de, fr, es, pt-BR, it, ru, ja, ko, zh-Hans
+                               (default: the stored choice, else the device's language)
           --no-vsync           do not cap the frame rate (for measuring)
           --msaa MODE          4x anti-aliasing in the window: on, off or auto (default: on unless
                                the GL renderer is a software one)
@@ -62,6 +64,8 @@ public sealed class GameOptions
     public string? Replay { get; private set; }
     public string? LevelScript { get; private set; }
     public bool Watch { get; private set; }
+    /// <summary>The language code asked for, as <see cref="global::Language.All"/> spells it.</summary>
+    public string? Language { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
     public string? AudioOut { get; private set; }
@@ -125,6 +129,13 @@ public sealed class GameOptions
                 case "--record": o.Record = Text(args, ref i); break;
                 case "--replay": o.Replay = Text(args, ref i); break;
                 case "--level-script": o.LevelScript = Text(args, ref i); break;
+                case "--language":
+                {
+                    string code = Text(args, ref i);
+                    o.Language = global::Language.Find(code)?.Code
+                        ?? throw new UsageException($"--language '{code}' is not one of the game's languages: {global::Language.Codes}");
+                    break;
+                }
                 case "--csv": o.Csv = Text(args, ref i); break;
                 case "--plot": o.Plot = Text(args, ref i); break;
                 case "--frames": o.Frames = Count(args, ref i, min: 1); break;
@@ -140,7 +151,7 @@ public sealed class GameOptions
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
-        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null))
+        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null || o.Language is not null))
             throw new UsageException("simulate takes only --runs, --skill, --csv, --plot, --seed, --data-dir and --level-script");
         if (o.Simulate && o.AudioOut is not null) throw new UsageException("simulate does not record sound; leave out --audio-out");
         if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");
