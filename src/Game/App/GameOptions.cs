@@ -65,7 +65,7 @@ public sealed class GameOptions
     public string? LevelScript { get; private set; }
     public bool Watch { get; private set; }
     /// <summary>The language code asked for, as <see cref="global::Language.All"/> spells it.</summary>
-    public string? Language { get; private set; }
+    public string? LanguageCode { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
     public string? AudioOut { get; private set; }
@@ -132,8 +132,8 @@ public sealed class GameOptions
                 case "--language":
                 {
                     string code = Text(args, ref i);
-                    o.Language = global::Language.Find(code)?.Code
-                        ?? throw new UsageException($"--language '{code}' is not one of the game's languages: {global::Language.Codes}");
+                    o.LanguageCode = Language.Find(code)?.Code
+                        ?? throw new UsageException($"--language '{code}' is not one of the game's languages: {Language.Codes}");
                     break;
                 }
                 case "--csv": o.Csv = Text(args, ref i); break;
@@ -151,7 +151,7 @@ public sealed class GameOptions
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
-        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null || o.Language is not null))
+        if (o.Simulate && (o.Screenshot is not null || o.Frames is not null || o.Stats || o.Report is not null || o.Levels is not null || o.StartLevel is not null || o.LanguageCode is not null))
             throw new UsageException("simulate takes only --runs, --skill, --csv, --plot, --seed, --data-dir and --level-script");
         if (o.Simulate && o.AudioOut is not null) throw new UsageException("simulate does not record sound; leave out --audio-out");
         if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");

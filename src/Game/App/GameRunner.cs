@@ -85,7 +85,7 @@ public static class GameRunner
             recorder?.Begin(engine.Settings);
             engine.InputRelay = (IInputRelay?)player ?? recorder;
             // Before the screens are built: their labels are made in the language the run speaks.
-            Language.Start(engine, options.Language, DeviceLanguage.Tag);
+            Language.Start(engine, options.LanguageCode, DeviceLanguage.Tag);
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);

@@ -39,12 +39,12 @@ public sealed partial class StringTable
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
             int n = i + 1;
             int eq = line.IndexOf('=');
-            if (eq < 0) throw new FormatException($"string table {path}:{n}: expected 'key = text', not '{LogText.Printable(trimmed)}'");
+            if (eq < 0) throw new FormatException($"string table {path} line {n}: expected 'key = text', not '{LogText.Printable(trimmed)}'");
             string key = line[..eq].Trim();
-            if (!KeyPattern().IsMatch(key)) throw new FormatException($"string table {path}:{n}: '{LogText.Printable(key)}' is not a key (lower-case letters, digits, '.' and '_')");
+            if (!KeyPattern().IsMatch(key)) throw new FormatException($"string table {path} line {n}: '{LogText.Printable(key)}' is not a key (lower-case letters, digits, '.' and '_')");
             string value = Unescape(line[(eq + 1)..].Trim(), path, n);
-            if (value.Length == 0) throw new FormatException($"string table {path}:{n}: {key} has no text");
-            if (!table.m_texts.TryAdd(key, value)) throw new FormatException($"string table {path}:{n}: {key} is given twice (first on line {table.m_lines[key]})");
+            if (value.Length == 0) throw new FormatException($"string table {path} line {n}: {key} has no text");
+            if (!table.m_texts.TryAdd(key, value)) throw new FormatException($"string table {path} line {n}: {key} is given twice (first on line {table.m_lines[key]})");
             table.m_lines[key] = n;
         }
         return table;
@@ -60,11 +60,11 @@ public sealed partial class StringTable
         foreach (var (key, text) in m_texts)
         {
             if (!english.TryGet(key, out string source))
-                throw new FormatException($"string table {Path}:{LineOf(key)}: {key} is not a key of the English table {english.Path}");
+                throw new FormatException($"string table {Path} line {LineOf(key)}: {key} is not a key of the English table {english.Path}");
             var want = Arguments(source);
             var have = Arguments(text);
             if (!want.SetEquals(have))
-                throw new FormatException($"string table {Path}:{LineOf(key)}: {key} takes {Describe(want)} as the English text does, not {Describe(have)}");
+                throw new FormatException($"string table {Path} line {LineOf(key)}: {key} takes {Describe(want)} as the English text does, not {Describe(have)}");
         }
     }
 
@@ -94,7 +94,7 @@ public sealed partial class StringTable
             {
                 'n' => '\n',
                 '\\' => '\\',
-                _ => throw new FormatException($"string table {path}:{line}: '\\{(next == '\0' ? "" : next.ToString())}' is no escape (use \\n or \\\\)"),
+                _ => throw new FormatException($"string table {path} line {line}: '\\{(next == '\0' ? "" : next.ToString())}' is no escape (use \\n or \\\\)"),
             });
             i++;
         }

@@ -25,8 +25,11 @@ internal static class StartScreenTemplate
         Image(title.Transform, "Backing", Middle, new Vector2(0, -20), new Vector2(1040, 560), ScreenPalette.HudBacking, 64);
         Label(title.Transform, "Gulp", "GULP", 210, Middle, new Vector2(-40, 110), new Vector2(1000, 220), ScreenPalette.Cream);
         Label(title.Transform, "Lane", "LANE", 210, Middle, new Vector2(60, -90), new Vector2(1000, 220), ScreenPalette.Mint);
-        Label(title.Transform, "Tagline", Say("start.tagline"), 42, Middle, new Vector2(0, -240), new Vector2(1000, 60),
+        // Two lines rather than letters too small to read, in a small window or a longer language.
+        var tagline = Label(title.Transform, "Tagline", Say("start.tagline"), 42, Middle, new Vector2(0, -258), new Vector2(1000, 124),
             ScreenPalette.White);
+        tagline.Wrap = true;
+        title.Transform.Find("TaglineShadow")!.SceneObject.GetComponent<Text>()!.Wrap = true;
         SoCloseParts.Add(title.Transform, root);
 
         var best = Node(t, "Best", Top, new Vector2(0, -1010), new Vector2(540, 140));

@@ -105,6 +105,8 @@ internal static class UiKit
         Color color, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
     {
         var text = Label(parent, name, Strings.Get(words.Key), size, anchor, pos, box, color, shadow, align, bold, fit: true);
+        text.ShrinkKeepsFloor = true;
+        if (shadow) parent.Find(name + "Shadow")!.SceneObject.GetComponent<Text>()!.ShrinkKeepsFloor = true;
         var localized = text.SceneObject.AddComponent<LocalizedText>();
         localized.Key = words.Key;
         localized.Alternatives = words.Alternatives ?? Array.Empty<string>();
