@@ -33,7 +33,8 @@ public sealed class LocalizedText : Component
 
     protected override void OnEnable() => Refresh();
 
-    protected override void LateUpdate()
+    // In the frame updates, so the drop shadows (late updates) copy the new text in the same frame.
+    protected override void Update()
     {
         if (m_shownVersion != Language.Version || !ReferenceEquals(m_shownKey, Key)) Refresh();
     }

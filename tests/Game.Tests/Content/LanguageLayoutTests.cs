@@ -63,6 +63,10 @@ public sealed class LanguageLayoutTests
                 }
             }
         }
+        // Numbers are grouped the language's way ("{0:n0}"): its separator needs a glyph in both faces.
+        string grouped = long.MinValue.ToString("n0", culture);
+        foreach (var face in new[] { Typeface.Text, Typeface.Display })
+            if (FontCoverage.MissingCharacters(grouped, face) is { Length: > 0 } lacking) problems.Add($"\"{grouped}\" in the {face} face: the fonts lack \"{lacking}\"");
         Assert.True(tried > 40, $"only {tried} texts laid out");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
