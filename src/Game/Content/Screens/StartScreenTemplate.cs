@@ -55,7 +55,8 @@ internal static class StartScreenTemplate
         var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
         hint.AddComponent<UiPulse>();
         // One instruction: a press starts the run and the hole opens while it is held.
-        Label(hint.Transform, "TapText", Say("start.hold_to_play"), 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
+        // Clear of the backing's round ends, and of the pulse that swells it.
+        Label(hint.Transform, "TapText", Say("start.hold_to_play"), 100, Middle, Vector2.Zero, new Vector2(820, 150), ScreenPalette.White);
         var touch = Node(bottom.Transform, "Touch", Bottom, new Vector2(0, 360), new Vector2(220, 220));
         var ring = Image(touch.Transform, "Ring", Middle, Vector2.Zero, new Vector2(220, 220), ScreenPalette.White.WithAlpha(0.55f), sprite: UiSprites.Ring);
         var pulse = ring.SceneObject.AddComponent<UiPulse>();
