@@ -88,7 +88,7 @@ public sealed class LanguageLayoutTests
         [
             PauseMenu.MUSIC_ON, PauseMenu.MUSIC_OFF, PauseMenu.SFX_ON, PauseMenu.SFX_OFF, NewBestCallout.TEXT, NewBestCallout.CAPTION,
             SoCloseNotice.DETAIL, SoCloseNotice.PERCENT, LevelRewards.XP_KEY, LevelRewards.RIVALS_KEY, LevelRewards.RIVALS_BEST_KEY,
-            PlayerProgression.PLAYER_NAME_KEY, LocalizedLevelPrefix.KEY, PopUpTemplates.INFO_DEFAULT_TEXT, Language.NAME_KEY,
+            PlayerProgression.PLAYER_NAME_KEY, WidgetLanguage.LEVEL_KEY, PopUpTemplates.INFO_DEFAULT_TEXT, Language.NAME_KEY,
             .. FirstRunHints.TEXTS, .. NearMiss.WORDS, .. StarRating.MOODS, .. DamageNotice.MESSAGES,
         ];
         var unknown = named.Where(k => !Strings.English.TryGet(k, out _)).ToList();

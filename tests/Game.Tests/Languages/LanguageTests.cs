@@ -49,9 +49,12 @@ public sealed class LanguageTests : IDisposable
     [Fact]
     public void A_language_chosen_in_play_is_stored_and_every_label_on_show_follows_it_in_the_next_frame()
     {
+        Settings.SetString(ZQGameplay.SimpleBank.PREFS_BANK, "1234567");
         m_f.Start(ScreenFixture.SCRIPT);
         var start = m_f.Until<StartScreen>();
         m_f.Host.Seconds(1f);
+        var balance = Find<ZQGameplay.CoinWidget>(start).m_currentMoney!;
+        Assert.Equal("1,234,567", balance.Value);
         var hold = start.Transform.Find("Bottom/Hint/TapText")!.SceneObject.GetComponent<Text>()!;
         var shadow = start.Transform.Find("Bottom/Hint/TapTextShadow")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("HOLD TO PLAY", hold.Value);
@@ -62,6 +65,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("ru", m_f.Host.Engine.Settings.GetString(Language.SETTING_KEY));
         var level = Find<ZQGameplay.ExperienceWidget>(start).m_levelText!;
         Assert.StartsWith("УР ", level.Value);
+        Assert.Equal("1\u00A0234\u00A0567", balance.Value); // the widgets write their own labels: they follow too
 
         // Code that switches a label switches its key: the pause menu's switch speaks the language too.
         var menu = PauseMenuTemplate.Build();
@@ -94,6 +98,30 @@ public sealed class LanguageTests : IDisposable
         var found = new List<T>();
         under.GetComponentsInChildren(found);
         return found[0];
+    }
+}
+
+/// <summary>The language's failure paths through the game's entry point (no engine of the test's own on the thread).</summary>
+public sealed class LanguageCommandLineTests
+{
+    [Fact]
+    public void A_stored_language_that_is_none_of_ours_is_dropped_with_one_warning_through_the_game()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gulp-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new SettingsStore(dir);
+            store.SetString(Language.SETTING_KEY, "tlh");
+            store.Flush();
+            var (code, errors) = StartupRobustnessTests.RunMain("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.True(code == 0, string.Join("\n", errors));
+            Assert.Single(errors, e => e.Contains("The stored language 'tlh' is none of en, de,", StringComparison.Ordinal));
+            Assert.False(new SettingsStore(dir).HasKey(Language.SETTING_KEY));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
