@@ -33,6 +33,8 @@ public sealed class GameOptions
           --audio-out FILE     write everything the mixer plays to a 16-bit WAV file (window or headless)
           --audio-rate HZ      sample rate of that file, 8000 to 44100 (default 44100)
           --audio-mono         write that file in mono rather than stereo
+          --language CODE      play in this language: en, de, fr, es, pt-BR, it, ru, ja, ko, zh-Hans
+                               (default: the stored choice, else the device's language)
           --no-vsync           do not cap the frame rate (for measuring)
           --msaa MODE          4x anti-aliasing in the window: on, off or auto (default: on unless
                                the GL renderer is a software one)
@@ -62,6 +64,8 @@ public sealed class GameOptions
     public string? Replay { get; private set; }
     public string? LevelScript { get; private set; }
     public bool Watch { get; private set; }
+    /// <summary>The language code asked for, as <see cref="global::Language.All"/> spells it.</summary>
+    public string? LanguageCode { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
     public string? AudioOut { get; private set; }
@@ -116,6 +120,13 @@ public sealed class GameOptions
                 case "--record": o.Record = Text(args, ref i); break;
                 case "--replay": o.Replay = Text(args, ref i); break;
                 case "--level-script": o.LevelScript = Text(args, ref i); break;
+                case "--language":
+                {
+                    string code = Text(args, ref i);
+                    o.LanguageCode = Language.Find(code)?.Code
+                        ?? throw new UsageException($"--language '{code}' is not one of the game's languages: {Language.Codes}");
+                    break;
+                }
                 case "--frames": o.Frames = Count(args, ref i, min: 1); break;
                 case "--levels": o.Levels = Count(args, ref i, min: 1); break;
                 case "--seed": o.Seed = Integer(args, ref i); break;

@@ -83,6 +83,8 @@ public static class GameRunner
             if (replay is not null) Restore(engine.Settings, replay.Settings);
             recorder?.Begin(engine.Settings);
             engine.InputRelay = (IInputRelay?)player ?? recorder;
+            // Before the screens are built: their labels are made in the language the run speaks.
+            Language.Start(engine, options.LanguageCode, DeviceLanguage.Tag);
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);

@@ -47,10 +47,11 @@ public static class StartupChecks
         }
     }
 
-    /// <summary>The palettes and voxel models the scene is built from: missing, unreadable or malformed names the file and line.</summary>
+    /// <summary>The palettes, string tables and voxel models the scene is built from: missing, unreadable or malformed names the file and line.</summary>
     public static void Content()
     {
         GameScene.LoadPalettes();
+        Strings.LoadShipped();
         Models(VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
     }
 

@@ -20,9 +20,9 @@ public sealed class FirstRunHints : Component
     public const float PASSED_Z = -4f;
     private const int SCAN_FRAMES = 6;
 
-    public const string HOLD_TEXT = "HOLD TO OPEN THE HOLE";
-    public const string LET_GO_TEXT = "LET GO BEFORE THE SPIKY ONES!";
-    public const string BOMB_TEXT = "NEVER SWALLOW A BOMB!";
+    /// <summary>The hints' texts (keys of <see cref="Strings"/>).</summary>
+    public const string HOLD_TEXT = "hint.hold", LET_GO_TEXT = "hint.let_go", BOMB_TEXT = "hint.bomb";
+    public static readonly string[] TEXTS = { HOLD_TEXT, LET_GO_TEXT, BOMB_TEXT };
 
     public SceneObject? Panel { get; set; }
     public Text? Label { get; set; }
@@ -151,7 +151,7 @@ public sealed class FirstRunHints : Component
         if (hint == m_shown && Panel != null && Panel.ActiveSelf == (hint != Hint.None)) return;
         m_shown = hint;
         if (Label != null && hint != Hint.None)
-            Label.Value = hint switch { Hint.Hold => HOLD_TEXT, Hint.LetGo => LET_GO_TEXT, _ => BOMB_TEXT };
+            Label.ShowKey(hint switch { Hint.Hold => HOLD_TEXT, Hint.LetGo => LET_GO_TEXT, _ => BOMB_TEXT });
         if (Panel != null) Panel.SetActive(hint != Hint.None);
     }
 }

@@ -8,6 +8,9 @@ using ZQGameplay;
 /// </summary>
 public sealed class LevelRewards : Component
 {
+    /// <summary>Keys of <see cref="Strings"/>: the experience earned, the board's caption and the caption with the level won.</summary>
+    public const string XP_KEY = "complete.xp", RIVALS_KEY = "complete.rivals", RIVALS_BEST_KEY = "complete.rivals_best";
+
     public Text? CoinsEarned { get; set; }
     public Text? XpEarned { get; set; }
     public SceneObject? Board { get; set; }
@@ -31,13 +34,13 @@ public sealed class LevelRewards : Component
         m_xpBefore = ExperienceManager.Instance.OrNull()?.CurrentXPNormalized ?? 0f;
         m_reward = progression.PayLevel(won);
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
-        if (XpEarned != null) XpEarned.Value = "+" + m_reward.Xp.ToString(CultureInfo.InvariantCulture) + " XP";
+        if (XpEarned != null) XpEarned.ShowKey(XP_KEY, m_reward.Xp);
         int best = PlayerHole.BestPoints();
         bool board = PlayerProgression.BoardDue(won) && Board != null;
         if (board)
         {
             progression.PrepareBoard(best);
-            if (BoardCaption != null) BoardCaption.Value = "RIVALS  ·  BEST LEVEL " + won.ToString(CultureInfo.InvariantCulture);
+            if (BoardCaption != null) BoardCaption.ShowKey(RIVALS_BEST_KEY, won);
         }
         // Before the widgets below are created: the board's rows read the sorted list as they come up.
         if (Board != null) Board.SetActive(board);

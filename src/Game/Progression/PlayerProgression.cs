@@ -16,6 +16,8 @@ public sealed class PlayerProgression : Component
     public const int RIVAL_COUNT = 9;
     /// <summary>The rivals board shows on the level-complete screen of every this many levels won.</summary>
     public const int BOARD_EVERY = 3;
+    /// <summary>The player's name on the board (a key of <see cref="Strings"/>), in the language of the moment it is shown.</summary>
+    public const string PLAYER_NAME_KEY = "rivals.you";
 
     /// <summary>What one won level paid.</summary>
     public readonly record struct Reward(int DisplayLevel, int PeakMultiplier, int Score, int Coins, int Xp, bool LevelUp);
@@ -88,7 +90,7 @@ public sealed class PlayerProgression : Component
             m_rivals.Add(rival);
         }
         m_player = new SceneObject("Player", Transform).AddComponent<RankedPlayer>();
-        m_player.Init("You", true);
+        m_player.Init(Strings.Get(PLAYER_NAME_KEY), true);
     }
 
     protected override void OnDestroy()
@@ -183,7 +185,8 @@ public sealed class PlayerProgression : Component
     /// </summary>
     public void PrepareBoard(int bestScore)
     {
-        m_player!.SetPoints(Math.Max(0, bestScore));
+        m_player!.ChangeName(Strings.Get(PLAYER_NAME_KEY));
+        m_player.SetPoints(Math.Max(0, bestScore));
         for (int i = 0; i < m_rivals.Count; i++)
             m_rivals[i].SetPoints(RivalScores[Math.Min(i, RivalScores.Length - 1)]);
         Ranking.Instance!.SortIfChanged();

@@ -9,13 +9,13 @@ using ZQCore.SaveData;
 /// </summary>
 public sealed class DamageNotice : Component
 {
-    public const string MESSAGE = "Your saved progress could not be read, so the game starts fresh.\nA copy of the damaged data was kept in the game's data folder.";
-    public const string BUCKET_MESSAGE = "Some game settings could not be read and were reset.\nA copy of the damaged data was kept in the game's data folder.";
-    public const string READ_ONLY_MESSAGE = "Your saved progress could not be read, so the game starts fresh.\nThe file was left as it is, and nothing is saved this run.";
+    /// <summary>The messages (keys of <see cref="Strings"/>).</summary>
+    public const string MESSAGE = "damage.progress", BUCKET_MESSAGE = "damage.settings", READ_ONLY_MESSAGE = "damage.read_only";
+    public static readonly string[] MESSAGES = { PopUpTemplates.INFO_DEFAULT_TEXT, MESSAGE, BUCKET_MESSAGE, READ_ONLY_MESSAGE };
 
     [NoClone] private bool m_done;
 
-    /// <summary>The text to show for what was found damaged at start-up, or null when the player need not be told.</summary>
+    /// <summary>The key of the text to show for what was found damaged at start-up, or null when the player need not be told.</summary>
     public static string? MessageFor(SettingsStore settings, IEnumerable<BucketDamage>? bucketDamage)
     {
         if (settings.IsReadOnly) return READ_ONLY_MESSAGE;
@@ -36,6 +36,10 @@ public sealed class DamageNotice : Component
         m_done = true;
         Enabled = false;
         string? message = MessageFor(Engine.Current.Settings, Umbrella.Instance.Core?.SaveDataManager?.LoadDamage);
-        if (message is not null) Tovali.ShowPopUpInfo(null, message);
+        if (message is null) return;
+        // The card keeps the message's key, so it follows the language like every other label.
+        var popUp = Tovali.ShowPopUpInfo(null, Strings.Get(message));
+        var body = popUp.OrNull()?.m_bodyText;
+        if (body != null) body.ShowKey(message);
     }
 }

@@ -3,7 +3,8 @@ using Platform;
 /// <summary>On the level-complete card: a win that beat the best says so, over the best score, in a glow that breathes.</summary>
 public sealed class NewBestCallout : Component
 {
-    public const string TEXT = "NEW BEST!";
+    /// <summary>The caption and the call-out that replaces it (keys of <see cref="Strings"/>).</summary>
+    public const string TEXT = "complete.new_best", CAPTION = "complete.best_score";
 
     /// <summary>The best score's caption, which becomes the call-out.</summary>
     public Text? Caption { get; set; }
@@ -19,7 +20,7 @@ public sealed class NewBestCallout : Component
         m_shown = GameManager.Instance.OrNull()?.Player.OrNull() is { WonWithNewBest: true };
         if (m_shown && Caption != null)
         {
-            Caption.Value = TEXT;
+            Caption.ShowKey(TEXT);
             Caption.Color = ScreenPalette.PinkLight;
             Caption.FontSize = (int)(Caption.FontSize * 1.25f); // louder than the caption it replaces
         }

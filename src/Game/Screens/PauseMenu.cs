@@ -12,8 +12,9 @@ using ZQCore.UI;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public const string MUSIC_ON = "MUSIC: ON", MUSIC_OFF = "MUSIC: OFF";
-    public const string SFX_ON = "SOUNDS: ON", SFX_OFF = "SOUNDS: OFF";
+    /// <summary>The switches' texts (keys of <see cref="Strings"/>).</summary>
+    public const string MUSIC_ON = "pause.music_on", MUSIC_OFF = "pause.music_off";
+    public const string SFX_ON = "pause.sounds_on", SFX_OFF = "pause.sounds_off";
 
     /// <summary>The reason the menu holds the clock under (see <see cref="Time.StopFor"/>).</summary>
     public const string STOP_REASON = "pause menu";
@@ -141,7 +142,7 @@ public sealed class PauseMenu : Component
 
     private void ShowSwitches()
     {
-        if (MusicLabel != null) MusicLabel.Value = MusicEnabled ? MUSIC_ON : MUSIC_OFF;
-        if (SoundsLabel != null) SoundsLabel.Value = SoundsEnabled ? SFX_ON : SFX_OFF;
+        if (MusicLabel != null) MusicLabel.ShowKey(MusicEnabled ? MUSIC_ON : MUSIC_OFF);
+        if (SoundsLabel != null) SoundsLabel.ShowKey(SoundsEnabled ? SFX_ON : SFX_OFF);
     }
 }

@@ -17,7 +17,7 @@ public sealed class RunRating : Component
     {
         var run = RunTracker.Find().OrNull()?.Current ?? new AttemptPlay(0, 0, 0, 1);
         m_stars = StarRating.Stars(run);
-        if (Mood != null) Mood.Value = StarRating.Mood(m_stars);
+        if (Mood != null) Mood.ShowKey(StarRating.Mood(m_stars));
         for (int i = 0; i < StarFaces.Length; i++)
         {
             // The middle star is the first earned, then the left, then the right.

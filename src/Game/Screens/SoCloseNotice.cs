@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 /// <summary>How far an attempt got before its bomb: its points against the level's target.</summary>
@@ -7,13 +6,16 @@ public readonly record struct NearMiss(int Score, int Target)
     /// <summary>Whole percent of the target, 0 to 99: a bomb never ends an attempt that reached it.</summary>
     public int Percent => Target <= 0 ? 0 : (int)Math.Clamp(100L * Score / Target, 0, 99);
 
-    /// <summary>The word for it: the nearer the finish, the more it stings.</summary>
+    /// <summary>The words, nearest the finish first (keys of <see cref="Strings"/>).</summary>
+    public static readonly string[] WORDS = { "so_close.close", "so_close.nearly", "so_close.good_try", "so_close.boom" };
+
+    /// <summary>The word for it (a key of <see cref="Strings"/>): the nearer the finish, the more it stings.</summary>
     public string Word => Percent switch
     {
-        >= 85 => "SO CLOSE!",
-        >= 60 => "NEARLY THERE!",
-        >= 30 => "GOOD TRY!",
-        _ => "BOOM!",
+        >= 85 => WORDS[0],
+        >= 60 => WORDS[1],
+        >= 30 => WORDS[2],
+        _ => WORDS[3],
     };
 }
 
@@ -23,7 +25,7 @@ public readonly record struct NearMiss(int Score, int Target)
 /// </summary>
 public sealed class SoCloseNotice : Component
 {
-    public const string DETAIL = "of the way there when the bomb went off";
+    public const string DETAIL = "so_close.detail", PERCENT = "so_close.percent";
 
     public SceneObject? Panel { get; set; }
     /// <summary>The title's own parts, hidden while the notice takes their place.</summary>
@@ -45,8 +47,8 @@ public sealed class SoCloseNotice : Component
         foreach (var part in TitleParts)
             if (part != null) part.SetActive(!show);
         if (m_shown is not { } miss) return;
-        if (Word != null) Word.Value = miss.Word;
-        if (Percent != null) Percent.Value = miss.Percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (Word != null) Word.ShowKey(miss.Word);
+        if (Percent != null) Percent.ShowKey(PERCENT, miss.Percent);
         if (Bar != null) Bar.FillAmount = miss.Percent / 100f;
     }
 }

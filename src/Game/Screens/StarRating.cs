@@ -6,7 +6,8 @@ public static class StarRating
     /// <summary>The third star: a high multiplier and not one bad piece.</summary>
     public const int THREE_STAR_MULTIPLIER = 5;
 
-    public static readonly string[] MOODS = { "GOOD JOB!", "GREAT!", "AWESOME!" };
+    /// <summary>The words for one to three stars (keys of <see cref="Strings"/>).</summary>
+    public static readonly string[] MOODS = { "complete.mood_1", "complete.mood_2", "complete.mood_3" };
 
     /// <summary>1 to 3 stars: one for winning, more for a combo kept high without bad pieces.</summary>
     public static int Stars(in AttemptPlay run)

@@ -89,6 +89,9 @@ public sealed class Engine : IDisposable
     public TemplateLibrary Templates { get; }
     /// <summary>The game's settings file; components read it through <see cref="Platform.Settings"/>.</summary>
     public SettingsStore Settings { get; }
+
+    /// <summary>The culture this engine's texts are formatted and compared in (<see cref="Locale"/>); null: the thread's own.</summary>
+    public System.Globalization.CultureInfo? Culture { get; set; }
     internal ComponentRegistry Components { get; }
     internal RoutineScheduler Routines { get; }
     internal Cloner Cloner { get; } = new();

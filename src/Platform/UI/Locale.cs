@@ -2,11 +2,11 @@ using System.Globalization;
 
 namespace Platform;
 
-/// <summary>Culture-aware number formatting and string comparison, by the current culture unless one is given.</summary>
+/// <summary>Culture-aware number formatting and string comparison, by the running engine's culture unless one is given.</summary>
 public static class Locale
 {
-    /// <summary>The culture texts are formatted in (the thread's current culture).</summary>
-    public static CultureInfo Culture => CultureInfo.CurrentCulture;
+    /// <summary>The culture texts are formatted in: the running engine's (the game's language), else the thread's current culture.</summary>
+    public static CultureInfo Culture => Engine.CurrentOrNull?.Culture ?? CultureInfo.CurrentCulture;
 
     /// <summary>The "{0:n0}" format: group separators, no decimals, a leading minus.</summary>
     public static string FormatN0(long value, CultureInfo? culture = null) => value.ToString("n0", culture ?? Culture);

@@ -86,6 +86,12 @@ public sealed class Text : Graphic
     /// </summary>
     public bool ShrinkToFit { get; set; }
 
+    /// <summary>
+    /// With <see cref="ShrinkToFit"/>: never shrink below the canvas's <see cref="Canvas.MinTextSize"/>. A word overflows its
+    /// box a little in a tiny window rather than shrink past reading; a number leaves it off and stays inside its box.
+    /// </summary>
+    public bool ShrinkKeepsFloor { get; set; }
+
     /// <summary>The smallest size <see cref="ShrinkToFit"/> goes down to.</summary>
     public int MinFontSize
     {
@@ -174,7 +180,7 @@ public sealed class Text : Graphic
         bool shrink = ShrinkToFit;
         int floor = RectTransform.FindCanvas()?.MinTextSize ?? 0;
         // A text that shrinks to fit may still go below the floor: a number too long for its box stays inside it.
-        int fontSize = Math.Max(m_fontSize, floor), minSize = m_minFontSize;
+        int fontSize = Math.Max(m_fontSize, floor), minSize = ShrinkKeepsFloor ? Math.Max(m_minFontSize, Math.Min(floor, fontSize)) : m_minFontSize;
         if (m_laidFace == face && m_laidVersion == m_textVersion && m_laidSize == fontSize && m_laidRich == RichText && m_laidWrap == Wrap &&
             m_laidBold == bold && m_laidWidth == size.X && m_laidHeight == size.Y && m_laidSpacing == LineSpacing &&
             m_laidAlign == Alignment && m_laidGeneration == gen && m_laidShrink == shrink && m_laidMinSize == minSize)

@@ -122,6 +122,15 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     [InlineData("Voxels/spike_rock.txt", "EDIT name spike_rock|name spike_rok", "voxel model CONTENT/Voxels/spike_rock.txt line 8: the model is named 'spike_rok' but its file is spike_rock.txt")]
     [InlineData("Voxels/rotten_skull.txt", "MISSING", "voxel model CONTENT/Voxels/rotten_skull.txt is missing or not of kind bad; level 8's hazard set needs it")]
     [InlineData("Voxels/thorn_ball.txt", "EDIT kind bad|kind good", "voxel model CONTENT/Voxels/thorn_ball.txt is missing or not of kind bad; level 6's hazard set needs it")]
+    // A string table: every language's file is read and checked at start, English first, the others against it.
+    [InlineData("Strings/fr.txt", "MISSING", "string table CONTENT/Strings/fr.txt cannot be read: ")]
+    [InlineData("Strings/de.txt", "EDIT pause.quit = BEENDEN|pause.quit BEENDEN", "string table CONTENT/Strings/de.txt line 49: expected 'key = text', not 'pause.quit BEENDEN'")]
+    [InlineData("Strings/ja.txt", "EDIT pause.quit = やめる|pause.quit = やめる\npause.quit = おわる", "string table CONTENT/Strings/ja.txt line 50: pause.quit is given twice (first on line 49)")]
+    [InlineData("Strings/ru.txt", "EDIT complete.xp = +{0} ОП|complete.xp = +ОП", "string table CONTENT/Strings/ru.txt line 31: complete.xp takes {0} as the English text does, not no arguments")]
+    [InlineData("Strings/en.txt", "EDIT hud.combo =|hud.combos =", "string table CONTENT/Strings/de.txt line 16: hud.combo is not a key of the English table CONTENT/Strings/en.txt")]
+    [InlineData("Strings/it.txt", "EDIT hud.combo = COMBO|Hud.Combo = COMBO", "string table CONTENT/Strings/it.txt line 16: 'Hud.Combo' is not a key")]
+    [InlineData("Strings/es.txt", "EDIT pause.quit = SALIR|pause.quit = SAL\\IR", "string table CONTENT/Strings/es.txt line 49: '\\I' is no escape")]
+    [InlineData("Strings/ko.txt", "BINARY", "string table CONTENT/Strings/ko.txt cannot be read: it is not UTF-8 text")]
     public void A_missing_unreadable_or_malformed_content_file_is_one_line_and_exit_2(string file, string content, string message)
     {
         string path = Path.Combine(m_game.Content, file);

@@ -60,7 +60,7 @@ public sealed class DamageNoticeTests : IDisposable
         host.Seconds(1f);
         var popUp = ShownPopUp(host);
         Assert.NotNull(popUp);
-        Assert.Equal(DamageNotice.MESSAGE, popUp!.BodyText);
+        Assert.Equal(Strings.Get(DamageNotice.MESSAGE), popUp!.BodyText);
         Assert.Same(Umbrella.Instance.Core!.GetCanvas()!.Transform, popUp.Transform.Parent);
 
         // A tap on it closes it (through its outro); the next start screen shows nothing again.
@@ -78,7 +78,7 @@ public sealed class DamageNoticeTests : IDisposable
         Directory.CreateDirectory(Path.Combine(m_dir, SettingsStore.FILE_NAME));
         var host = StartGame();
         host.Seconds(1f);
-        Assert.Equal(DamageNotice.READ_ONLY_MESSAGE, ShownPopUp(host)?.BodyText);
+        Assert.Equal(Strings.Get(DamageNotice.READ_ONLY_MESSAGE), ShownPopUp(host)?.BodyText);
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public sealed class DamageNoticeTests : IDisposable
         var host = StartGame();
         host.Seconds(1f);
         Assert.Contains(Umbrella.Instance.Core!.SaveDataManager!.LoadDamage, d => d.BucketKey == bucketKey);
-        Assert.Equal(expected, ShownPopUp(host)?.BodyText);
+        Assert.Equal(expected is null ? null : Strings.Get(expected), ShownPopUp(host)?.BodyText);
         Assert.Equal(3, host.Engine.Settings.GetInt(GameProgressManager.LEVEL_KEY, 0));
         Assert.Equal(777, host.Engine.Settings.GetInt(PlayerHole.BEST_SCORE_KEY, 0));
     }

@@ -130,11 +130,11 @@ public sealed class FirstMinuteTests
         game.Host.Step();
         game.Host.Backend.ReleaseKey();
         game.Host.Step();
-        Assert.Equal((PauseMenu.MUSIC_ON, true, false), (menu.MusicLabel.Value, menu.Showing, Hole.IsRunning));
+        Assert.Equal((Strings.Get(PauseMenu.MUSIC_ON), true, false), (menu.MusicLabel.Value, menu.Showing, Hole.IsRunning));
 
         game.Host.Backend.Tap(onButton); // the mouse does press it
         game.Host.Step();
-        Assert.Equal(PauseMenu.MUSIC_OFF, menu.MusicLabel.Value);
+        Assert.Equal(Strings.Get(PauseMenu.MUSIC_OFF), menu.MusicLabel.Value);
         Assert.Equal(0, GameLog.ErrorCount);
     }
 

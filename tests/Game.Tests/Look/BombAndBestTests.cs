@@ -80,7 +80,7 @@ public sealed class BombAndBestTests
         Assert.InRange(lost.Percent, 1, 99);
         Assert.True(notice.Panel!.ActiveInHierarchy);
         Assert.False(TitleShows(notice));
-        Assert.Equal(lost.Word, notice.Word!.Value);
+        Assert.Equal(Strings.Get(lost.Word), notice.Word!.Value);
         Assert.Equal($"{lost.Percent}%", notice.Percent!.Value);
         Assert.Equal(lost.Percent / 100f, notice.Bar!.FillAmount, 0.001f);
 
@@ -108,7 +108,7 @@ public sealed class BombAndBestTests
     public void The_word_and_the_share_follow_how_far_the_attempt_got(int score, int target, string word, int percent)
     {
         var miss = new NearMiss(score, target);
-        Assert.Equal((word, percent), (miss.Word, miss.Percent));
+        Assert.Equal((word, percent), (Strings.Get(miss.Word), miss.Percent));
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class BombAndBestTests
         var callout = card.GetComponent<NewBestCallout>()!;
         var caption = card.Transform.Find("Card/Best/BestLabel")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal(newBest, callout.Shown);
-        Assert.Equal(newBest ? NewBestCallout.TEXT : "BEST SCORE", caption.Value);
+        Assert.Equal(newBest ? "NEW BEST!" : "BEST SCORE", caption.Value);
         Assert.Equal(newBest, card.Transform.Find("Card/Best/NewBestGlow")!.SceneObject.ActiveInHierarchy);
         Assert.Equal(newBest ? GameManager.Instance!.Player!.CurrentPoints : 1_000_000, PlayerHole.BestPoints());
     }

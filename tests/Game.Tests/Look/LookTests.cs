@@ -20,7 +20,7 @@ public sealed class StarTests
     {
         var run = new AttemptPlay(Score: 500, GoodPieces: 100, BadPieces: bad, PeakMultiplier: peak);
         Assert.Equal(stars, StarRating.Stars(run));
-        Assert.Equal(mood, StarRating.Mood(StarRating.Stars(run)));
+        Assert.Equal(mood, Strings.Get(StarRating.Mood(StarRating.Stars(run))));
     }
 
     [Theory]

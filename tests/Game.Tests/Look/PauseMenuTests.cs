@@ -187,15 +187,15 @@ public sealed class PauseMenuTests
         game.Host.Step();
         var menu = Menu();
         Assert.False(menu.RestartButton!.ActiveInHierarchy); // on the start screen there is no level to restart
-        Assert.Equal(PauseMenu.MUSIC_ON, menu.MusicLabel!.Value);
+        Assert.Equal(Strings.Get(PauseMenu.MUSIC_ON), menu.MusicLabel!.Value);
         menu.ToggleMusic();
-        Assert.Equal(PauseMenu.MUSIC_OFF, menu.MusicLabel.Value);
+        Assert.Equal(Strings.Get(PauseMenu.MUSIC_OFF), menu.MusicLabel.Value);
         Assert.False(PauseMenu.MusicEnabled);
         Assert.False(Tovali.GetBool(BucketAudio.MUSIC_ENABLED, true));
         Assert.True(PauseMenu.SoundsEnabled);
         menu.ToggleSounds();
         menu.ToggleSounds();
-        Assert.Equal(PauseMenu.SFX_ON, menu.SoundsLabel!.Value);
+        Assert.Equal(Strings.Get(PauseMenu.SFX_ON), menu.SoundsLabel!.Value);
         Assert.True(Tovali.GetBool(BucketAudio.SFX_ENABLED, false));
         menu.Quit();
         game.Host.Step();

@@ -70,6 +70,6 @@ public sealed class WindowFitTests
         AssertReadable("play");
         Engine.Current.Scenes.FindActiveComponent<PauseMenu>()!.Open();
         AssertReadable("pause menu");
-        Assert.Contains(FirstRunHints.HOLD_TEXT, seen);
+        Assert.Contains(Strings.Get(FirstRunHints.HOLD_TEXT), seen);
     }
 }

@@ -71,7 +71,7 @@ internal static class GameScreenTemplate
     private static void BuildGauge(Transform row, GameScreen hud)
     {
         var gauge = Node(row, "Gauge", Middle, new Vector2(90, -40), new Vector2(700, 70));
-        Label(gauge.Transform, "ComboLabel", "COMBO", 36, Middle, new Vector2(-220, 40), new Vector2(260, 50), ScreenPalette.White,
+        Label(gauge.Transform, "ComboLabel", Say("hud.combo"), 36, Middle, new Vector2(-220, 40), new Vector2(260, 50), ScreenPalette.White,
             align: TextAnchor.MiddleLeft);
         Image(gauge.Transform, "Glow", Middle, new Vector2(0, -16), new Vector2(730, 84), ScreenPalette.Mint.WithAlpha(0f), 42);
         Image(gauge.Transform, "TrackDrop", Middle, new Vector2(0, -20), new Vector2(680, 48), ScreenPalette.Shadow, 24);
@@ -106,7 +106,7 @@ internal static class GameScreenTemplate
         var panel = Node(hints.Transform, "Panel", Middle, Vector2.Zero, new Vector2(1000, 120));
         Image(panel.Transform, "Back", Middle, Vector2.Zero, new Vector2(1000, 120), ScreenPalette.HudBacking, 60); // see-through: what it warns of shows behind it
         component.Panel = panel;
-        component.Label = Label(panel.Transform, "Text", FirstRunHints.HOLD_TEXT, 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
+        component.Label = Label(panel.Transform, "Text", Say(FirstRunHints.HOLD_TEXT, FirstRunHints.TEXTS), 50, Middle, new Vector2(0, 2), new Vector2(960, 100), ScreenPalette.Cream);
         panel.AddComponent<UiPulse>().Amount = 0.04f;
     }
 
@@ -118,9 +118,9 @@ internal static class GameScreenTemplate
         Image(bonus.Transform, "Ribbon", Middle, Vector2.Zero, new Vector2(860, 210), ScreenPalette.PinkDeep, 105);
         Image(bonus.Transform, "StarLeft", Middle, new Vector2(-420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
         Image(bonus.Transform, "StarRight", Middle, new Vector2(420, 60), new Vector2(150, 150), ScreenPalette.Gold, sprite: UiSprites.Star);
-        Label(bonus.Transform, "Title", "BONUS LEVEL!", 100, Middle, new Vector2(0, 4), new Vector2(860, 130), ScreenPalette.White);
+        Label(bonus.Transform, "Title", Say("hud.bonus_title"), 100, Middle, new Vector2(0, 4), new Vector2(860, 130), ScreenPalette.White);
         Image(bonus.Transform, "SubBacking", Middle, new Vector2(0, -150), new Vector2(720, 84), ScreenPalette.HudBacking, 42);
-        Label(bonus.Transform, "Sub", "Eat everything in sight!", 44, Middle, new Vector2(0, -150), new Vector2(900, 60), ScreenPalette.Cream);
+        Label(bonus.Transform, "Sub", Say("hud.bonus_sub"), 44, Middle, new Vector2(0, -150), new Vector2(900, 60), ScreenPalette.Cream);
 
         var intro = new AnimationClip(BonusPopup.ANIM_INTRO);
         Clips.Scale(intro, "", Clips.Ease((0f, 0.2f), (0.22f, 1.12f), (0.36f, 1f)));

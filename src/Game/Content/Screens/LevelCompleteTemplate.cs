@@ -33,7 +33,7 @@ internal static class LevelCompleteTemplate
         ProgressionParts.Coins(earned.Transform, new Vector2(-230, 40), 440);
         var coinsEarned = Label(earned.Transform, "CoinsEarned", "+0", 52, Middle, new Vector2(-230, -70), new Vector2(440, 60), ScreenPalette.Gold, shadow: false);
         ProgressionParts.Level(earned.Transform, new Vector2(230, 40), 440);
-        var xpEarned = Label(earned.Transform, "XpEarned", "+0 XP", 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
+        var xpEarned = Label(earned.Transform, "XpEarned", Say(LevelRewards.XP_KEY, samples: new[] { "123456" }), 52, Middle, new Vector2(230, -70), new Vector2(440, 60), ScreenPalette.Mint, shadow: false);
 
         var card = Node(t, "Card", Middle, new Vector2(0, 40), new Vector2(880, 960));
         card.AddComponent<CanvasGroup>();
@@ -42,7 +42,7 @@ internal static class LevelCompleteTemplate
         var ribbon = Node(card.Transform, "Ribbon", Middle, new Vector2(0, 480), new Vector2(980, 200));
         Image(ribbon.Transform, "Drop", Middle, new Vector2(0, -12), new Vector2(980, 190), ScreenPalette.Shadow, 95);
         Image(ribbon.Transform, "Band", Middle, Vector2.Zero, new Vector2(980, 190), ScreenPalette.PinkDeep, 95);
-        Label(ribbon.Transform, "Title", "LEVEL COMPLETE!", 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
+        Label(ribbon.Transform, "Title", Say("complete.title"), 88, Middle, new Vector2(0, 2), new Vector2(960, 120), ScreenPalette.White);
 
         var rewards = root.AddComponent<LevelRewards>();
         rewards.CoinsEarned = coinsEarned;
@@ -57,7 +57,7 @@ internal static class LevelCompleteTemplate
         rating.StarFaces = faces;
         rating.StarGlows = glows;
 
-        var great = rating.Mood = Label(card.Transform, "Great", "AWESOME!", 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
+        var great = rating.Mood = Label(card.Transform, "Great", Say(StarRating.MOODS[2], StarRating.MOODS), 80, Middle, new Vector2(0, 40), new Vector2(800, 100), ScreenPalette.Mint);
         // Every few levels the rivals board takes the place of the stars and the cheer.
         var (board, boardCaption) = ProgressionParts.RivalsBoard(card.Transform, new Vector2(0, 110));
         rewards.Board = board;
@@ -66,9 +66,9 @@ internal static class LevelCompleteTemplate
 
         // This run's score beside the best.
         var best = Node(card.Transform, "Best", Middle, new Vector2(0, -150), new Vector2(800, 220));
-        Label(best.Transform, "ScoreLabel", "SCORE", 46, Middle, new Vector2(-200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        Label(best.Transform, "ScoreLabel", Say("complete.score"), 46, Middle, new Vector2(-200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
         screen.m_score = Label(best.Transform, "ScoreValue", "0", 110, Middle, new Vector2(-200, -36), new Vector2(380, 140), ScreenPalette.White, fit: true);
-        var bestCaption = Label(best.Transform, "BestLabel", "BEST SCORE", 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
+        var bestCaption = Label(best.Transform, "BestLabel", Say(NewBestCallout.CAPTION, new[] { NewBestCallout.CAPTION, NewBestCallout.TEXT }), 46, Middle, new Vector2(200, 64), new Vector2(380, 60), ScreenPalette.Lilac, shadow: false);
         var bestGlow = Image(best.Transform, "NewBestGlow", Middle, new Vector2(200, -30), new Vector2(460, 230), ScreenPalette.Gold.WithAlpha(0.4f), sprite: UiSprites.Glow);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold, fit: true);
         NewBestParts(root, bestCaption, bestGlow);
@@ -76,7 +76,7 @@ internal static class LevelCompleteTemplate
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();
         hint.AddComponent<UiPulse>();
-        Label(hint.Transform, "TapText", "TAP TO CONTINUE", 54, Middle, Vector2.Zero, new Vector2(760, 90), ScreenPalette.WhiteSoft);
+        Label(hint.Transform, "TapText", Say("complete.tap"), 54, Middle, Vector2.Zero, new Vector2(760, 90), ScreenPalette.WhiteSoft);
 
         TapArea(t, "TouchArea", screen, nameof(LevelCompleteScreen.Continue));
         screen.m_transition = CommonParts.Transition(t, startsClosed: false);

@@ -18,7 +18,7 @@ internal static class LevelSelectTemplate
         var t = root.Transform;
         var bg = Backdrop(t, "Background", ScreenPalette.Cover);
         bg.RaycastTarget = true; // the scene below takes no taps while this is open
-        Label(t, "Title", "LEVELS", 130, Top, new Vector2(0, -190), new Vector2(900, 170), ScreenPalette.Cream);
+        Label(t, "Title", Say("levels.title"), 130, Top, new Vector2(0, -190), new Vector2(900, 170), ScreenPalette.Cream);
 
         var grid = Node(t, "Grid", Middle, new Vector2(0, -30), new Vector2(COLUMNS * (TILE + GAP), ROWS * (TILE + GAP)));
         for (int row = 0; row < ROWS; row++)
@@ -38,7 +38,7 @@ internal static class LevelSelectTemplate
         Image(back.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(440, 140), ScreenPalette.Shadow, 70);
         var face = Image(back.Transform, "Face", Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Mint, 70);
         face.RaycastTarget = true; // the button's own graphic takes the tap
-        Label(back.Transform, "Caption", "BACK", 68, Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Ink, shadow: false);
+        Label(back.Transform, "Caption", Say("levels.back"), 68, Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Ink, shadow: false);
         back.AddComponent<Button>().AddPersistentListener(screen, nameof(LevelSelectScreen.OnBackPressed));
         return root;
     }

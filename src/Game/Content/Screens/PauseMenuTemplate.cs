@@ -31,19 +31,19 @@ internal static class PauseMenuTemplate
         rows.ChildControlWidth = false;
         OutOfRows(Backdrop(card.Transform, "Drop", ScreenPalette.Shadow), 72).AnchoredPosition = new Vector2(0, -16);
         OutOfRows(Backdrop(card.Transform, "Back", ScreenPalette.Card), 72);
-        var title = Label(card.Transform, "Title", "PAUSED", 110, Top, new Vector2(0, -140), new Vector2(760, 140), ScreenPalette.Cream);
+        var title = Label(card.Transform, "Title", Say("pause.title"), 110, Top, new Vector2(0, -140), new Vector2(760, 140), ScreenPalette.Cream);
         OutOfRows(title);
         OutOfRows(card.Transform.Find("TitleShadow")!.SceneObject.GetComponent<Text>()!);
 
-        MenuButton(card.Transform, "Resume", "RESUME", ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(PauseMenu.Resume));
-        menu.RestartButton = MenuButton(card.Transform, "Restart", "RESTART LEVEL", ScreenPalette.Gold, ScreenPalette.Ink, menu,
+        MenuButton(card.Transform, "Resume", Say("pause.resume"), ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(PauseMenu.Resume));
+        menu.RestartButton = MenuButton(card.Transform, "Restart", Say("pause.restart"), ScreenPalette.Gold, ScreenPalette.Ink, menu,
             nameof(PauseMenu.RestartLevel)).SceneObject.Transform.Parent!.SceneObject;
-        menu.MusicLabel = MenuButton(card.Transform, "Music", PauseMenu.MUSIC_ON, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.MusicLabel = MenuButton(card.Transform, "Music", Say(PauseMenu.MUSIC_ON, new[] { PauseMenu.MUSIC_ON, PauseMenu.MUSIC_OFF }), ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleMusic));
-        menu.SoundsLabel = MenuButton(card.Transform, "Sounds", PauseMenu.SFX_ON, ScreenPalette.Panel, ScreenPalette.White, menu,
+        menu.SoundsLabel = MenuButton(card.Transform, "Sounds", Say(PauseMenu.SFX_ON, new[] { PauseMenu.SFX_ON, PauseMenu.SFX_OFF }), ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleSounds));
-        MenuButton(card.Transform, "Quit", "QUIT", ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
-        OutOfRows(Label(card.Transform, "EscHint", "Esc to resume", 40, Bottom, new Vector2(0, 70), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
+        MenuButton(card.Transform, "Quit", Say("pause.quit"), ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
+        OutOfRows(Label(card.Transform, "EscHint", Say("pause.esc_hint"), 40, Bottom, new Vector2(0, 70), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
             bold: false));
 
         menu.Rows = rows;
@@ -51,7 +51,7 @@ internal static class PauseMenuTemplate
         return menu;
     }
 
-    private static Text MenuButton(Transform parent, string name, string text, Color face, Color ink, PauseMenu menu, string method)
+    private static Text MenuButton(Transform parent, string name, Words text, Color face, Color ink, PauseMenu menu, string method)
     {
         var node = Node(parent, name, Middle, Vector2.Zero, new Vector2(BUTTON_W, BUTTON_H));
         Image(node.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(BUTTON_W, BUTTON_H), ScreenPalette.Shadow, BUTTON_H / 2f);

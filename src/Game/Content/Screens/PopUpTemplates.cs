@@ -8,7 +8,7 @@ public static class PopUpTemplates
 {
     public const string INFO_PATH = "Prefabs/PopUps/PopUpInfo";
     public const string FORCE_CONNECTION_PATH = "Prefabs/PopUps/PopUpForceConnection";
-    public const string INFO_DEFAULT_TEXT = "Something went wrong.";
+    public const string INFO_DEFAULT_TEXT = "popup.info_default";
 
     public static void Register(TemplateLibrary templates)
     {
@@ -22,12 +22,12 @@ public static class PopUpTemplates
     {
         var root = Root("PopUpInfo");
         var popUp = root.AddComponent<PopUpInfo>();
-        var card = Card(root, popUp, "HEADS UP!", ScreenPalette.Pink);
-        var body = Label(card.Transform, "Body", INFO_DEFAULT_TEXT, 54, Middle, new Vector2(0, 40), new Vector2(740, 420), ScreenPalette.White,
+        var card = Card(root, popUp, Say("popup.info_title"), ScreenPalette.Pink);
+        var body = Label(card.Transform, "Body", Say(INFO_DEFAULT_TEXT, DamageNotice.MESSAGES), 54, Middle, new Vector2(0, 40), new Vector2(740, 420), ScreenPalette.White,
             shadow: false, bold: false);
         body.Wrap = true;
         popUp.m_bodyText = body;
-        OkButton(card.Transform, popUp, "OK");
+        OkButton(card.Transform, popUp, Say("popup.ok"));
         AddAnimations(root);
         return root;
     }
@@ -37,16 +37,16 @@ public static class PopUpTemplates
     {
         var root = Root("PopUpForceConnection");
         var popUp = root.AddComponent<PopUpForceConnection>();
-        var card = Card(root, popUp, "NO CONNECTION", ScreenPalette.Orange);
-        var body = Label(card.Transform, "Body", "Waiting for the internet to come back...", 54, Middle, new Vector2(0, 40), new Vector2(740, 420),
+        var card = Card(root, popUp, Say("popup.no_connection"), ScreenPalette.Orange);
+        var body = Label(card.Transform, "Body", Say("popup.waiting"), 54, Middle, new Vector2(0, 40), new Vector2(740, 420),
             ScreenPalette.White, shadow: false, bold: false);
         body.Wrap = true;
-        OkButton(card.Transform, popUp, "CLOSE");
+        OkButton(card.Transform, popUp, Say("popup.close"));
         AddAnimations(root);
         return root;
     }
 
-    private static SceneObject Card(SceneObject root, PopUpBase popUp, string title, Color ribbonColour)
+    private static SceneObject Card(SceneObject root, PopUpBase popUp, Words title, Color ribbonColour)
     {
         var dim = Fill(root.Transform, "Dim");
         var dimImage = dim.AddComponent<Image>();
@@ -66,7 +66,7 @@ public static class PopUpTemplates
         return card;
     }
 
-    private static void OkButton(Transform card, PopUpBase popUp, string label)
+    private static void OkButton(Transform card, PopUpBase popUp, Words label)
     {
         var node = Node(card, "OkButton", Middle, new Vector2(0, -300), new Vector2(420, 140));
         Image(node.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(420, 140), ScreenPalette.Shadow, 70);

@@ -21,6 +21,7 @@ internal static class ProgressionParts
         widget.m_currentMoney = Label(pill.Transform, "Balance", "0", 64, Middle, new Vector2(40, 0), new Vector2(width - 150, 90), ScreenPalette.White,
             shadow: false, align: TextAnchor.MiddleLeft, fit: true);
         widget.m_currentMoney.Typeface = Typeface.Display;
+        pill.AddComponent<WidgetLanguage>().Coins = widget;
         pill.SetActive(true);
         return widget;
     }
@@ -33,7 +34,8 @@ internal static class ProgressionParts
         Image(pill.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(width, 120), ScreenPalette.Shadow, 60);
         Image(pill.Transform, "Pill", Middle, Vector2.Zero, new Vector2(width, 120), ScreenPalette.PanelDeep, 60);
         var widget = pill.AddComponent<ExperienceWidget>();
-        widget.m_prefix = "LV";
+        widget.m_prefix = Strings.Get(WidgetLanguage.LEVEL_KEY);
+        pill.AddComponent<WidgetLanguage>().Experience = widget;
         widget.m_levelText = Label(pill.Transform, "Level", "LV 1", 46, Middle, new Vector2(-width / 2 + 100, 0), new Vector2(170, 70), ScreenPalette.Mint,
             shadow: false);
         widget.m_levelText.Typeface = Typeface.Display;
@@ -51,8 +53,7 @@ internal static class ProgressionParts
         const float W = 760, ROW_H = 62;
         var board = Node(parent, "Rivals", Middle, pos, new Vector2(W, 500));
         board.SetActive(false);
-        var caption = Label(board.Transform, "Caption", "RIVALS", 36, Top, new Vector2(0, -26), new Vector2(W, 50), ScreenPalette.Lilac, shadow: false,
-            fit: true);
+        var caption = Label(board.Transform, "Caption", Say(LevelRewards.RIVALS_KEY, new[] { LevelRewards.RIVALS_KEY, LevelRewards.RIVALS_BEST_KEY }, new[] { "1234567" }), 36, Top, new Vector2(0, -26), new Vector2(W, 50), ScreenPalette.Lilac, shadow: false);
         var w = board.AddComponent<RealTimeRankingWidget>();
         w.m_elements = new SceneObject[ROWS];
         w.m_rankingRenderers = new Image[ROWS];

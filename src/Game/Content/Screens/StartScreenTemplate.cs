@@ -25,15 +25,18 @@ internal static class StartScreenTemplate
         Image(title.Transform, "Backing", Middle, new Vector2(0, -20), new Vector2(1040, 560), ScreenPalette.HudBacking, 64);
         Label(title.Transform, "Gulp", "GULP", 210, Middle, new Vector2(-40, 110), new Vector2(1000, 220), ScreenPalette.Cream);
         Label(title.Transform, "Lane", "LANE", 210, Middle, new Vector2(60, -90), new Vector2(1000, 220), ScreenPalette.Mint);
-        Label(title.Transform, "Tagline", "Swallow the good stuff. Dodge the bombs!", 42, Middle, new Vector2(0, -240), new Vector2(1000, 60),
+        // Two lines rather than letters too small to read, in a small window or a longer language.
+        var tagline = Label(title.Transform, "Tagline", Say("start.tagline"), 42, Middle, new Vector2(0, -258), new Vector2(1000, 124),
             ScreenPalette.White);
+        tagline.Wrap = true;
+        title.Transform.Find("TaglineShadow")!.SceneObject.GetComponent<Text>()!.Wrap = true;
         SoCloseParts.Add(title.Transform, root);
 
         var best = Node(t, "Best", Top, new Vector2(0, -1010), new Vector2(540, 140));
         Image(best.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(540, 140), ScreenPalette.Shadow, 70);
         Image(best.Transform, "Pill", Middle, Vector2.Zero, new Vector2(540, 140), ScreenPalette.PanelDeep, 70);
         Image(best.Transform, "Star", Middle, new Vector2(-200, 4), new Vector2(96, 96), ScreenPalette.Gold, sprite: UiSprites.Star);
-        Label(best.Transform, "BestLabel", "BEST", 44, Middle, new Vector2(-75, 0), new Vector2(140, 60), ScreenPalette.Gold, shadow: false,
+        Label(best.Transform, "BestLabel", Say("start.best"), 44, Middle, new Vector2(-75, 0), new Vector2(140, 60), ScreenPalette.Gold, shadow: false,
             align: TextAnchor.MiddleLeft);
         // Ends before the pill's round end, so a long best shrinks inside it.
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 72, Middle, new Vector2(132.5f, 0), new Vector2(215, 90), ScreenPalette.White,
@@ -52,7 +55,8 @@ internal static class StartScreenTemplate
         var hint = Node(bottom.Transform, "Hint", Bottom, new Vector2(0, 600), new Vector2(960, 150));
         hint.AddComponent<UiPulse>();
         // One instruction: a press starts the run and the hole opens while it is held.
-        Label(hint.Transform, "TapText", "HOLD TO PLAY", 100, Middle, Vector2.Zero, new Vector2(960, 150), ScreenPalette.White);
+        // Clear of the backing's round ends, and of the pulse that swells it.
+        Label(hint.Transform, "TapText", Say("start.hold_to_play"), 100, Middle, Vector2.Zero, new Vector2(820, 150), ScreenPalette.White);
         var touch = Node(bottom.Transform, "Touch", Bottom, new Vector2(0, 360), new Vector2(220, 220));
         var ring = Image(touch.Transform, "Ring", Middle, Vector2.Zero, new Vector2(220, 220), ScreenPalette.White.WithAlpha(0.55f), sprite: UiSprites.Ring);
         var pulse = ring.SceneObject.AddComponent<UiPulse>();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Platform;
 
+/// <summary>A label's text by key (see <see cref="Strings"/>), with the other keys code may switch it to and sample arguments for the layout test.</summary>
+internal readonly record struct Words(string Key, string[]? Alternatives = null, string[]? Samples = null);
+
 /// <summary>Small builders for screen templates: placed rectangles, images, labels with drop shadows.</summary>
 internal static class UiKit
 {
@@ -93,6 +96,26 @@ internal static class UiKit
         if (shade != null) shade.SceneObject.AddComponent<TextShadow>().Source = text;
         return text;
     }
+
+    /// <summary>
+    /// A label that shows a key's text in the game's language and follows the language when it changes. It
+    /// shrinks to its box, as a translation may run longer than the English.
+    /// </summary>
+    public static Text Label(Transform parent, string name, Words words, int size, Vector2 anchor, Vector2 pos, Vector2 box,
+        Color color, bool shadow = true, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var text = Label(parent, name, Strings.Get(words.Key), size, anchor, pos, box, color, shadow, align, bold, fit: true);
+        text.ShrinkKeepsFloor = true;
+        if (shadow) parent.Find(name + "Shadow")!.SceneObject.GetComponent<Text>()!.ShrinkKeepsFloor = true;
+        var localized = text.SceneObject.AddComponent<LocalizedText>();
+        localized.Key = words.Key;
+        localized.Alternatives = words.Alternatives ?? Array.Empty<string>();
+        localized.SampleArguments = words.Samples ?? Array.Empty<string>();
+        return text;
+    }
+
+    /// <summary>A key's text for <see cref="Label(Transform, string, Words, int, Vector2, Vector2, Vector2, Color, bool, TextAnchor, bool)"/>.</summary>
+    public static Words Say(string key, string[]? alternatives = null, string[]? samples = null) => new(key, alternatives, samples);
 
     private static Text MakeText(Transform parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box,
         Color color, TextAnchor align, bool bold, bool fit)

@@ -3,14 +3,17 @@ namespace Platform;
 /// <summary>Which characters the UI's shipped fonts can draw.</summary>
 public static class FontCoverage
 {
-    /// <summary>The characters of a text that no file of the face has (white space and line breaks never count), in order, once each.</summary>
+    /// <summary>
+    /// The characters of a text that no file of the face has, in order, once each. Only the space and line breaks
+    /// never count (the layout draws them as nothing); any other space, such as a culture's group separator, needs a glyph.
+    /// </summary>
     public static string MissingCharacters(ReadOnlySpan<char> text, Typeface face = Typeface.Text)
     {
         int index = face == Typeface.Display ? 1 : 0;
         var missing = new System.Text.StringBuilder();
         foreach (char c in text)
         {
-            if (char.IsWhiteSpace(c) || missing.ToString().Contains(c)) continue;
+            if (c is ' ' or '\n' or '\r' || missing.ToString().Contains(c)) continue;
             if (!Has(c, index)) missing.Append(c);
         }
         return missing.ToString();
