@@ -19,12 +19,12 @@ public sealed class SoundContentBench : ICustomBench
         double effects = watch.Elapsed.TotalMilliseconds;
         SoundLibrary.MenuMusic.Wait();
         double menu = watch.Elapsed.TotalMilliseconds;
-        SoundLibrary.PlayMusic.Wait();
+        Task.WaitAll(SoundLibrary.PlayMusicVariations);
         double play = watch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"start-up (cold, on worker threads): main thread busy {handOver:F2} ms; effects ready at {effects:F0} ms, menu song at {menu:F0} ms, game song at {play:F0} ms");
+        Console.WriteLine($"start-up (cold, on worker threads): main thread busy {handOver:F2} ms; effects ready at {effects:F0} ms, menu song at {menu:F0} ms, the game song's {GameWorld.SONGS} variations at {play:F0} ms");
 
         var fx = SoundEffects.Shared;
-        foreach (var make in new Func<Song>[] { MusicTracks.Menu, MusicTracks.InPlay })
+        foreach (var make in new Func<Song>[] { MusicTracks.Menu, () => MusicTracks.InPlay(0), () => MusicTracks.InPlay(1), () => MusicTracks.InPlay(2) })
         {
             watch.Restart();
             var song = make();

@@ -50,9 +50,23 @@ public static class StartupChecks
     /// <summary>The palettes, string tables and voxel models the scene is built from: missing, unreadable or malformed names the file and line.</summary>
     public static void Content()
     {
-        GameScene.LoadPalettes();
+        var worlds = GameScene.LoadWorlds(GameScene.LoadPalettes());
         Strings.LoadShipped();
         Models(VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
+        Props(worlds, VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
+    }
+
+    /// <summary>Every prop a world names is a model of kind prop.</summary>
+    public static void Props(IReadOnlyList<GameWorld> worlds, VoxelLibrary library, string folder)
+    {
+        foreach (var world in worlds)
+        {
+            foreach (var name in world.Props)
+            {
+                if (!library.TryGet(name, out var model) || model.Kind != VoxelKind.Prop)
+                    throw new UsageException($"voxel model {Path.Combine(folder, name + ".txt")} is missing or not of kind prop; the world {world.Name} needs it");
+            }
+        }
     }
 
     /// <summary>

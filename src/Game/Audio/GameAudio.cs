@@ -8,7 +8,7 @@ using ZQAudio;
 /// voices at most, ducked while they keep coming so the music stays on top. Bad pieces bonk and the hole frosts over,
 /// bombs hiss and blast, the multiplier chimes up and down, the target, the crowd, the confetti
 /// and the level-complete jingle each have their sound. Music follows the screens: the menu song
-/// on the start screen, the game's song in play, cross-faded on the music channel.
+/// on the start screen, the game's song in play (the variation of the level's world), cross-faded on the music channel.
 /// </summary>
 public sealed class GameAudio : Component
 {
@@ -57,6 +57,8 @@ public sealed class GameAudio : Component
     [NoClone] private float m_busyAt;
     [NoClone] private bool m_gulpLeft;
 
+    // The in-play song's variations beside the sound list's own (variation 0), one a world.
+    [NoClone] private readonly AudioClipReference[] m_worldSongs = CreateWorldSongs();
     [NoClone] private readonly AudioClipReference m_bad = new(), m_freeze = new(), m_fuse = new(), m_blast = new(), m_target = new(),
         m_cheer = new(), m_confetti = new(), m_jingle = new(), m_chime = new();
 
@@ -191,7 +193,23 @@ public sealed class GameAudio : Component
         m_freezeAt = -1f;
     }
 
-    public void GameplayEvents_GameStarted() => WantMusic(Audio?.AudioSoundList?.MusicMain);
+    public void GameplayEvents_GameStarted() => WantMusic(PlaySong());
+
+    private static AudioClipReference[] CreateWorldSongs()
+    {
+        var songs = new AudioClipReference[GameWorld.SONGS];
+        for (int i = 1; i < songs.Length; i++) songs[i] = new AudioClipReference(null, AudioContent.MUSIC_VOLUME);
+        return songs;
+    }
+
+    /// <summary>The in-play song for the current level's world.</summary>
+    public AudioClipReference? PlaySong()
+    {
+        var main = Audio?.AudioSoundList?.MusicMain;
+        var palettes = Engine.Current.Scenes.FindActiveComponent<ProjectPaletteManager>();
+        int song = palettes == null ? 0 : palettes.GetWorld(Recolour.Level)?.Song ?? 0;
+        return song == 0 || main is null ? main : m_worldSongs[song];
+    }
 
     private void OnFuseLit() => Sfx(m_fuse, 0.8f);
 
@@ -245,7 +263,7 @@ public sealed class GameAudio : Component
                 WantMusic(list?.MusicMenu);
                 break;
             case GameScreen:
-                WantMusic(list?.MusicMain);
+                WantMusic(PlaySong());
                 break;
             case LevelCompleteScreen:
                 Sfx(m_jingle, 0.9f);
@@ -294,18 +312,21 @@ public sealed class GameAudio : Component
             {
                 var menu = SoundLibrary.MenuMusic;
                 var play = SoundLibrary.PlayMusic;
+                var variations = SoundLibrary.PlayMusicVariations;
 #pragma warning disable RS0030 // as above
-                if (wait) Task.WaitAll(menu, play);
+                if (wait) Task.WaitAll([menu, .. variations]);
 #pragma warning restore RS0030
                 var list = Audio?.AudioSoundList;
                 if (list is not null)
                 {
                     if (list.MusicMenu.audioClip is null && SoundLibrary.Ready(menu) is { } m) list.MusicMenu.audioClip = m;
                     if (list.MusicMain.audioClip is null && SoundLibrary.Ready(play) is { } p) list.MusicMain.audioClip = p;
+                    for (int i = 1; i < m_worldSongs.Length; i++)
+                        if (m_worldSongs[i].audioClip is null && SoundLibrary.Ready(variations[i]) is { } v) m_worldSongs[i].audioClip = v;
                     if (m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC).OrNull()?.Clip != m_wantedMusic.audioClip)
                         WantMusic(m_wantedMusic);
                 }
-                m_musicReady = menu.IsCompletedSuccessfully && play.IsCompletedSuccessfully;
+                m_musicReady = menu.IsCompletedSuccessfully && Array.TrueForAll(variations, static v => v.IsCompletedSuccessfully);
             }
         }
         catch (AggregateException e)
@@ -313,7 +334,7 @@ public sealed class GameAudio : Component
             m_failed = true;
             GameLog.Exception("making the game's sounds", e.InnerException ?? e);
         }
-        if (!m_failed && (SoundLibrary.Effects.IsFaulted || SoundLibrary.MenuMusic.IsFaulted || SoundLibrary.PlayMusic.IsFaulted))
+        if (!m_failed && (SoundLibrary.Effects.IsFaulted || SoundLibrary.MenuMusic.IsFaulted || Array.Exists(SoundLibrary.PlayMusicVariations, static v => v.IsFaulted)))
         {
             m_failed = true;
             GameLog.Error("The game's sounds could not be made; it plays on without them.");

@@ -11,12 +11,45 @@ public static class GameScene
 
     public static string PalettePath => Path.Combine(AppContext.BaseDirectory, "Content", "Palettes", "palettes.txt");
 
+    public static string WorldPath => Path.Combine(AppContext.BaseDirectory, "Content", "Worlds", "worlds.txt");
+
     /// <summary>Registers the scene to play a level script (already checked by <see cref="LevelScriptFile"/>).</summary>
     /// <param name="scriptFile">Where the script was read from, named in the errors its lines cause in play.</param>
     public static void Register(Engine engine, string levelScript, string? scriptFile = null)
     {
         var palettes = LoadPalettes();
-        engine.Scenes.Register(NAME, scene => Build(scene, levelScript, scriptFile, palettes));
+        var worlds = LoadWorlds(palettes);
+        engine.Scenes.Register(NAME, scene => Build(scene, levelScript, scriptFile, palettes, worlds));
+    }
+
+    /// <summary>Reads the shipped worlds over the palettes; a missing, unreadable or malformed file is a <see cref="UsageException"/> naming the file and line.</summary>
+    public static List<GameWorld> LoadWorlds(List<ProjectPalette> palettes)
+    {
+        string path = WorldPath;
+        try
+        {
+            return GameWorld.ParseList(ReadContent("world file", path), path, palettes);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException(e.Message);
+        }
+    }
+
+    private static string ReadContent(string what, string path)
+    {
+        try
+        {
+            return Utf8File.ReadAllText(path);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new UsageException($"{what} {path} cannot be read: it is not UTF-8 text");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{what} {path} cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>Reads the shipped palettes; a missing, unreadable or malformed file is a <see cref="UsageException"/> naming the file and line.</summary>
@@ -25,19 +58,7 @@ public static class GameScene
     /// <summary>Reads a palette file as <see cref="LoadPalettes()"/> does the shipped one.</summary>
     public static List<ProjectPalette> LoadPalettes(string path)
     {
-        string text;
-        try
-        {
-            text = Utf8File.ReadAllText(path);
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            throw new UsageException($"palette file {path} cannot be read: it is not UTF-8 text");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"palette file {path} cannot be read: {e.Message}");
-        }
+        string text = ReadContent("palette file", path);
         try
         {
             return ProjectPalette.ParseList(text, path);
@@ -48,7 +69,7 @@ public static class GameScene
         }
     }
 
-    private static void Build(Scene scene, string levelScript, string? scriptFile, List<ProjectPalette> palettes)
+    private static void Build(Scene scene, string levelScript, string? scriptFile, List<ProjectPalette> palettes, List<GameWorld> worlds)
     {
         var templates = Engine.Current.Templates;
         WorldContent.RegisterTemplates(templates);
@@ -75,11 +96,14 @@ public static class GameScene
         audioObject.AddComponent<GameAudio>();
 
         var paletteManager = Inactive(new SceneObject("ProjectPaletteManager"), order);
-        paletteManager.AddComponent<ProjectPaletteManager>().m_palettes.AddRange(palettes);
+        var paletteComponent = paletteManager.AddComponent<ProjectPaletteManager>();
+        paletteComponent.m_palettes.AddRange(palettes);
+        paletteComponent.m_worlds.AddRange(worlds);
         Inactive(new SceneObject("GameProgressManager"), order).AddComponent<GameProgressManager>();
 
         int before = scene.RootCount;
         var hole = WorldContent.BuildWorld(scene);
+        new SceneObject("Scenery").AddComponent<WorldScenery>();
         var world = new List<SceneObject>();
         for (int i = before; i < scene.RootCount; i++) world.Add(scene.GetRoot(i));
         AddRecolours(hole);

@@ -52,7 +52,7 @@ public sealed class Recolour : Component
     // The looped level, not the level counter: past the script the counter is held at the last level,
     // while the looped level keeps cycling, so looped levels differ and a retry keeps its colours.
     // Found, not created: a scene without a game manager colours by the level counter.
-    private static int Level => Engine.Current.Scenes.FindActiveComponent<GameManager>() is { LevelCount: > 0 } gm ? gm.LoopedLevel : GameProgressManager.Level;
+    internal static int Level => Engine.Current.Scenes.FindActiveComponent<GameManager>() is { LevelCount: > 0 } gm ? gm.LoopedLevel : GameProgressManager.Level;
 
     public void RecolourSolidBG() => SetBackground(Palettes.GetSolidBGColour(Level), top: true, bottom: true);
 

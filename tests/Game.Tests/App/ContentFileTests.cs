@@ -131,6 +131,13 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     [InlineData("Strings/it.txt", "EDIT hud.combo = COMBO|Hud.Combo = COMBO", "string table CONTENT/Strings/it.txt line 16: 'Hud.Combo' is not a key")]
     [InlineData("Strings/es.txt", "EDIT pause.quit = SALIR|pause.quit = SAL\\IR", "string table CONTENT/Strings/es.txt line 49: '\\I' is no escape")]
     [InlineData("Strings/ko.txt", "BINARY", "string table CONTENT/Strings/ko.txt cannot be read: it is not UTF-8 text")]
+    // The worlds: read over the palettes, their props checked against the voxel models.
+    [InlineData("Worlds/worlds.txt", "MISSING", "world file CONTENT/Worlds/worlds.txt cannot be read: ")]
+    [InlineData("Worlds/worlds.txt", "EDIT frost candy|frost sleet", "CONTENT/Worlds/worlds.txt line 9: no palette named 'sleet' in the palette file")]
+    [InlineData("Worlds/worlds.txt", "EDIT frost_snowman | 2|frost_snowman 2", "CONTENT/Worlds/worlds.txt line 9: expected \"name: palettes | props | song\"")]
+    [InlineData("Worlds/worlds.txt", "EDIT 1\nfrost:|3\nfrost:", "CONTENT/Worlds/worlds.txt line 8: the song must be 0 to 2, not '3'")]
+    [InlineData("Voxels/frost_pine.txt", "MISSING", "voxel model CONTENT/Voxels/frost_pine.txt is missing or not of kind prop; the world frost needs it")]
+    [InlineData("Voxels/seaside_palm.txt", "EDIT kind prop|kind bonus", "voxel model CONTENT/Voxels/seaside_palm.txt is missing or not of kind prop; the world seaside needs it")]
     public void A_missing_unreadable_or_malformed_content_file_is_one_line_and_exit_2(string file, string content, string message)
     {
         string path = Path.Combine(m_game.Content, file);

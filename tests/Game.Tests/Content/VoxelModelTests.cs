@@ -49,7 +49,7 @@ public class VoxelModelTests
         Assert.Equal(0, GameLog.Count(LogLevel.Error));
         Assert.Equal(Directory.GetFiles(VoxelLibrary.DefaultFolder, "*.txt").Length, library.Models.Count);
         var kind = new List<VoxelModel>();
-        foreach (var (k, least) in new[] { (VoxelKind.Good, 14), (VoxelKind.Bad, 3), (VoxelKind.Bomb, 1), (VoxelKind.Figure, 3), (VoxelKind.Bonus, 1) })
+        foreach (var (k, least) in new[] { (VoxelKind.Good, 14), (VoxelKind.Bad, 3), (VoxelKind.Bomb, 1), (VoxelKind.Figure, 3), (VoxelKind.Bonus, 1), (VoxelKind.Prop, 6) })
         {
             library.OfKind(k, kind);
             Assert.True(kind.Count >= least, $"{k}: {kind.Count} models");
@@ -88,7 +88,7 @@ public class VoxelModelTests
     [InlineData("name m\nkind good\ncolor r FF0000 red\n", "t.txt line 3: colour 'FF0000' is not #RRGGBB")]
     [InlineData("name m\nkind good\ncolor rr #FF0000 red\n", "t.txt line 3: 'rr' is not a palette key")]
     [InlineData("name m\ncolor r #FF0000 red\nlayer\nr\n", "t.txt line 4: the model has no 'kind' line")]
-    [InlineData("name m\nkind tasty\n", "t.txt line 2: kind must be good, bad, bomb, figure or bonus, not 'tasty'")]
+    [InlineData("name m\nkind tasty\n", "t.txt line 2: kind must be good, bad, bomb, figure, bonus or prop, not 'tasty'")]
     [InlineData(HEAD + "layer\nrr\nrr\nlayer\nrr\n", "t.txt line 7: layer has 1 rows, the first layer has 2")]
     [InlineData(HEAD + "layer 1\nr\n", "t.txt line 4: layer '1' is out of order: this is layer 0")]
     [InlineData(HEAD + "rr\n", "t.txt line 4: 'rr' is not a keyword")]

@@ -3,7 +3,7 @@ using Platform;
 
 /// <summary>
 /// The game's two songs, written for the sequencer: a relaxed one for the start screens and a
-/// driving one for play. Each is a loop of more than half a minute with melody, chords, bass and drums,
+/// driving one for play (in a variation for each world). Each is a loop of more than half a minute with melody, chords, bass and drums,
 /// spread across the stereo field: bass and kick in the middle, the pads' chords fanned out, the arpeggio and the hats on opposite sides.
 /// </summary>
 public static class MusicTracks
@@ -63,14 +63,26 @@ public static class MusicTracks
         return song;
     }
 
-    /// <summary>In play: 128 beats a minute in A minor, 20 bars (37.5 s): intro, hook twice, a higher answer, a breakdown.</summary>
-    public static Song InPlay()
+    /// <summary>
+    /// In play: 128 beats a minute in A minor, 20 bars (37.5 s): intro, hook twice, a higher answer, a breakdown.
+    /// Each world plays its own <paramref name="variation"/> of it: 0 as written; 1 a sunnier take, slower, three
+    /// semitones up with a soft triangle lead and a brighter pluck; 2 a brisk one, faster, two semitones down with
+    /// a saw lead and the arpeggio on the other side.
+    /// </summary>
+    public static Song InPlay(int variation = 0)
     {
-        var song = new Song("MusicMain", 128f, 20);
+        if (variation < 0 || variation >= GameWorld.SONGS) throw new ArgumentOutOfRangeException(nameof(variation), variation, $"the in-play song has variations 0 to {GameWorld.SONGS - 1}");
+        var (name, bpm, key, wave, bright, side) = variation switch
+        {
+            1 => ("MusicMain1", 118f, 3, Waveform.Triangle, 0.8f, 0.7f),
+            2 => ("MusicMain2", 138f, -2, Waveform.Saw, 0.4f, -0.7f),
+            _ => ("MusicMain", 128f, 0, Waveform.Square, 0.55f, 0.7f),
+        };
+        var song = new Song(name, bpm, 20);
         var pad = new PadInstrument { Gain = 0.13f, Cutoff = 1600f, Spread = 0.7f };
-        var arp = new PluckInstrument { Gain = 0.24f, Brightness = 0.55f, Ring = 0.25f, Pan = 0.7f };
+        var arp = new PluckInstrument { Gain = 0.24f, Brightness = bright, Ring = 0.25f, Pan = side };
         var bass = new BassInstrument { Gain = 0.45f, Open = 1600f, Closed = 300f };
-        var lead = new LeadInstrument { Gain = 0.26f, Wave = Waveform.Square, Cutoff = 2600f, Attack = 0.008f, Release = 0.1f, Vibrato = 0.25f, Pan = -0.15f };
+        var lead = new LeadInstrument { Gain = wave == Waveform.Saw ? 0.2f : 0.26f, Wave = wave, Cutoff = 2600f, Attack = 0.008f, Release = 0.1f, Vibrato = 0.25f, Pan = -0.15f * MathF.Sign(side) };
         var kick = new DrumInstrument { Piece = DrumInstrument.Kind.Kick, Gain = 0.7f };
         var clap = new DrumInstrument { Piece = DrumInstrument.Kind.Clap, Gain = 0.38f, Pan = 0.1f };
         var snare = new DrumInstrument { Piece = DrumInstrument.Kind.Snare, Gain = 0.32f };
@@ -83,9 +95,9 @@ public static class MusicTracks
         {
             int c = bar % 4;
             string r = roots[c], h = highs[c];
-            song.Add(bass, bar, $"{r} - {r} - {h} - {r} - {r} - {r} - {h} - {r} -");
-            song.Add(arp, bar, Arpeggio(chords[c], 12, new[] { 0, 1, 2, 3, 4, 5, 4, 3, 2, 1, 2, 3, 4, 5, 4, 3 }, 1));
-            if (bar >= 8) song.Add(pad, bar, Held(string.Join('+', chords[c]), 16));
+            song.Add(bass, bar, $"{r} - {r} - {h} - {r} - {r} - {r} - {h} - {r} -", transpose: key);
+            song.Add(arp, bar, Arpeggio(chords[c], 12, new[] { 0, 1, 2, 3, 4, 5, 4, 3, 2, 1, 2, 3, 4, 5, 4, 3 }, 1), transpose: key);
+            if (bar >= 8) song.Add(pad, bar, Held(string.Join('+', chords[c]), 16), transpose: key);
         }
         song.Add(kick, 0, "X . . . X . . . X . . . X . . .", times: 16);
         song.Add(clap, 4, ". . . . X . . . . . . . X . . .", times: 12);
@@ -105,9 +117,9 @@ public static class MusicTracks
             "C6 - - - A5 - F5 - . . F5 - A5 - C6 - " +
             "B5 - - - G5 - E5 - . . E5 - G5 - B5 - " +
             "D6 - - - B5 - G5 - A5 - - - G5 - - - ";
-        song.Add(lead, 4, hook, times: 2);
-        song.Add(lead, 12, answer);
-        song.Add(lead, 16, answer, velocity: 0.7f, transpose: -12);
+        song.Add(lead, 4, hook, times: 2, transpose: key);
+        song.Add(lead, 12, answer, transpose: key);
+        song.Add(lead, 16, answer, velocity: 0.7f, transpose: key - 12);
         return song;
     }
 

@@ -11,14 +11,25 @@ public static class SoundLibrary
 {
     private static readonly Lazy<Task<SoundEffects>> s_effects = new(() => Task.Run(() => SoundEffects.Shared));
     private static readonly Lazy<Task<AudioClip>> s_menu = new(() => Task.Run(() => Make(MusicTracks.Menu())));
-    private static readonly Lazy<Task<AudioClip>> s_play = new(() => Task.Run(() => Make(MusicTracks.InPlay())));
+    private static readonly Lazy<Task<AudioClip>>[] s_play = Variations();
+
+    private static Lazy<Task<AudioClip>>[] Variations()
+    {
+        var songs = new Lazy<Task<AudioClip>>[GameWorld.SONGS];
+        for (int i = 0; i < songs.Length; i++)
+        {
+            int variation = i;
+            songs[i] = new(() => Task.Run(() => Make(MusicTracks.InPlay(variation))));
+        }
+        return songs;
+    }
 
     /// <summary>Starts making everything that is not made yet.</summary>
     public static void Prepare()
     {
         _ = s_effects.Value;
         _ = s_menu.Value;
-        _ = s_play.Value;
+        foreach (var song in s_play) _ = song.Value;
     }
 
     /// <summary>True once <see cref="Prepare"/> has been called in this process.</summary>
@@ -28,12 +39,15 @@ public static class SoundLibrary
     public static void PrepareAndWait()
     {
         Prepare();
-        Task.WaitAll(Effects, MenuMusic, PlayMusic);
+        Task.WaitAll([Effects, MenuMusic, .. PlayMusicVariations]);
     }
 
     public static Task<SoundEffects> Effects => s_effects.Value;
     public static Task<AudioClip> MenuMusic => s_menu.Value;
-    public static Task<AudioClip> PlayMusic => s_play.Value;
+    public static Task<AudioClip> PlayMusic => s_play[0].Value;
+
+    /// <summary>The in-play song in each world's variation (the first is <see cref="PlayMusic"/>).</summary>
+    public static Task<AudioClip>[] PlayMusicVariations => Array.ConvertAll(s_play, static s => s.Value);
 
     /// <summary>The finished result, or null while it is being made (or when making it failed, which is logged once by the caller).</summary>
     public static T? Ready<T>(Task<T> task) where T : class => task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : null;

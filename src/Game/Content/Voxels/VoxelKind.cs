@@ -15,4 +15,7 @@ public enum VoxelKind
 
     /// <summary>Little creature shown on bonus groups.</summary>
     Bonus,
+
+    /// <summary>Scenery beside the lane that gives a world its look; never eaten.</summary>
+    Prop,
 }

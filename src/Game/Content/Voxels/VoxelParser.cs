@@ -67,7 +67,7 @@ internal static class VoxelParser
                     break;
                 case "kind":
                     if (kind != null) throw Fail(sourceName, n, "the model already has a kind");
-                    Expect(sourceName, n, tokens, 2, "kind good|bad|bomb|figure|bonus");
+                    Expect(sourceName, n, tokens, 2, "kind good|bad|bomb|figure|bonus|prop");
                     kind = ParseKind(sourceName, n, tokens[1]);
                     break;
                 case "color":
@@ -126,7 +126,7 @@ internal static class VoxelParser
         if (layer != null) CloseLayer(sourceName, section!, layer);
 
         if (name == null) throw Fail(sourceName, lastLine, "the file has no 'name NAME' line");
-        if (kind == null) throw Fail(sourceName, lastLine, "the model has no 'kind' line (good, bad, bomb, figure or bonus)");
+        if (kind == null) throw Fail(sourceName, lastLine, "the model has no 'kind' line (good, bad, bomb, figure, bonus or prop)");
         return Build(sourceName, lastLine, name, kind.Value, palette, sections, points);
     }
 
@@ -255,7 +255,8 @@ internal static class VoxelParser
         "bomb" => VoxelKind.Bomb,
         "figure" => VoxelKind.Figure,
         "bonus" => VoxelKind.Bonus,
-        _ => throw Fail(source, n, $"kind must be good, bad, bomb, figure or bonus, not '{token}'"),
+        "prop" => VoxelKind.Prop,
+        _ => throw Fail(source, n, $"kind must be good, bad, bomb, figure, bonus or prop, not '{token}'"),
     };
 
     private static Color ParseColour(string source, int n, string token)
