@@ -88,6 +88,7 @@ public static class GameRunner
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
+            if (options.Open is { } screen) OpenAtStart.Open(screen);
             if (options.Stats) StatsOverlay.Attach(engine);
             if (watched is not null) LiveLoop.Attach(engine, watched, watchedAtStart);
             // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.

@@ -33,6 +33,9 @@ public sealed class LevelRewards : Component
         m_moneyBefore = SimpleBank.Instance.OrNull()?.Money ?? 0;
         m_xpBefore = ExperienceManager.Instance.OrNull()?.CurrentXPNormalized ?? 0f;
         m_reward = progression.PayLevel(won);
+        var run = RunTracker.Find().OrNull()?.Current ?? new AttemptPlay(0, 0, 0, 1);
+        // The points the card shows (the HUD's), as the best score does.
+        LevelBests.Record(Engine.Current.Settings, won, StarRating.Stars(run), m_reward.Score);
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
         if (XpEarned != null) XpEarned.ShowKey(XP_KEY, m_reward.Xp);
         int best = PlayerHole.BestPoints();
