@@ -44,10 +44,50 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NoClone] private RoutineHandle m_speedRoutine;
     [NoClone] private bool m_bombStop;
     [NoClone] private bool m_targetReached;
+    // A won level played again from the level map: the counters stay where the player has got to.
+    [NoClone] private int m_replayDisplay;
+    [NoClone] private bool m_replayWon;
+    [NoClone] private int m_lastWon;
 
-    public int DisplayLevel => m_displayLevel;
-    public int LoopedLevel => m_loopedLevel;
+    /// <summary>The level number on show: the replayed one during a replay.</summary>
+    public int DisplayLevel => m_replayDisplay > 0 ? m_replayDisplay : m_displayLevel;
+    /// <summary>The looped level being played (palette, world, piece sets): the replayed one during a replay.</summary>
+    public int LoopedLevel => m_replayDisplay > 0 ? LoopedFor(m_replayDisplay - 1, m_levelCommands.Count) : m_loopedLevel;
+    /// <summary>The level the player has reached, replay or not.</summary>
+    public int ReachedDisplayLevel => m_displayLevel;
+    /// <summary>True while a won level is played again.</summary>
+    public bool IsReplay => m_replayDisplay > 0;
+    /// <summary>The level number of the last win (the one the level-complete card pays), 0 before any.</summary>
+    public int LastWonDisplayLevel => m_lastWon;
     public int LevelCount => m_levelCommands.Count;
+
+    /// <summary>The script level whose commands are played: the level counter, or the replayed level's.</summary>
+    public int CommandLevel => m_replayDisplay > 0 ? Math.Min(m_replayDisplay - 1, Math.Max(m_levelCommands.Count - 1, 0)) : GameProgressManager.Level;
+
+    /// <summary>
+    /// The looped level of a 0-based level index: itself inside the script, then round the last five (as the wins
+    /// move it on: past the last level the loop starts again five from the end).
+    /// </summary>
+    public static int LoopedFor(int level, int count)
+    {
+        if (count <= 0) return 0;
+        level = Math.Max(level, 0);
+        int loopStart = Math.Max(count - 5, 0);
+        return level < count ? level : loopStart + (level - loopStart) % (count - loopStart);
+    }
+
+    /// <summary>
+    /// Plays a won level again (a level below the one reached); its win pays and keeps its bests but moves no
+    /// counter, and the attempt after it is the level reached again. A level not yet won is refused.
+    /// </summary>
+    public bool ReplayLevel(int displayLevel)
+    {
+        if (displayLevel < 1 || displayLevel >= m_displayLevel) return false;
+        m_replayDisplay = displayLevel;
+        m_replayWon = false;
+        ResetScene();
+        return true;
+    }
 
     /// <summary>The last end point a track reported after recycling.</summary>
     public Vector3 SetEndGoalSpawn
@@ -75,9 +115,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         int count = m_levelCommands.Count;
         if (count == 0 || (m_loopedLevel >= 0 && m_loopedLevel < count)) return;
-        int level = Math.Max(GameProgressManager.Level, 0);
-        int loopStart = Math.Max(count - 5, 0);
-        int repaired = level < count ? level : loopStart + (level - loopStart) % (count - loopStart);
+        int repaired = LoopedFor(GameProgressManager.Level, count);
         GameLog.Warning($"The stored looped level {m_loopedLevel} is outside the level script's {count} levels; using {repaired}.");
         m_loopedLevel = repaired;
         Settings.SetInt(LOOPED_LEVEL_KEY, m_loopedLevel);
@@ -134,9 +172,26 @@ public sealed class GameManager : MonoSingleton<GameManager>
         return m_levelCommands[Math.Max(level, 0)];
     }
 
+    /// <summary>Back from a replay to the level reached (nothing to do outside one).</summary>
+    public void EndReplay()
+    {
+        if (m_replayDisplay == 0) return;
+        m_replayDisplay = 0;
+        m_replayWon = false;
+        ResetScene();
+    }
+
     /// <summary>A level was won: the level numbers move on (the level-complete screen calls this on creation).</summary>
     public void LevelCompleted()
     {
+        if (m_replayDisplay > 0)
+        {
+            // A replay's win moves nothing on; the next attempt is the level reached.
+            m_lastWon = m_replayDisplay;
+            m_replayWon = true;
+            return;
+        }
+        m_lastWon = m_displayLevel;
         GameProgressManager.LevelCompleted();
         m_loopedLevel++;
         if (m_loopedLevel == m_levelCommands.Count) m_loopedLevel = GameProgressManager.Level - 5;
@@ -148,6 +203,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Tears the attempt down and spawns a fresh one.</summary>
     public void ResetScene()
     {
+        // A bomb's reset plays the replayed level again; the reset after its win goes back to the level reached.
+        if (m_replayWon) m_replayDisplay = 0;
+        m_replayWon = false;
         m_currentCombo = 0;
         StopSpeedRoutine();
         m_bombStop = false;
@@ -200,7 +258,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameplayEvents.SendRestartGameEvent();
         // Past the script the level counter is held at the last level before anything reads it, so the
         // palette (chosen by the looped level) is the same on every attempt at a level.
-        if (m_levelCommands.Count > 0) GetLevelCommandList(GameProgressManager.Level);
+        if (m_levelCommands.Count > 0 && m_replayDisplay == 0) GetLevelCommandList(GameProgressManager.Level);
         // The scene is not rebuilt between levels, so its colours follow the new level from here.
         GameplayEvents.SendRecolourEvent();
 

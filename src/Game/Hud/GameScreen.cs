@@ -253,7 +253,7 @@ public sealed class GameScreen : UI.Screen
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.LevelCount == 0) return s_noCommands;
-        return gm.GetLevelCommandList(GameProgressManager.Level);
+        return gm.GetLevelCommandList(gm.CommandLevel);
     }
 
     private static readonly List<Command> s_noCommands = new();

@@ -26,8 +26,8 @@ public sealed class LevelRewards : Component
     protected override void OnCreate()
     {
         var progression = PlayerProgression.Ensure();
-        // The screen's own creation has just counted the level, so the level won is the one before.
-        int won = (GameManager.Instance.OrNull()?.DisplayLevel ?? 1) - 1;
+        // The screen's own creation has just counted the level (a replay's win counts nothing on, and is paid too).
+        int won = GameManager.Instance.OrNull()?.LastWonDisplayLevel ?? 0;
         // Paid in the same frame as the level counters move on: an autosave (or a kill) between the two would
         // keep a level counted with its coins and experience never paid.
         m_moneyBefore = SimpleBank.Instance.OrNull()?.Money ?? 0;

@@ -25,11 +25,27 @@ public sealed class LevelSelectScreen : UI.Screen
 
     protected override void OnCreate() => Refresh();
 
+    /// <summary>
+    /// A tap on a tile: a won level is played again (its win moves no counter on), the level reached is played
+    /// as it is (ending a replay), a locked one does nothing.
+    /// </summary>
+    public void PlayTile(int index)
+    {
+        var gm = GameManager.Instance.OrNull();
+        if (gm == null || index < 0 || index >= Faces.Length) return;
+        int level = m_first + index;
+        int reached = gm.ReachedDisplayLevel;
+        if (level > reached) return;
+        GameScreenManager.PopScreen();
+        if (level < reached) gm.ReplayLevel(level);
+        else gm.EndReplay();
+    }
+
     /// <summary>Fills the tiles from the stored bests and the level reached.</summary>
     public void Refresh()
     {
         var settings = Engine.Current.Settings;
-        int reached = GameManager.Instance.OrNull()?.DisplayLevel ?? GameManager.StoredDisplayLevel(settings);
+        int reached = GameManager.Instance.OrNull()?.ReachedDisplayLevel ?? GameManager.StoredDisplayLevel(settings);
         int perPage = Math.Max(Faces.Length, 1);
         m_first = (reached - 1) / perPage * perPage + 1;
         if (Page != null) Page.Value = m_first == 1 ? "" : $"LEVELS {m_first.ToString(CultureInfo.InvariantCulture)} TO {(m_first + perPage - 1).ToString(CultureInfo.InvariantCulture)}";

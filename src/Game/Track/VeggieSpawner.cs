@@ -166,7 +166,7 @@ public sealed class VeggieSpawner : Component
         var gm = GameManager.Instance;
         if (gm != null && gm.LevelCount > 0)
         {
-            var commands = gm.GetLevelCommandList(GameProgressManager.Level);
+            var commands = gm.GetLevelCommandList(gm.CommandLevel);
             for (int i = 0; i < commands.Count; i++)
             {
                 if (commands[i] is not SpawnCommand spawn) continue;

@@ -112,3 +112,91 @@ public sealed class LevelMapTests
         }
     }
 }
+
+/// <summary>A won level played again from the map: its own level, world and commands, and no counter rewound or moved on.</summary>
+public sealed class LevelReplayTests : IDisposable
+{
+    private readonly HeadlessHost m_host;
+
+    public LevelReplayTests()
+    {
+        ZQCore.Utils.SingletonState.ResetAllForTesting();
+        GameLog.Clear();
+        m_host = new HeadlessHost(new EngineOptions { InMemory = true, Seed = 2 });
+        GameRunner.PresetLevel(m_host.Engine.Settings, 8); // levels 1 to 7 won
+        GameScene.Register(m_host.Engine, LevelScriptFile.Load(null));
+        m_host.Engine.Scenes.Load(GameScene.NAME);
+        m_host.Steps(3);
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private static (int, int, int) Stored()
+    {
+        var s = Engine.Current.Settings;
+        return (s.GetInt(ZQGameplay.GameProgressManager.LEVEL_KEY), s.GetInt(GameManager.LOOPED_LEVEL_KEY), s.GetInt(GameManager.DISPLAY_LEVEL_KEY));
+    }
+
+    private LevelSelectScreen OpenMap()
+    {
+        var map = (LevelSelectScreen)GameScreenManager.PushScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false)!;
+        m_host.Steps(2);
+        return map;
+    }
+
+    [Fact]
+    public void A_replayed_level_plays_as_itself_and_its_win_leads_back_to_the_level_reached()
+    {
+        var gm = GameManager.Instance!;
+        var stored = Stored();
+        Assert.Equal((7, 7, 8), stored);
+        var scenery = Engine.Current.Scenes.FindActiveComponent<WorldScenery>()!;
+        var reachedWorld = scenery.World;
+
+        OpenMap().PlayTile(2); // level 3, in the first world
+        m_host.Steps(3);
+        Assert.True(gm.IsReplay);
+        Assert.Equal((3, 2, 2, 8), (gm.DisplayLevel, gm.LoopedLevel, gm.CommandLevel, gm.ReachedDisplayLevel));
+        Assert.IsType<StartScreen>(UI.ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Equal(1, UI.ScreenManager.Instance.GetScreenStackCount());
+        Assert.NotSame(reachedWorld, scenery.World);
+        Assert.Same(ProjectPaletteManager.Instance!.m_worlds[0], scenery.World);
+        Assert.Equal(stored, Stored());
+
+        // A bomb's reset plays it again.
+        gm.ResetScene();
+        m_host.Steps(3);
+        Assert.Equal((3, 2), (gm.DisplayLevel, gm.LoopedLevel));
+
+        // Its win counts nothing on; the next attempt is the level reached.
+        gm.LevelCompleted();
+        Assert.Equal(3, gm.LastWonDisplayLevel);
+        Assert.Equal(stored, Stored());
+        gm.ResetScene();
+        m_host.Steps(3);
+        Assert.False(gm.IsReplay);
+        Assert.Equal((8, 7, 7), (gm.DisplayLevel, gm.LoopedLevel, gm.CommandLevel));
+        Assert.Same(reachedWorld, scenery.World);
+        Assert.Equal(stored, Stored());
+        Assert.Equal(0, GameLog.ErrorCount);
+    }
+
+    [Fact]
+    public void Only_won_levels_replay_and_the_level_reached_ends_a_replay()
+    {
+        var gm = GameManager.Instance!;
+        Assert.False(gm.ReplayLevel(8));
+        Assert.False(gm.ReplayLevel(0));
+        OpenMap().PlayTile(9); // level 10: locked, the map stays
+        Assert.IsType<LevelSelectScreen>(UI.ScreenManager.Instance!.GetCurrentScreen());
+        GameScreenManager.PopScreen();
+        OpenMap().PlayTile(0);
+        m_host.Steps(3);
+        Assert.Equal(1, gm.DisplayLevel);
+        OpenMap().PlayTile(7); // the level reached
+        m_host.Steps(3);
+        Assert.False(gm.IsReplay);
+        Assert.Equal(8, gm.DisplayLevel);
+        Assert.Equal((7, 7, 8), Stored());
+    }
+}

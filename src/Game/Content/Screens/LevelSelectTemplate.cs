@@ -39,6 +39,13 @@ internal static class LevelSelectTemplate
                 for (int k = 0; k < 3; k++)
                     stars[k] = Image(tile.Transform, $"Star{k}", Middle, new Vector2((k - 1) * 50, -26), new Vector2(46, 46), ScreenPalette.Gold, sprite: UiSprites.Star);
                 var points = Label(tile.Transform, "Points", "", 34, Middle, new Vector2(0, -72), new Vector2(TILE - 24, 44), ScreenPalette.Cream, shadow: false, fit: true);
+                tileFace.RaycastTarget = true; // the tile takes the tap
+                var play = tile.AddComponent<LevelTile>();
+                play.Screen = screen;
+                play.Index = row * COLUMNS + col;
+                var tileButton = tile.AddComponent<Button>();
+                tileButton.TargetGraphic = tileFace;
+                tileButton.AddPersistentListener(play, nameof(LevelTile.Tap));
                 faces.Add(tileFace);
                 numbers.Add(number);
                 starList.AddRange(stars);

@@ -17,6 +17,21 @@ internal static class SoundTogglesTemplate
         node.AddComponent<CanvasGroup>();
         Toggle(node.Transform, "MusicToggle", new Vector2(-430, 0), SoundToggle.Switch.Music, s_note ??= MakeNote());
         Toggle(node.Transform, "SoundToggle", new Vector2(430, 0), SoundToggle.Switch.Effects, s_speaker ??= MakeSpeaker());
+        MapButton(node.Transform);
+    }
+
+    // Between the two: the level map.
+    private static void MapButton(Transform parent)
+    {
+        var button = Node(parent, "MapButton", Middle, Vector2.Zero, new Vector2(300, 96));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(300, 96), ScreenPalette.Shadow, 48);
+        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(300, 96), ScreenPalette.PanelDeep, 48);
+        face.RaycastTarget = true;
+        Label(button.Transform, "Caption", "LEVELS", 46, Middle, Vector2.Zero, new Vector2(260, 90), ScreenPalette.Cream, shadow: false);
+        var open = button.AddComponent<OpenLevelMap>();
+        var b = button.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.AddPersistentListener(open, nameof(OpenLevelMap.Open));
     }
 
     private static void Toggle(Transform parent, string name, Vector2 pos, SoundToggle.Switch which, Sprite icon)
