@@ -39,7 +39,8 @@ public sealed class GameOptions
           --msaa MODE          4x anti-aliasing in the window: on, off or auto (default: on unless
                                the GL renderer is a software one)
           --stats              show frame statistics in the window
-          --open WORD          open a screen over the first start screen: levels (the level map)
+          --open WORD          open a screen over the first start screen: levels (the level map),
+                               stats (the statistics)
           --help               show this text
 
         Each option is given at most once.

@@ -5,6 +5,7 @@ public static class OpenAtStart
     public static readonly IReadOnlyDictionary<string, GameScreenManager.ScreenID> Words = new Dictionary<string, GameScreenManager.ScreenID>(StringComparer.Ordinal)
     {
         ["levels"] = GameScreenManager.ScreenID.LEVEL_SELECT,
+        ["stats"] = GameScreenManager.ScreenID.STATS,
     };
 
     /// <summary>The screen of a word; an unknown word is a <see cref="UsageException"/> listing the known ones.</summary>

@@ -116,6 +116,7 @@ public static class GameScene
 
         // Follows each attempt for the level-complete card; it only listens, so it can start with the scene.
         new SceneObject("RunTracker").AddComponent<RunTracker>();
+        new SceneObject("GameCounts").AddComponent<GameCounts>();
         PauseMenuTemplate.Build();
         var managerObject = Inactive(new SceneObject("GameManager"), order);
         managerObject.AddComponent<DamageNotice>();

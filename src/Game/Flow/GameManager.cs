@@ -235,6 +235,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The HUD has reached this attempt's target: the win stands through the finish and the card.</summary>
     public void TargetReached() => m_targetReached = true;
 
+    /// <summary>True once this attempt's target is reached.</summary>
+    public bool HasReachedTarget => m_targetReached;
+
     public void BombConsumed(Bomb bomb)
     {
         // A bomb still between the hole and the finish only fizzes: it cannot take back a reached target.

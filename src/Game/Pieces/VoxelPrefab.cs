@@ -13,6 +13,9 @@ public sealed class VoxelPrefab : Component
     public const float PHYSICS_Z = 5f;
     public const float REMOVE_Z = -25f;
 
+    /// <summary>A bomb group passed behind the hole uneaten (the statistics count it).</summary>
+    public static event BasicDelegate? BombPassed;
+
     public bool m_isBonus;
     [NoClone] private bool m_rendered;
     [NoClone] private bool m_canRender = true;
@@ -108,7 +111,7 @@ public sealed class VoxelPrefab : Component
             }
             else if (z < REMOVE_Z)
             {
-                Destroy(SceneObject);
+                Remove();
             }
         }
         else if (!m_rendered)
@@ -122,8 +125,14 @@ public sealed class VoxelPrefab : Component
         }
         else if (z < REMOVE_Z)
         {
-            Destroy(SceneObject);
+            Remove();
         }
+    }
+
+    private void Remove()
+    {
+        if (m_isBomb) BombPassed?.Invoke();
+        Destroy(SceneObject);
     }
 
     private void SetVisualsActive(bool active)

@@ -36,6 +36,7 @@ public sealed class LevelRewards : Component
         var run = RunTracker.Find().OrNull()?.Current ?? new AttemptPlay(0, 0, 0, 1);
         // The points the card shows (the HUD's), as the best score does.
         LevelBests.Record(Engine.Current.Settings, won, StarRating.Stars(run), m_reward.Score);
+        GameCounts.RecordWin(m_reward.PeakMultiplier);
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
         if (XpEarned != null) XpEarned.ShowKey(XP_KEY, m_reward.Xp);
         int best = PlayerHole.BestPoints();

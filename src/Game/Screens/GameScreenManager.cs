@@ -12,6 +12,7 @@ public static class GameScreenManager
         LEVEL_COMPLETE = 3,
         GAME_OVER = 4,
         LEVEL_SELECT = 5,
+        STATS = 6,
     }
 
     public static readonly string[] ScreenNames =
@@ -22,6 +23,7 @@ public static class GameScreenManager
         "Prefabs/Screens/LevelCompleteScreen",
         "Prefabs/Screens/GameOverScreenn",
         "Prefabs/Screens/LevelSelectScreen",
+        "Prefabs/Screens/StatsScreen",
     };
 
     public static string GetScreenName(ScreenID screen) => ScreenNames[(int)screen];
