@@ -40,7 +40,7 @@ public sealed class GameOptions
                                the GL renderer is a software one)
           --stats              show frame statistics in the window
           --open WORD          open a screen over the first start screen: levels (the level map),
-                               stats (the statistics)
+                               stats (the statistics), shop (the hole skins)
           --help               show this text
 
         Each option is given at most once.

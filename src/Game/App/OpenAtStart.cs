@@ -6,6 +6,7 @@ public static class OpenAtStart
     {
         ["levels"] = GameScreenManager.ScreenID.LEVEL_SELECT,
         ["stats"] = GameScreenManager.ScreenID.STATS,
+        ["shop"] = GameScreenManager.ScreenID.SHOP,
     };
 
     /// <summary>The screen of a word; an unknown word is a <see cref="UsageException"/> listing the known ones.</summary>

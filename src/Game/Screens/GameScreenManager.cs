@@ -13,6 +13,7 @@ public static class GameScreenManager
         GAME_OVER = 4,
         LEVEL_SELECT = 5,
         STATS = 6,
+        SHOP = 7,
     }
 
     public static readonly string[] ScreenNames =
@@ -24,6 +25,7 @@ public static class GameScreenManager
         "Prefabs/Screens/GameOverScreenn",
         "Prefabs/Screens/LevelSelectScreen",
         "Prefabs/Screens/StatsScreen",
+        "Prefabs/Screens/ShopScreen",
     };
 
     public static string GetScreenName(ScreenID screen) => ScreenNames[(int)screen];

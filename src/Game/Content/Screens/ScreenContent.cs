@@ -25,6 +25,7 @@ public static class ScreenContent
         templates.RegisterLazy(Path(GameScreenManager.ScreenID.GAME_OVER), GameOverTemplate.Build);
         templates.RegisterLazy(Path(GameScreenManager.ScreenID.LEVEL_SELECT), LevelSelectTemplate.Build);
         templates.RegisterLazy(Path(GameScreenManager.ScreenID.STATS), StatsTemplate.Build);
+        templates.RegisterLazy(Path(GameScreenManager.ScreenID.SHOP), ShopTemplate.Build);
     }
 
     /// <summary>A root canvas in the active scene, scaled from the reference resolution (width and height weighed evenly).</summary>

@@ -17,21 +17,21 @@ internal static class SoundTogglesTemplate
         node.AddComponent<CanvasGroup>();
         Toggle(node.Transform, "MusicToggle", new Vector2(-430, 0), SoundToggle.Switch.Music, s_note ??= MakeNote());
         Toggle(node.Transform, "SoundToggle", new Vector2(430, 0), SoundToggle.Switch.Effects, s_speaker ??= MakeSpeaker());
-        MapButton(node.Transform);
+        // Between the two: the level map and the shop.
+        MenuButton(node.Transform, "MapButton", -180f, "LEVELS", node.AddComponent<OpenLevelMap>(), nameof(OpenLevelMap.Open));
+        MenuButton(node.Transform, "ShopButton", 180f, "SHOP", node.AddComponent<OpenShop>(), nameof(OpenShop.Open));
     }
 
-    // Between the two: the level map.
-    private static void MapButton(Transform parent)
+    private static void MenuButton(Transform parent, string name, float x, string caption, Component target, string method)
     {
-        var button = Node(parent, "MapButton", Middle, Vector2.Zero, new Vector2(300, 96));
-        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(300, 96), ScreenPalette.Shadow, 48);
-        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(300, 96), ScreenPalette.PanelDeep, 48);
+        var button = Node(parent, name, Middle, new Vector2(x, 0), new Vector2(280, 96));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(280, 96), ScreenPalette.Shadow, 48);
+        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(280, 96), ScreenPalette.PanelDeep, 48);
         face.RaycastTarget = true;
-        Label(button.Transform, "Caption", "LEVELS", 46, Middle, Vector2.Zero, new Vector2(260, 90), ScreenPalette.Cream, shadow: false);
-        var open = button.AddComponent<OpenLevelMap>();
+        Label(button.Transform, "Caption", caption, 46, Middle, Vector2.Zero, new Vector2(250, 90), ScreenPalette.Cream, shadow: false);
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
-        b.AddPersistentListener(open, nameof(OpenLevelMap.Open));
+        b.AddPersistentListener(target, method);
     }
 
     private static void Toggle(Transform parent, string name, Vector2 pos, SoundToggle.Switch which, Sprite icon)

@@ -113,6 +113,10 @@ internal static class HoleBuilder
         look.Rim = rimRenderer;
         look.Pit = pitRenderer;
         look.RimThrough = throughRenderer;
+        var skin = hole.AddComponent<HoleSkinLook>();
+        skin.Rim = rimRenderer;
+        skin.Trail = player.m_psSparkleTrail;
+        skin.Burst = player.m_psCubeVomit;
         return player;
     }
 
