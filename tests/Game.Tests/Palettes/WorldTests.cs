@@ -48,6 +48,18 @@ public sealed class WorldTests : IDisposable
         Assert.Equal(message, Assert.Throws<FormatException>(() => GameWorld.ParseList(text, "w.txt", palettes)).Message);
     }
 
+    [Fact]
+    public void Each_world_plays_its_own_variation_of_the_in_play_song()
+    {
+        var songs = Enumerable.Range(0, GameWorld.SONGS).Select(v => MusicTracks.InPlay(v)).ToList();
+        Assert.Equal(GameWorld.SONGS, songs.Select(s => s.Name).Distinct().Count());
+        Assert.Equal(GameWorld.SONGS, songs.Select(s => s.Bpm).Distinct().Count());
+        Assert.Equal("MusicMain", songs[0].Name); // the song as it always was
+        var worlds = ProjectPaletteManager.Instance!.m_worlds;
+        Assert.Equal(worlds.Count, worlds.Select(w => w.Song).Distinct().Count());
+        Assert.Throws<ArgumentOutOfRangeException>(() => MusicTracks.InPlay(GameWorld.SONGS));
+    }
+
     private static WorldScenery Scenery => Engine.Current.Scenes.FindActiveComponent<WorldScenery>()!;
 
     private static (string Ground, GameWorld World, string[] Props) Look()
