@@ -126,10 +126,14 @@ public sealed class LiveLoop : Component
                 case PALETTES:
                 {
                     var palettes = GameScene.LoadPalettes(m_files.Palettes);
+                    // The worlds name their palettes: found again in the edited file (a name it lost is refused).
+                    var worlds = GameScene.LoadWorlds(palettes);
                     var manager = ProjectPaletteManager.Instance;
                     if (manager == null) break;
                     manager.m_palettes.Clear();
                     manager.m_palettes.AddRange(palettes);
+                    manager.m_worlds.Clear();
+                    manager.m_worlds.AddRange(worlds);
                     break;
                 }
                 default:

@@ -91,6 +91,8 @@ public sealed class LiveLoopTests : IDisposable
         { "levels.txt", FIRST_TARGET, "TARGET forty", "levels.txt: line 2: 'forty' is not a whole number" },
         { "levels.txt", "LEVEL 5\nTARGET 50\nSPAWN GOOD 8\n", "", "levels.txt: 4 levels, the game needs at least 5" },
         { "palettes.txt", "#8FD3FF #6EC6FF", "#8FD3FF", "palettes.txt line 5: 8 colours where a palette has 9" },
+        // A palette a world names, renamed away.
+        { "palettes.txt", "sky:", "skies:", "worlds.txt line 7: no palette named 'sky' in the palette file" },
         { "Voxels/apple.txt", "kind good", "kind juicy", "apple.txt line 9" },
         { "Voxels/apple.txt", "name apple", "name apricot", "apple.txt line 8: the model is named 'apricot'" },
     };
