@@ -1,19 +1,19 @@
 using Platform;
 using UI;
 
-namespace Bench;
+namespace DocShots;
 
 /// <summary>
-/// "world-shots DIR": one frame of play in each world on the shipped levels (world-NAME.png in a portrait
+/// "worlds-shots DIR": one frame of play in each world on the shipped levels (world-NAME.png in a portrait
 /// 540 x 960 window, world-NAME-wide.png in a landscape 1280 x 720 one), the second level of each world a second
-/// and a half into the run; "world-shots DIR NAME" shoots that world alone. Run it under xvfb-run on a machine
+/// and a half into the run; "worlds-shots DIR NAME" shoots that world alone. Run it under xvfb-run on a machine
 /// without a display.
 /// </summary>
-public sealed class WorldShotsBench : ICustomBench
+public sealed class WorldsShots : IDocShot
 {
     private const float DT = ShotWindow.DT;
 
-    public string Name => "world-shots";
+    public string Name => "worlds-shots";
 
     public int Run(string[] args)
     {
