@@ -48,7 +48,7 @@ public sealed class LevelSelectScreen : UI.Screen
         int reached = GameManager.Instance.OrNull()?.ReachedDisplayLevel ?? GameManager.StoredDisplayLevel(settings);
         int perPage = Math.Max(Faces.Length, 1);
         m_first = (reached - 1) / perPage * perPage + 1;
-        if (Page != null) Page.Value = m_first == 1 ? "" : $"LEVELS {m_first.ToString(CultureInfo.InvariantCulture)} TO {(m_first + perPage - 1).ToString(CultureInfo.InvariantCulture)}";
+        if (Page != null) Page.Value = m_first == 1 ? "" : Strings.Format("levels.page", m_first, m_first + perPage - 1);
         for (int i = 0; i < Faces.Length; i++)
         {
             int level = m_first + i;
@@ -64,7 +64,7 @@ public sealed class LevelSelectScreen : UI.Screen
                 star.Color = k < stars ? ScreenPalette.Gold : RunRating.DIM_STAR;
             }
             int points = open ? LevelBests.Points(settings, level) : 0;
-            Points[i].Value = points > 0 ? points.ToString("N0", CultureInfo.InvariantCulture) : level == reached ? "PLAY" : "";
+            Points[i].Value = points > 0 ? points.ToString("N0", Language.Info.Culture) : level == reached ? Strings.Get("levels.play") : "";
         }
     }
 }

@@ -8,7 +8,8 @@ using ZQCore;
 /// </summary>
 public sealed class StatsScreen : UI.Screen
 {
-    public static readonly string[] ROWS = { "Sessions", "Play time", "Plays", "Levels won", "Best score", "Best multiplier", "Bombs dodged" };
+    /// <summary>The rows' name keys, in order.</summary>
+    public static readonly string[] ROWS = { "stats.sessions", "stats.play_time", "stats.plays", "stats.levels_won", "stats.best_score", "stats.best_multiplier", "stats.bombs_dodged" };
 
     public Text[] Values { get; set; } = Array.Empty<Text>();
 
@@ -48,15 +49,15 @@ public sealed class StatsScreen : UI.Screen
         for (int i = 0; i < Values.Length && i < values.Length; i++) Values[i].Value = values[i];
     }
 
-    private static string Number(long n) => Math.Max(0, n).ToString("N0", CultureInfo.InvariantCulture);
+    private static string Number(long n) => Math.Max(0, n).ToString("N0", Language.Info.Culture);
 
     /// <summary>Play time as a player reads it: seconds under a minute, minutes under an hour, then hours and minutes.</summary>
     public static string Duration(long seconds)
     {
         seconds = Math.Max(0, seconds);
-        if (seconds < 60) return seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        if (seconds < 60) return Strings.Format("time.seconds", seconds);
         long minutes = seconds / 60;
-        if (minutes < 60) return minutes.ToString(CultureInfo.InvariantCulture) + " min";
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes / 60:N0} h {minutes % 60:00} min");
+        if (minutes < 60) return Strings.Format("time.minutes", minutes);
+        return Strings.Format("time.hours", (minutes / 60).ToString("N0", Language.Info.Culture), (minutes % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 }

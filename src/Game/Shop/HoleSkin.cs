@@ -20,6 +20,7 @@ public sealed class HoleSkin
     }
 
     public string Id { get; }
+    /// <summary>The key of its name in the string tables.</summary>
     public string Name { get; }
     /// <summary>Coins it costs; 0 for one every player has.</summary>
     public int Price { get; }

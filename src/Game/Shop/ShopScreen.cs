@@ -8,7 +8,6 @@ using ZQGameplay;
 /// </summary>
 public sealed class ShopScreen : UI.Screen
 {
-    public const string WEARING = "WEARING", WEAR = "WEAR";
 
     public Text? Coins { get; set; }
     // One entry a skin, in the catalogue's order.
@@ -25,10 +24,10 @@ public sealed class ShopScreen : UI.Screen
     /// <summary>The caption of a skin's button for a player of this level with this many coins.</summary>
     public static string Caption(HoleSkin skin, bool owned, bool worn, int playerLevel)
     {
-        if (worn) return WEARING;
-        if (owned) return WEAR;
-        if (!SkinShop.IsUnlocked(skin, playerLevel)) return "LV " + skin.UnlockLevel.ToString(CultureInfo.InvariantCulture);
-        return skin.Price.ToString("N0", CultureInfo.InvariantCulture);
+        if (worn) return Strings.Get("shop.wearing");
+        if (owned) return Strings.Get("shop.wear");
+        if (!SkinShop.IsUnlocked(skin, playerLevel)) return Strings.Format("shop.locked", skin.UnlockLevel);
+        return skin.Price.ToString("N0", Language.Info.Culture);
     }
 
     public void Refresh()
@@ -38,7 +37,7 @@ public sealed class ShopScreen : UI.Screen
         var worn = SkinShop.Equipped(settings);
         int level = SkinShop.PlayerLevel;
         long money = SimpleBank.Instance.OrNull()?.Money ?? 0;
-        if (Coins != null) Coins.Value = money.ToString("N0", CultureInfo.InvariantCulture);
+        if (Coins != null) Coins.Value = money.ToString("N0", Language.Info.Culture);
         for (int i = 0; i < Captions.Length && i < SkinCatalog.All.Count; i++)
         {
             var skin = SkinCatalog.All[i];

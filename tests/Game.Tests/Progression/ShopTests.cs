@@ -86,7 +86,7 @@ public sealed class ShopTests : IDisposable
         var after = new SettingsStore(m_dir);
         Assert.Equal(("200", "mint", "mint"), (after.GetString(SimpleBank.PREFS_BANK), after.GetString(SkinShop.OWNED_KEY), after.GetString(SkinShop.EQUIPPED_KEY)));
         Assert.Equal("200", shop.Coins!.Value);
-        Assert.Equal(ShopScreen.WEARING, shop.Captions[2].Value);
+        Assert.Equal(Strings.Get("shop.wearing"), shop.Captions[2].Value);
         m_host!.Dispose();
         m_host = null;
         Assert.True(File.Exists(file));

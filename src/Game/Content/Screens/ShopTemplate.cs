@@ -14,7 +14,7 @@ internal static class ShopTemplate
         var t = root.Transform;
         var bg = Backdrop(t, "Background", ScreenPalette.Cover);
         bg.RaycastTarget = true; // the scene below takes no taps while this is open
-        Label(t, "Title", "HOLE SKINS", 120, Top, new Vector2(0, -180), new Vector2(960, 160), ScreenPalette.Cream, fit: true);
+        Label(t, "Title", Say("shop.title"), 120, Top, new Vector2(0, -180), new Vector2(960, 160), ScreenPalette.Cream);
         var coins = Node(t, "Coins", Top, new Vector2(0, -320), new Vector2(420, 100));
         Image(coins.Transform, "Face", Middle, Vector2.Zero, new Vector2(420, 100), ScreenPalette.PanelDeep, 50);
         Image(coins.Transform, "Coin", Middle, new Vector2(-150, 0), new Vector2(70, 70), ScreenPalette.Gold, sprite: UiSprites.Disc);
@@ -32,7 +32,7 @@ internal static class ShopTemplate
             Image(row.Transform, "Face", Middle, Vector2.Zero, new Vector2(960, ROW - 14), ScreenPalette.PanelDeep, 40);
             Image(row.Transform, "Swatch", Middle, new Vector2(-390, 0), new Vector2(100, 100), skin.Rim ?? ScreenPalette.White, sprite: UiSprites.Ring);
             Image(row.Transform, "Trail", Middle, new Vector2(-390, 0), new Vector2(40, 40), skin.Trail ?? ScreenPalette.Gold, sprite: UiSprites.Disc);
-            Label(row.Transform, "Name", skin.Name, 54, Middle, new Vector2(-110, 0), new Vector2(400, ROW - 40), ScreenPalette.White, shadow: false, align: TextAnchor.MiddleLeft, fit: true);
+            Label(row.Transform, "Name", Say(skin.Name), 54, Middle, new Vector2(-110, 0), new Vector2(400, ROW - 40), ScreenPalette.White, shadow: false, align: TextAnchor.MiddleLeft);
             var button = Node(row.Transform, "Button", Middle, new Vector2(300, 0), new Vector2(300, 104));
             var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(300, 104), ScreenPalette.Mint, 52);
             face.RaycastTarget = true;
@@ -52,7 +52,7 @@ internal static class ShopTemplate
         Image(back.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(440, 130), ScreenPalette.Shadow, 65);
         var backFace = Image(back.Transform, "Face", Middle, Vector2.Zero, new Vector2(440, 130), ScreenPalette.Mint, 65);
         backFace.RaycastTarget = true;
-        Label(back.Transform, "Caption", "BACK", 64, Middle, Vector2.Zero, new Vector2(440, 130), ScreenPalette.Ink, shadow: false);
+        Label(back.Transform, "Caption", Say("shop.back"), 64, Middle, Vector2.Zero, new Vector2(440, 130), ScreenPalette.Ink, shadow: false);
         back.AddComponent<Button>().AddPersistentListener(screen, nameof(ShopScreen.OnBackPressed));
         return root;
     }

@@ -18,8 +18,8 @@ internal static class SoundTogglesTemplate
         Toggle(node.Transform, "MusicToggle", new Vector2(-430, 0), SoundToggle.Switch.Music, s_note ??= MakeNote());
         Toggle(node.Transform, "SoundToggle", new Vector2(430, 0), SoundToggle.Switch.Effects, s_speaker ??= MakeSpeaker());
         // Between the two: the level map and the shop.
-        MenuButton(node.Transform, "MapButton", -180f, "LEVELS", node.AddComponent<OpenLevelMap>(), nameof(OpenLevelMap.Open));
-        MenuButton(node.Transform, "ShopButton", 180f, "SHOP", node.AddComponent<OpenShop>(), nameof(OpenShop.Open));
+        MenuButton(node.Transform, "MapButton", -180f, "start.levels", node.AddComponent<OpenLevelMap>(), nameof(OpenLevelMap.Open));
+        MenuButton(node.Transform, "ShopButton", 180f, "start.shop", node.AddComponent<OpenShop>(), nameof(OpenShop.Open));
     }
 
     private static void MenuButton(Transform parent, string name, float x, string caption, Component target, string method)
@@ -28,7 +28,7 @@ internal static class SoundTogglesTemplate
         Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(280, 96), ScreenPalette.Shadow, 48);
         var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(280, 96), ScreenPalette.PanelDeep, 48);
         face.RaycastTarget = true;
-        Label(button.Transform, "Caption", caption, 46, Middle, Vector2.Zero, new Vector2(250, 90), ScreenPalette.Cream, shadow: false);
+        Label(button.Transform, "Caption", Say(caption), 46, Middle, Vector2.Zero, new Vector2(250, 90), ScreenPalette.Cream, shadow: false);
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.AddPersistentListener(target, method);
