@@ -44,10 +44,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NoClone] private RoutineHandle m_speedRoutine;
     [NoClone] private bool m_bombStop;
     [NoClone] private bool m_targetReached;
+    [NoClone] private GroupPool? m_groups;
 
     public int DisplayLevel => m_displayLevel;
     public int LoopedLevel => m_loopedLevel;
     public int LevelCount => m_levelCommands.Count;
+
+    /// <summary>The groups the tracks are done with, laid out again instead of cloned.</summary>
+    public GroupPool? Groups => m_groups;
 
     /// <summary>The last end point a track reported after recycling.</summary>
     public Vector3 SetEndGoalSpawn
@@ -64,6 +68,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_displayLevel = StoredDisplayLevel(Engine.Current.Settings);
         RepairDisplayLevel();
         CurrentMoveSpeed = m_moveSpeed;
+        if (m_groups == null) m_groups = new SceneObject("Group pool", Transform).AddComponent<GroupPool>();
         m_spawnRoutine = StartRoutine(Spawn());
     }
 
@@ -155,8 +160,17 @@ public sealed class GameManager : MonoSingleton<GameManager>
         CurrentMoveSpeed = m_moveSpeed;
         // A spawn still waiting for its second track belongs to the attempt being torn down.
         if (m_spawnRoutine.IsRunning) StopRoutine(m_spawnRoutine);
-        if (m_spawner1 != null) Destroy(m_spawner1.SceneObject);
-        if (m_spawner2 != null) Destroy(m_spawner2.SceneObject);
+        // The groups leave first, so the pool keeps them instead of losing them with their tracks.
+        if (m_spawner1 != null)
+        {
+            m_spawner1.ReleaseGroups();
+            Destroy(m_spawner1.SceneObject);
+        }
+        if (m_spawner2 != null)
+        {
+            m_spawner2.ReleaseGroups();
+            Destroy(m_spawner2.SceneObject);
+        }
         m_spawner1 = null;
         m_spawner2 = null;
         m_spawnRoutine = StartRoutine(Spawn());
