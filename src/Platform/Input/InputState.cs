@@ -7,10 +7,30 @@ public sealed class InputState
 {
     private bool m_wasHeld;
     private bool m_keyWasHeld;
+    private bool m_down;
+    private bool m_up;
+    private bool m_upUsed;      // the press this frame's release ends was a control's
+    private bool m_holdClaimed; // the press now held was a control's: it holds nothing for the game
 
     public bool PointerHeld { get; private set; }
-    public bool PointerDown { get; private set; }
-    public bool PointerUp { get; private set; }
+
+    /// <summary>The pointer went down this frame and no control used the press (see <see cref="PressConsumed"/>).</summary>
+    public bool PointerDown => m_down && !PressConsumed;
+
+    /// <summary>The pointer came up this frame, ending a press no control used.</summary>
+    public bool PointerUp => m_up && !m_upUsed;
+
+    /// <summary>The pointer went down this frame, whoever used the press (what the UI's event system reads).</summary>
+    public bool RawPointerDown => m_down;
+
+    /// <summary>The pointer came up this frame, whoever used the press.</summary>
+    public bool RawPointerUp => m_up;
+
+    /// <summary>
+    /// A control used this frame's pointer press: code that polls the pointer (a screen opened by that very tap,
+    /// the hole) sees neither its down nor its up, and the press, while held, is no hold for the game.
+    /// </summary>
+    public bool PressConsumed { get; private set; }
 
     /// <summary>The hold key (Space on the desktop) is down: it holds the hole like the pointer, but presses no control under the pointer.</summary>
     public bool HoldKeyHeld { get; private set; }
@@ -19,7 +39,20 @@ public sealed class InputState
     public bool HoldKeyDown { get; private set; }
 
     /// <summary>The player holds: the pointer anywhere on the screen, or the hold key. What the hole reads.</summary>
-    public bool Holding => PointerHeld || HoldKeyHeld;
+    public bool Holding => (PointerHeld && !m_holdClaimed) || HoldKeyHeld;
+
+    /// <summary>
+    /// Marks this frame's pointer press as used by a control (the UI does it for the control that takes a press).
+    /// With <paramref name="holdToo"/> the press, while it goes on, is no hold for the game either; a "tap anywhere"
+    /// that starts the run leaves the hold to the game, so a press held on opens the hole at once.
+    /// </summary>
+    public void ConsumePress(bool holdToo = true)
+    {
+        if (!m_down) return;
+        PressConsumed = true;
+        if (m_up && !PointerUpFirst) m_upUsed = true; // a tap inside the frame: its release is the control's too
+        if (holdToo && PointerHeld) m_holdClaimed = true;
+    }
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -55,8 +88,12 @@ public sealed class InputState
             down = up = true;
             upFirst = held;
         }
-        PointerDown = down;
-        PointerUp = up;
+        // A release ends the press held until now; one that was a control's stays the control's.
+        m_upUsed = up && m_holdClaimed;
+        if (up || !held) m_holdClaimed = false;
+        PressConsumed = false;
+        m_down = down;
+        m_up = up;
         PointerUpFirst = upFirst;
         PointerHeld = held;
         PointerPosition = position;
@@ -80,6 +117,7 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerDown => S.PointerDown;
     public static bool PointerUp => S.PointerUp;
+    public static bool PressConsumed => S.PressConsumed;
     public static bool HoldKeyHeld => S.HoldKeyHeld;
     public static bool HoldKeyDown => S.HoldKeyDown;
     public static bool Holding => S.Holding;

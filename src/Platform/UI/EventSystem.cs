@@ -127,10 +127,11 @@ public sealed class EventSystem : IEngineModule
         m_data.Hit = Hovered;
         m_data.Canvas = canvas;
 
+        bool down = input.RawPointerDown, up = input.RawPointerUp;
         if (input.PointerUpFirst) Release();
-        if (input.PointerDown) Press(canvasPoint);
+        if (down) Press(canvasPoint);
         else if (input.PointerHeld && PressedObject is { } pressed && screen != m_lastPosition) Drag(pressed);
-        if (input.PointerUp && !input.PointerUpFirst) Release();
+        if (up && !input.PointerUpFirst) Release();
         if (input.HoldKeyDown) PressHoldKey();
         m_lastPosition = screen;
     }
@@ -232,6 +233,8 @@ public sealed class EventSystem : IEngineModule
         m_clickHandler = FindHandler<IPointerClickHandler>(hit.SceneObject);
         var target = down ?? m_clickHandler;
         m_pressObject = target?.SceneObject;
+        // The control's press is no input for the code that polls the pointer, nor for a screen it opens.
+        if (target is not null) m_engine.Input.ConsumePress(target is not TapArea { LetsHoldThrough: true });
         m_data.PressObject = m_pressObject;
 
         var selectable = FindHandler<Selectable>(hit.SceneObject) as Selectable;
