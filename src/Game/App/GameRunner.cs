@@ -90,6 +90,7 @@ public static class GameRunner
             engine.Scenes.Load(GameScene.NAME);
             if (options.Stats) StatsOverlay.Attach(engine);
             if (watched is not null) LiveLoop.Attach(engine, watched, watchedAtStart);
+            if (options.Open == "settings") SettingsMenu.Find().OrNull()?.OpenOnStart();
             // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.
             if (autoplay is { } skill) engine.PointerSource = new AutoPlayer(engine, skill);
             if (replay is not null && !options.Headless) ReplayMark.Attach(engine);

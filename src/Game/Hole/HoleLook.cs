@@ -58,7 +58,7 @@ public sealed class HoleLook : Component
     public void GameplayEvents_BlockAteEvent(bool positive, float damage)
     {
         if (positive) return;
-        m_badFlash = 1f;
+        if (!GameSettings.ReducedMotionOn) m_badFlash = 1f;
         // A small jolt; a bomb's bigger shake in progress is left alone.
         var camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
         if (camera != null && !camera.IsShaking) camera.ShakeCamera(BAD_SHAKE_SECONDS, BAD_SHAKE_MAGNITUDE, 1f);
@@ -69,7 +69,10 @@ public sealed class HoleLook : Component
         m_badFlash = m_bombFlash = m_ice = 0f;
     }
 
-    private void Bomb_Exploded() => m_bombFlash = 1f;
+    private void Bomb_Exploded()
+    {
+        if (!GameSettings.ReducedMotionOn) m_bombFlash = 1f;
+    }
 
     protected override void LateUpdate()
     {

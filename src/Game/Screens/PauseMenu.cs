@@ -45,7 +45,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed || SettingsMenu.Find() is { Showing: true }) return;
         // While a pop-up is up the back key is its own (a lone one closes on it): the menu neither opens nor closes under it.
         if (PopUpBase.IsTherePopupActive()) return;
         if (Showing) Resume();
@@ -114,6 +114,8 @@ public sealed class PauseMenu : Component
         SetSounds(!SoundsEnabled);
         ShowSwitches();
     }
+
+    public void OpenSettings() => SettingsMenu.Find().OrNull()?.Open();
 
     public void Quit()
     {

@@ -102,6 +102,11 @@ public sealed class HeadlessBackend : IBackend
 
     public bool Held => m_held;
 
+    /// <summary>What the last <see cref="ApplyDisplay"/> asked for (a window would cover the monitor, wait for its refresh).</summary>
+    public (bool FullScreen, bool Vsync)? Display { get; private set; }
+
+    public void ApplyDisplay(bool fullScreen, bool vsync) => Display = (fullScreen, vsync);
+
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
     {
         pointerHeld = m_held;

@@ -59,6 +59,11 @@ public interface IBackend : IDisposable
     {
     }
 
+    /// <summary>Covers the monitor or gives the window back, and waits for the display's refresh or not (the player's settings).</summary>
+    void ApplyDisplay(bool fullScreen, bool vsync)
+    {
+    }
+
     /// <summary>Size of the drawing surface in pixels.</summary>
     Vector2 ScreenSize { get; }
 }

@@ -39,7 +39,31 @@ public sealed class InputState
     public bool HoldKeyDown { get; private set; }
 
     /// <summary>The player holds: the pointer anywhere on the screen, or the hold key. What the hole reads.</summary>
-    public bool Holding => (PointerHeld && !m_holdClaimed) || HoldKeyHeld;
+    public bool Holding => HoldLatches ? LatchedNow : (PointerHeld && !m_holdClaimed) || HoldKeyHeld;
+
+    /// <summary>
+    /// For a player who cannot keep a button down: each press of the pointer (one no control used) or of the hold
+    /// key flips <see cref="Holding"/> on or off, and letting go changes nothing.
+    /// </summary>
+    public bool HoldLatches
+    {
+        get => m_latches;
+        set
+        {
+            if (value == m_latches) return;
+            m_latches = value;
+            m_latched = false;
+        }
+    }
+
+    /// <summary>Ends a latched hold (a new attempt starts with the hole shut).</summary>
+    public void ReleaseLatch() => m_latched = m_pointerFlip = m_keyFlip = false;
+
+    private bool m_latches, m_latched, m_pointerFlip, m_keyFlip;
+
+    private bool LatchedNow => m_latched ^ ((m_pointerFlip && (!PressConsumed || m_pressHoldsThrough)) || m_keyFlip);
+
+    private bool m_pressHoldsThrough;
 
     /// <summary>
     /// Marks this frame's pointer press as used by a control (the UI does it for the control that takes a press).
@@ -50,6 +74,7 @@ public sealed class InputState
     {
         if (!m_down) return;
         PressConsumed = true;
+        m_pressHoldsThrough = !holdToo;
         if (m_up && !PointerUpFirst) m_upUsed = true; // a tap inside the frame: its release is the control's too
         if (holdToo && PointerHeld) m_holdClaimed = true;
     }
@@ -65,6 +90,9 @@ public sealed class InputState
 
     /// <summary>True in the frame Page Down was pressed.</summary>
     public bool PageDownPressed { get; internal set; }
+
+    /// <summary>The back key's press is used (a menu closed by it): nothing else this frame sees it.</summary>
+    public void ConsumeBack() => BackPressed = false;
 
     /// <summary>
     /// True when the pointer was let go and pressed again between two frames (it is held now, and
@@ -88,12 +116,15 @@ public sealed class InputState
             down = up = true;
             upFirst = held;
         }
+        if (m_latches) m_latched = LatchedNow;
+        m_pointerFlip = m_keyFlip = m_pressHoldsThrough = false;
         // A release ends the press held until now; one that was a control's stays the control's.
         m_upUsed = up && m_holdClaimed;
         if (up || !held) m_holdClaimed = false;
         PressConsumed = false;
         m_down = down;
         m_up = up;
+        m_pointerFlip = down;
         PointerUpFirst = upFirst;
         PointerHeld = held;
         PointerPosition = position;
@@ -104,6 +135,7 @@ public sealed class InputState
     internal void UpdateHoldKey(bool held, bool pressed)
     {
         HoldKeyDown = pressed || (held && !m_keyWasHeld);
+        m_keyFlip = HoldKeyDown;
         HoldKeyHeld = held;
         m_keyWasHeld = held;
     }

@@ -97,7 +97,7 @@ public sealed class PauseMenuTests
             game.Host.Backend.PressBack();
             game.Host.Step();
             Assert.Equal(restart, Menu().RestartButton!.ActiveInHierarchy);
-            string[] rows = restart ? new[] { "Resume", "Restart", "Music", "Sounds", "Quit" } : new[] { "Resume", "Music", "Sounds", "Quit" };
+            string[] rows = restart ? new[] { "Resume", "Restart", "Music", "Sounds", "Settings", "Quit" } : new[] { "Resume", "Music", "Sounds", "Settings", "Quit" };
             for (int i = 1; i < rows.Length; i++)
             {
                 float pitch = Row(rows[i - 1]).Center.Y - Row(rows[i]).Center.Y;

@@ -249,6 +249,13 @@ public sealed unsafe class DesktopBackend : IBackend
         if (m_settings is not null) KeepWindowState();
     }
 
+    public void ApplyDisplay(bool fullScreen, bool vsync)
+    {
+        SetFullScreen(fullScreen);
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>Sets the window's icon from RGBA pixels (row by row, top first).</summary>
     public void SetIcon(int width, int height, ReadOnlySpan<byte> rgba)
     {

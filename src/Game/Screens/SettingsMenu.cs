@@ -1,0 +1,113 @@
+using System.Globalization;
+using Platform;
+using ZQCore;
+
+/// <summary>
+/// The settings, over every screen and the pause menu: music and effects levels, full screen, the frame cap,
+/// anti-aliasing, reduced motion and hold or toggle.
+/// Opened from the start screen's gear and the pause menu; Esc or Back closes it. Each row writes its setting at once.
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    public SceneObject? Panel { get; set; }
+    public Slider? MusicSlider { get; set; }
+    public Slider? SoundSlider { get; set; }
+    public Text? MusicValue { get; set; }
+    public Text? SoundValue { get; set; }
+    public Text? FullScreenLabel { get; set; }
+    public Text? VsyncLabel { get; set; }
+    public Text? AntiAliasingLabel { get; set; }
+    public Text? ReducedMotionLabel { get; set; }
+    public Text? HoldModeLabel { get; set; }
+
+    [NoClone] private bool m_showing;
+    [NoClone] private bool m_openOnStart;
+
+    public bool Showing => m_showing;
+
+    /// <summary>The running engine's settings menu, or null.</summary>
+    public static SettingsMenu? Find() => Engine.CurrentOrNull?.Scenes.FindActiveComponent<SettingsMenu>();
+
+    /// <summary>Opens the menu as the first frame runs (<c>--open settings</c>).</summary>
+    public void OpenOnStart() => m_openOnStart = true;
+
+    protected override void OnCreate()
+    {
+        if (Panel != null) Panel.SetActive(false);
+        MusicSlider.OrNull()?.OnValueChanged.AddListener(v => SetVolume(GameSettings.MusicVolume, v));
+        SoundSlider.OrNull()?.OnValueChanged.AddListener(v => SetVolume(GameSettings.SoundVolume, v));
+    }
+
+    protected override void OnStart()
+    {
+        if (m_openOnStart) Open();
+    }
+
+    protected override void Update()
+    {
+        if (!m_showing || !Input.BackPressed) return;
+        Engine.Current.Input.ConsumeBack(); // one Esc closes the settings alone, not the pause menu under them
+        Close();
+    }
+
+    public void Open()
+    {
+        m_showing = true;
+        Show();
+        if (Panel != null) Panel.SetActive(true);
+    }
+
+    public void Close()
+    {
+        m_showing = false;
+        if (Panel != null) Panel.SetActive(false);
+    }
+
+    public void CycleFullScreen() => Cycle(GameSettings.FullScreen);
+    public void CycleVsync() => Cycle(GameSettings.Vsync);
+    public void CycleAntiAliasing() => Cycle(GameSettings.AntiAliasing);
+    public void CycleReducedMotion() => Cycle(GameSettings.ReducedMotion);
+    public void CycleHoldMode() => Cycle(GameSettings.HoldMode);
+
+    private void Cycle(Setting s)
+    {
+        GameSettings.Cycle(s);
+        Show();
+    }
+
+    private void SetVolume(Setting s, float value)
+    {
+        GameSettings.Set(s, (int)MathF.Round(value));
+        ShowVolumes();
+    }
+
+    private void Show()
+    {
+        MusicSlider.OrNull()?.SetValueWithoutNotify(GameSettings.Get(GameSettings.MusicVolume));
+        SoundSlider.OrNull()?.SetValueWithoutNotify(GameSettings.Get(GameSettings.SoundVolume));
+        ShowVolumes();
+        SetLabel(FullScreenLabel, "FULL SCREEN: " + OnOff(GameSettings.FullScreen));
+        SetLabel(VsyncLabel, "FRAME CAP (VSYNC): " + OnOff(GameSettings.Vsync));
+        SetLabel(AntiAliasingLabel, "ANTI-ALIASING: " + GameSettings.Get(GameSettings.AntiAliasing) switch
+        {
+            GameSettings.AA_ON => "ON",
+            GameSettings.AA_OFF => "OFF",
+            _ => "AUTO",
+        });
+        SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
+        SetLabel(HoldModeLabel, GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? "HOLE: TAP TO OPEN, TAP TO CLOSE" : "HOLE: OPEN WHILE HELD");
+    }
+
+    private void ShowVolumes()
+    {
+        SetLabel(MusicValue, GameSettings.Get(GameSettings.MusicVolume).ToString(CultureInfo.InvariantCulture));
+        SetLabel(SoundValue, GameSettings.Get(GameSettings.SoundVolume).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string OnOff(Setting s) => GameSettings.IsOn(s) ? "ON" : "OFF";
+
+    private static void SetLabel(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Platform;
+using ZQCore;
+using ZQCore.SaveData;
+
+/// <summary>One player setting: its save-data key, its default and the whole numbers it may hold.</summary>
+public sealed record Setting(string Key, int Default, int Min, int Max)
+{
+    public bool InRange(int value) => value >= Min && value <= Max;
+}
+
+/// <summary>
+/// The player's settings, each declared once here with its default and range, kept in the "Settings" save-data
+/// bucket. A stored value that is not a whole number in its range is put back to its default at load, with one
+/// warning, so an edited or damaged file never reaches the game.
+/// </summary>
+public static class GameSettings
+{
+    public const int OFF = 0, ON = 1;
+    public const int AA_AUTO = 0, AA_ON = 1, AA_OFF = 2;
+    public const int HOLD_TO_OPEN = 0, TAP_TO_TOGGLE = 1;
+
+    public static readonly Setting MusicVolume = new("MUSIC_VOLUME", 100, 0, 100);
+    public static readonly Setting SoundVolume = new("SFX_VOLUME", 100, 0, 100);
+    public static readonly Setting FullScreen = new("FULL_SCREEN", OFF, OFF, ON);
+    public static readonly Setting Vsync = new("VSYNC", ON, OFF, ON);
+    /// <summary>Auto: off on a software renderer (llvmpipe, softpipe), where 4x multisampling costs most of a frame; on otherwise.</summary>
+    public static readonly Setting AntiAliasing = new("ANTI_ALIASING", AA_AUTO, AA_AUTO, AA_OFF);
+    public static readonly Setting ReducedMotion = new("REDUCED_MOTION", OFF, OFF, ON);
+    public static readonly Setting HoldMode = new("HOLD_MODE", HOLD_TO_OPEN, HOLD_TO_OPEN, TAP_TO_TOGGLE);
+
+    public static readonly IReadOnlyList<Setting> All = new[]
+    {
+        MusicVolume, SoundVolume, FullScreen, Vsync, AntiAliasing, ReducedMotion, HoldMode,
+    };
+
+    /// <summary>Raised after a setting changes, with the setting.</summary>
+    public static event Action<Setting> Changed { add => s_changed.Add(value); remove => s_changed.Remove(value); }
+
+    private static readonly CallbackList<Action<Setting>> s_changed = new("GameSettings.Changed");
+
+    public static int Get(Setting s)
+    {
+        int v = Tovali.GetInt(s.Key, s.Default);
+        return s.InRange(v) ? v : s.Default;
+    }
+
+    public static bool IsOn(Setting s) => Get(s) == ON;
+
+    /// <summary>Stores a value (held to the setting's range) and tells the listeners.</summary>
+    public static void Set(Setting s, int value)
+    {
+        value = Math.Clamp(value, s.Min, s.Max);
+        Tovali.SetInt(s.Key, value);
+        s_changed.Raise(s, static (h, x) => h(x));
+    }
+
+    /// <summary>Steps a setting to its next value, back to the first after the last.</summary>
+    public static void Cycle(Setting s) => Set(s, Get(s) >= s.Max ? s.Min : Get(s) + 1);
+
+    public static bool ReducedMotionOn => IsOn(ReducedMotion);
+
+    /// <summary>Whether the window should multisample, for the renderer named (the GL renderer string; null when unknown).</summary>
+    public static bool WantsMultisampling(int antiAliasing, string? glRenderer) => antiAliasing switch
+    {
+        AA_ON => true,
+        AA_OFF => false,
+        _ => glRenderer is null || !IsSoftwareRenderer(glRenderer),
+    };
+
+    public static bool IsSoftwareRenderer(string glRenderer) =>
+        glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+
+    internal static string Describe(object? value) => value switch
+    {
+        null => "nothing",
+        string text => $"\"{text}\"",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "?",
+    };
+}
+
+/// <summary>The save-data bucket of the player's settings.</summary>
+public sealed class BucketSettings : BucketBase
+{
+    public const string BUCKET_KEY = "Settings";
+
+    public override string GetBucketKey() => BUCKET_KEY;
+
+    public override void AddKeys(Dictionary<string, BucketBase> registry)
+    {
+        foreach (var s in GameSettings.All) AddKey(registry, s.Key);
+    }
+
+    /// <summary>Every stored value that is not a whole number in its range goes back to its default, one warning each.</summary>
+    public override void ProcessDataFromDisk()
+    {
+        foreach (var s in GameSettings.All)
+        {
+            if (!m_data.TryGetValue(s.Key, out var value)) continue;
+            bool good = value switch
+            {
+                int i => s.InRange(i),
+                long l => l >= s.Min && l <= s.Max,
+                _ => false,
+            };
+            if (good) continue;
+            GameLog.Warning($"The stored setting {s.Key} is {GameSettings.Describe(value)}, not a whole number from {s.Min} to {s.Max}; " +
+                $"it is back to its default, {s.Default}.");
+            SetValue(s.Key, s.Default);
+        }
+    }
+}
+
+/// <summary>The game's own save-data buckets.</summary>
+public sealed class GameSaveData : SaveDataInterface
+{
+    public override void CreateProjectBuckets(List<BucketBase> buckets) => buckets.Add(new BucketSettings());
+}
