@@ -197,7 +197,8 @@ public sealed class PauseMenuTests
         menu.ToggleSounds();
         Assert.Equal(Strings.Get(PauseMenu.SFX_ON), menu.SoundsLabel!.Value);
         Assert.True(Tovali.GetBool(BucketAudio.SFX_ENABLED, false));
-        menu.Quit();
+        menu.Quit(); // asks
+        menu.Quit(); // and is answered
         game.Host.Step();
         Assert.True(game.Host.Engine.QuitRequested);
         Assert.False(PauseMenu.IsOpen);

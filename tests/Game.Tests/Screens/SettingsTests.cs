@@ -138,6 +138,35 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Quit_asks_first_and_a_closed_menu_forgets_the_question()
+    {
+        using var game = Game();
+        game.StartRun();
+        var menu = Engine.Current.Scenes.FindActiveComponent<PauseMenu>()!;
+        var quit = menu.Panel!.Transform.Find("Card/Quit/Face")!.SceneObject.GetComponent<RectTransform>()!;
+        void PressQuit()
+        {
+            game.Host.Backend.Tap(quit.FindCanvas()!.CanvasToScreen(quit.CanvasRect.Center));
+            game.Host.Step();
+        }
+
+        game.Host.Backend.PressBack();
+        game.Host.Step();
+        PressQuit();
+        Assert.False(game.Host.Engine.QuitRequested);
+        Assert.Equal(PauseMenu.QUIT_SURE, menu.QuitLabel!.Value);
+        game.Host.Backend.PressBack(); // closing the menu
+        game.Host.Step();
+        game.Host.Backend.PressBack(); // and opening it again
+        game.Host.Step();
+        Assert.Equal(PauseMenu.QUIT, menu.QuitLabel.Value);
+        PressQuit();
+        Assert.False(game.Host.Engine.QuitRequested);
+        PressQuit();
+        Assert.True(game.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void A_stored_setting_out_of_range_or_damaged_falls_back_to_its_default_with_one_warning_each()
     {
         var settings = new Dictionary<string, object?> { ["MUSIC_VOLUME"] = 250L, ["HOLD_MODE"] = "sometimes", ["SFX_VOLUME"] = 40L };

@@ -43,7 +43,8 @@ internal static class PauseMenuTemplate
         menu.SoundsLabel = MenuButton(card.Transform, "Sounds", Say(PauseMenu.SFX_ON, new[] { PauseMenu.SFX_ON, PauseMenu.SFX_OFF }), ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleSounds));
         MenuButton(card.Transform, "Settings", Say("pause.settings"), ScreenPalette.Panel, ScreenPalette.White, menu, nameof(PauseMenu.OpenSettings));
-        MenuButton(card.Transform, "Quit", Say("pause.quit"), ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
+        menu.QuitLabel = MenuButton(card.Transform, "Quit", Say(PauseMenu.QUIT, new[] { PauseMenu.QUIT, PauseMenu.QUIT_SURE }), ScreenPalette.PinkDeep, ScreenPalette.White, menu,
+            nameof(PauseMenu.Quit));
         OutOfRows(Label(card.Transform, "EscHint", Say("pause.esc_hint"), 40, Bottom, new Vector2(0, 70), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
             bold: false));
 
