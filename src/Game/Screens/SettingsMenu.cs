@@ -19,6 +19,14 @@ public sealed class SettingsMenu : Component
     public Text? AntiAliasingLabel { get; set; }
     public Text? ReducedMotionLabel { get; set; }
     public Text? HoldModeLabel { get; set; }
+    public Text? HoldKeyLabel { get; set; }
+
+    public const string PRESS_A_KEY = "PRESS A KEY FOR THE HOLE (ESC: KEEP)";
+
+    [NoClone] private int m_choosingSince = -1; // the frame the hold-key row was pressed, or -1
+
+    /// <summary>The hold-key row waits for the key the player wants.</summary>
+    public bool ChoosingKey => m_choosingSince >= 0;
 
     [NoClone] private bool m_showing;
     [NoClone] private bool m_openOnStart;
@@ -45,7 +53,9 @@ public sealed class SettingsMenu : Component
 
     protected override void Update()
     {
-        if (!m_showing || !Input.BackPressed) return;
+        if (!m_showing) return;
+        if (ChoosingKey && TakeKey()) return;
+        if (!Input.BackPressed) return;
         Engine.Current.Input.ConsumeBack(); // one Esc closes the settings alone, not the pause menu under them
         Close();
     }
@@ -60,6 +70,7 @@ public sealed class SettingsMenu : Component
     public void Close()
     {
         m_showing = false;
+        m_choosingSince = -1;
         if (Panel != null) Panel.SetActive(false);
     }
 
@@ -68,6 +79,33 @@ public sealed class SettingsMenu : Component
     public void CycleAntiAliasing() => Cycle(GameSettings.AntiAliasing);
     public void CycleReducedMotion() => Cycle(GameSettings.ReducedMotion);
     public void CycleHoldMode() => Cycle(GameSettings.HoldMode);
+
+    /// <summary>The next key pressed (from the next frame on: not the Enter that pressed this row) holds the hole.</summary>
+    public void ChooseHoldKey()
+    {
+        m_choosingSince = Time.FrameCount;
+        SetLabel(HoldKeyLabel, PRESS_A_KEY);
+    }
+
+    // True when this frame's input was the answer (a key taken, or Esc keeping the old one).
+    private bool TakeKey()
+    {
+        if (Time.FrameCount <= m_choosingSince) return false;
+        var input = Engine.Current.Input;
+        if (input.BackPressed)
+        {
+            input.ConsumeBack(); // Esc keeps the key and the menu
+            m_choosingSince = -1;
+            Show();
+            return true;
+        }
+        int key = input.KeyPressed;
+        if (key == 0 || !KeyNames.CanHold(key)) return false;
+        m_choosingSince = -1;
+        GameSettings.Set(GameSettings.HoldKey, key);
+        Show();
+        return true;
+    }
 
     private void Cycle(Setting s)
     {
@@ -95,6 +133,7 @@ public sealed class SettingsMenu : Component
             _ => "AUTO",
         });
         SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
+        SetLabel(HoldKeyLabel, "HOLD KEY: " + KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));
         SetLabel(HoldModeLabel, GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? "HOLE: TAP TO OPEN, TAP TO CLOSE" : "HOLE: OPEN WHILE HELD");
     }
 

@@ -4,9 +4,9 @@ using ZQCore;
 using ZQCore.SaveData;
 
 /// <summary>One player setting: its save-data key, its default and the whole numbers it may hold.</summary>
-public sealed record Setting(string Key, int Default, int Min, int Max)
+public sealed record Setting(string Key, int Default, int Min, int Max, Func<int, bool>? Allowed = null)
 {
-    public bool InRange(int value) => value >= Min && value <= Max;
+    public bool InRange(int value) => value >= Min && value <= Max && (Allowed is null || Allowed(value));
 }
 
 /// <summary>
@@ -29,9 +29,12 @@ public static class GameSettings
     public static readonly Setting ReducedMotion = new("REDUCED_MOTION", OFF, OFF, ON);
     public static readonly Setting HoldMode = new("HOLD_MODE", HOLD_TO_OPEN, HOLD_TO_OPEN, TAP_TO_TOGGLE);
 
+    /// <summary>The key that holds the hole, by key code (Space unless the player chose another).</summary>
+    public static readonly Setting HoldKey = new("HOLD_KEY", KeyNames.SPACE, KeyNames.SPACE, KeyNames.LAST, KeyNames.CanHold);
+
     public static readonly IReadOnlyList<Setting> All = new[]
     {
-        MusicVolume, SoundVolume, FullScreen, Vsync, AntiAliasing, ReducedMotion, HoldMode,
+        MusicVolume, SoundVolume, FullScreen, Vsync, AntiAliasing, ReducedMotion, HoldMode, HoldKey,
     };
 
     /// <summary>Raised after a setting changes, with the setting.</summary>
@@ -101,7 +104,7 @@ public sealed class BucketSettings : BucketBase
             bool good = value switch
             {
                 int i => s.InRange(i),
-                long l => l >= s.Min && l <= s.Max,
+                long l => l >= s.Min && l <= s.Max && s.InRange((int)l),
                 _ => false,
             };
             if (good) continue;

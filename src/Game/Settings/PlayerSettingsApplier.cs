@@ -15,6 +15,7 @@ public sealed class PlayerSettingsApplier : Component
     {
         ApplyLevels();
         Engine.Current.Input.HoldLatches = GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE;
+        Engine.Current.Backend.SetHoldKey(GameSettings.Get(GameSettings.HoldKey));
         // Left alone at the defaults: the window may have come back full screen from its own memory (F11).
         if (GameSettings.IsOn(GameSettings.FullScreen) || !GameSettings.IsOn(GameSettings.Vsync)) ApplyDisplay();
     }
@@ -26,6 +27,7 @@ public sealed class PlayerSettingsApplier : Component
         if (s == GameSettings.MusicVolume || s == GameSettings.SoundVolume) ApplyLevels();
         else if (s == GameSettings.FullScreen || s == GameSettings.Vsync) ApplyDisplay();
         else if (s == GameSettings.HoldMode) Engine.Current.Input.HoldLatches = GameSettings.Get(s) == GameSettings.TAP_TO_TOGGLE;
+        else if (s == GameSettings.HoldKey) Engine.Current.Backend.SetHoldKey(GameSettings.Get(s));
     }
 
     private void ApplyLevels()

@@ -39,7 +39,17 @@ public sealed class InputState
     public bool HoldKeyDown { get; private set; }
 
     /// <summary>The player holds: the pointer anywhere on the screen, or the hold key. What the hole reads.</summary>
-    public bool Holding => HoldLatches ? LatchedNow : (PointerHeld && !m_holdClaimed) || HoldKeyHeld;
+    public bool Holding => HoldLatches ? LatchedNow : (PointerHeld && !m_holdClaimed) || (HoldKeyHeld && !m_keyClaimed);
+
+    private bool m_keyClaimed; // the hold key's press now held pressed a control: it holds nothing for the game
+
+    /// <summary>This frame's hold-key press was a control's (a focused button, a tap area): held on, it holds nothing.</summary>
+    public void ConsumeHoldKey()
+    {
+        if (!HoldKeyDown) return;
+        m_keyClaimed = true;
+        m_keyFlip = false;
+    }
 
     /// <summary>
     /// For a player who cannot keep a button down: each press of the pointer (one no control used) or of the hold
@@ -81,6 +91,18 @@ public sealed class InputState
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The menu keys pressed since the last frame (the pads' moves too).</summary>
+    public NavigationKeys Navigation { get; private set; }
+
+    /// <summary>The code of the last key pressed since the last frame, or 0 (for choosing a new hold key).</summary>
+    public int KeyPressed { get; private set; }
+
+    internal void UpdateKeys(NavigationKeys navigation, int keyPressed)
+    {
+        Navigation = navigation;
+        KeyPressed = keyPressed;
+    }
 
     /// <summary>True in the frame the back key was pressed (Esc on the desktop, the back button on a phone).</summary>
     public bool BackPressed { get; internal set; }
@@ -136,6 +158,7 @@ public sealed class InputState
     {
         HoldKeyDown = pressed || (held && !m_keyWasHeld);
         m_keyFlip = HoldKeyDown;
+        if (HoldKeyDown || !held) m_keyClaimed = false;
         HoldKeyHeld = held;
         m_keyWasHeld = held;
     }
@@ -157,4 +180,5 @@ public static class Input
     public static bool BackPressed => S.BackPressed;
     public static bool PageUpPressed => S.PageUpPressed;
     public static bool PageDownPressed => S.PageDownPressed;
+    public static NavigationKeys Navigation => S.Navigation;
 }

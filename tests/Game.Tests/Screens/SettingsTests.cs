@@ -27,6 +27,7 @@ public sealed class SettingsTests : IDisposable
         { "VSYNC", 0, "display windowed, no vsync" },
         { "REDUCED_MOTION", 1, "still camera, no flash" },
         { "HOLD_MODE", 1, "hold latches" },
+        { "HOLD_KEY", 72, "hold key 72" },
     };
 
     private static string Effect(string key)
@@ -44,6 +45,7 @@ public sealed class SettingsTests : IDisposable
                 var look = Engine.Current.Scenes.FindActiveComponent<HoleLook>()!;
                 look.GameplayEvents_BlockAteEvent(false, 1f);
                 return (camera.IsShaking ? "shaking camera" : "still camera") + ", " + (look.BadFlash > 0 ? "flash" : "no flash");
+            case "HOLD_KEY": return $"hold key {backend.HoldKeyCode}";
             case "HOLD_MODE": return Engine.Current.Input.HoldLatches ? "hold latches" : "hold follows the hand";
         }
         throw new ArgumentException(key);
