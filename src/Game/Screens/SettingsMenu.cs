@@ -4,7 +4,7 @@ using ZQCore;
 
 /// <summary>
 /// The settings, over every screen and the pause menu: music and effects levels, full screen, the frame cap,
-/// anti-aliasing, reduced motion and hold or toggle.
+/// anti-aliasing, reduced motion, the colour-blind-safe look, hold or toggle and the hold key.
 /// Opened from the start screen's gear and the pause menu; Esc or Back closes it. Each row writes its setting at once.
 /// </summary>
 public sealed class SettingsMenu : Component
@@ -20,6 +20,7 @@ public sealed class SettingsMenu : Component
     public Text? ReducedMotionLabel { get; set; }
     public Text? HoldModeLabel { get; set; }
     public Text? HoldKeyLabel { get; set; }
+    public Text? ColourBlindLabel { get; set; }
 
     public const string PRESS_A_KEY = "PRESS A KEY FOR THE HOLE (ESC: KEEP)";
 
@@ -79,6 +80,7 @@ public sealed class SettingsMenu : Component
     public void CycleAntiAliasing() => Cycle(GameSettings.AntiAliasing);
     public void CycleReducedMotion() => Cycle(GameSettings.ReducedMotion);
     public void CycleHoldMode() => Cycle(GameSettings.HoldMode);
+    public void CycleColourBlindLook() => Cycle(GameSettings.ColourBlindLook);
 
     /// <summary>The next key pressed (from the next frame on: not the Enter that pressed this row) holds the hole.</summary>
     public void ChooseHoldKey()
@@ -133,6 +135,7 @@ public sealed class SettingsMenu : Component
             _ => "AUTO",
         });
         SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
+        SetLabel(ColourBlindLabel, "COLOUR-BLIND-SAFE LOOK: " + OnOff(GameSettings.ColourBlindLook));
         SetLabel(HoldKeyLabel, "HOLD KEY: " + KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));
         SetLabel(HoldModeLabel, GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? "HOLE: TAP TO OPEN, TAP TO CLOSE" : "HOLE: OPEN WHILE HELD");
     }

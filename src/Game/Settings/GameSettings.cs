@@ -27,6 +27,8 @@ public static class GameSettings
     /// <summary>Auto: off on a software renderer (llvmpipe, softpipe), where 4x multisampling costs most of a frame; on otherwise.</summary>
     public static readonly Setting AntiAliasing = new("ANTI_ALIASING", AA_AUTO, AA_AUTO, AA_OFF);
     public static readonly Setting ReducedMotion = new("REDUCED_MOTION", OFF, OFF, ON);
+    /// <summary>The hole's states told apart by lightness and rhythm rather than hue (see <c>HoleLook</c>).</summary>
+    public static readonly Setting ColourBlindLook = new("COLOUR_BLIND_LOOK", OFF, OFF, ON);
     public static readonly Setting HoldMode = new("HOLD_MODE", HOLD_TO_OPEN, HOLD_TO_OPEN, TAP_TO_TOGGLE);
 
     /// <summary>The key that holds the hole, by key code (Space unless the player chose another).</summary>
@@ -34,7 +36,7 @@ public static class GameSettings
 
     public static readonly IReadOnlyList<Setting> All = new[]
     {
-        MusicVolume, SoundVolume, FullScreen, Vsync, AntiAliasing, ReducedMotion, HoldMode, HoldKey,
+        MusicVolume, SoundVolume, FullScreen, Vsync, AntiAliasing, ReducedMotion, ColourBlindLook, HoldMode, HoldKey,
     };
 
     /// <summary>Raised after a setting changes, with the setting.</summary>

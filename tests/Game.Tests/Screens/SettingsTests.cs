@@ -27,6 +27,7 @@ public sealed class SettingsTests : IDisposable
         { "VSYNC", 0, "display windowed, no vsync" },
         { "REDUCED_MOTION", 1, "still camera, no flash" },
         { "HOLD_MODE", 1, "hold latches" },
+        { "COLOUR_BLIND_LOOK", 1, "bad piece darkens the rim" },
         { "HOLD_KEY", 72, "hold key 72" },
     };
 
@@ -45,6 +46,13 @@ public sealed class SettingsTests : IDisposable
                 var look = Engine.Current.Scenes.FindActiveComponent<HoleLook>()!;
                 look.GameplayEvents_BlockAteEvent(false, 1f);
                 return (camera.IsShaking ? "shaking camera" : "still camera") + ", " + (look.BadFlash > 0 ? "flash" : "no flash");
+            case "COLOUR_BLIND_LOOK":
+                var hole = Engine.Current.Scenes.FindActiveComponent<HoleLook>()!;
+                hole.GameplayEvents_BlockAteEvent(false, 1f);
+                Engine.Current.Frame(1f / 60f);
+                var rim = hole.Rim!.Material.Color;
+                // Off, the flash is a red as light as the rim; on, it is dark whatever the palette.
+                return MathF.Max(rim.R, MathF.Max(rim.G, rim.B)) < 0.4f ? "bad piece darkens the rim" : "bad piece reddens the rim";
             case "HOLD_KEY": return $"hold key {backend.HoldKeyCode}";
             case "HOLD_MODE": return Engine.Current.Input.HoldLatches ? "hold latches" : "hold follows the hand";
         }
@@ -116,6 +124,9 @@ public sealed class SettingsTests : IDisposable
         game.Host.Step();
         Assert.True(menu.Showing);
         Assert.IsType<StartScreen>(GameFixture.Current); // the press opened the settings, it did not start the run
+        var labels = new List<Text>();
+        menu.Panel!.GetComponentsInChildren(labels);
+        Assert.DoesNotContain(labels, t => t.Value.Length == 0); // every row says what it is
 
         // A press on the music bar's middle sets the level to about half.
         var bar = menu.MusicSlider!.GetComponent<RectTransform>()!;

@@ -7,9 +7,9 @@ internal static class SettingsMenuTemplate
 {
     public const int SORT_ORDER = 410;
     /// <summary>From one row's centre to the next.</summary>
-    public const float GAP = 140f;
+    public const float GAP = 135f;
     private const float ROW_W = 860f, ROW_H = 112f, CARD_W = 980f;
-    private const int ROWS = 9;
+    private const int ROWS = 10;
     private const float TOP = 250f, BOTTOM = 110f;
 
     public static SettingsMenu Build()
@@ -40,6 +40,8 @@ internal static class SettingsMenuTemplate
         menu.AntiAliasingLabel = Row(card.Transform, "AntiAliasing", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleAntiAliasing));
         y -= GAP;
         menu.ReducedMotionLabel = Row(card.Transform, "ReducedMotion", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleReducedMotion));
+        y -= GAP;
+        menu.ColourBlindLabel = Row(card.Transform, "ColourBlind", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleColourBlindLook));
         y -= GAP;
         menu.HoldModeLabel = Row(card.Transform, "HoldMode", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleHoldMode));
         y -= GAP;
