@@ -124,6 +124,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         var dst = new Rectangle(topLeft.X - pad, topLeft.Y - pad, r.Width * scale + 2 * pad, r.Height * scale + 2 * pad);
         float radius = (focused.TargetGraphic is Image { CornerRadius: > 0f } img ? img.CornerRadius * scale : 0f) + pad;
         float roundness = Math.Clamp(2f * radius / MathF.Min(dst.Width, dst.Height), 0f, 1f);
+        if (focused.TargetGraphic is Image { Sprite: not null } && MathF.Abs(r.Width - r.Height) < 1f) roundness = 1f; // a round icon button
         Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 12, thick + 4f * scale, new RlColor(20, 16, 40, 230));
         Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 12, thick, new RlColor(255, 216, 77, 255));
     }
