@@ -110,6 +110,17 @@ public sealed class SettingsTests : IDisposable
         game.Host.Backend.ReleaseKey();
         game.Host.Seconds(0.5f);
         Assert.True(hole.m_sphereCheck.ColliderEnabled, "a press of the hold key opens it again");
+
+        // A restart starts the new attempt shut, though the hole was latched open.
+        Engine.Current.Scenes.FindActiveComponent<PauseMenu>()!.RestartLevel();
+        bool restarted = false;
+        BasicDelegate onRestart = () => restarted = true;
+        GameplayEvents.RestartedGame += onRestart;
+        Assert.True(game.Host.StepUntil(() => restarted, 600), "no restart");
+        GameplayEvents.RestartedGame -= onRestart;
+        game.Host.Seconds(0.5f);
+        Assert.False(game.Host.Engine.Input.Holding);
+        Assert.False(hole.m_sphereCheck.ColliderEnabled, "the restarted attempt began with the hole open");
     }
 
     [Fact]
