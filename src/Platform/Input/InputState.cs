@@ -21,10 +21,10 @@ public sealed class InputState
     public bool PointerUp => m_up && !m_upUsed;
 
     /// <summary>The pointer went down this frame, whoever used the press (what the UI's event system reads).</summary>
-    public bool RawPointerDown => m_down;
+    internal bool RawPointerDown => m_down;
 
     /// <summary>The pointer came up this frame, whoever used the press.</summary>
-    public bool RawPointerUp => m_up;
+    internal bool RawPointerUp => m_up;
 
     /// <summary>
     /// A control used this frame's pointer press: code that polls the pointer (a screen opened by that very tap,

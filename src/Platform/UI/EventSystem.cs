@@ -213,7 +213,7 @@ public sealed class EventSystem : IEngineModule
     /// The controls the keys can reach, top to bottom and left to right on the screen: interactable ones whose
     /// middle no other control or backdrop covers (what a menu over a screen hides stays out of reach).
     /// </summary>
-    public void Reachable(List<Selectable> into)
+    internal void Reachable(List<Selectable> into)
     {
         into.Clear();
         for (int i = m_canvases.Count - 1; i >= 0; i--)
