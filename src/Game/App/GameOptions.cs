@@ -69,6 +69,8 @@ public sealed class GameOptions
     public string? LanguageCode { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
+    /// <summary>--msaa was given: it wins over the player's stored anti-aliasing.</summary>
+    public bool MsaaGiven { get; private set; }
     public string? AudioOut { get; private set; }
     public int AudioRate { get; private set; } = 44100;
     public bool AudioMono { get; private set; }
@@ -96,6 +98,7 @@ public sealed class GameOptions
                 case "--msaa":
                 {
                     string mode = Value(args, ref i);
+                    o.MsaaGiven = true;
                     o.Msaa = mode switch
                     {
                         "on" => Platform.AntiAliasing.On,

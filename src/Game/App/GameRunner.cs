@@ -115,9 +115,11 @@ public static class GameRunner
         {
             // The window opens on this thread while the game is built on another.
             DesktopBackend? window = null;
+            // The window's anti-aliasing is fixed as it opens, before the store does: the player's choice is peeked at.
+            var antialias = options.MsaaGiven || dataProblem is not null ? options.Msaa : GameSettings.StoredAntiAliasing(dataDir);
             built = LateWindowBackend.Start(() =>
             {
-                window = new DesktopBackend(vsync: !options.NoVsync, antialias: options.Msaa, options: engineOptions);
+                window = new DesktopBackend(vsync: !options.NoVsync, antialias: antialias, options: engineOptions);
                 window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
                 return window;
             }, engineOptions, Build);

@@ -31,6 +31,7 @@ public sealed class SettingsMenu : Component
 
     [NoClone] private bool m_showing;
     [NoClone] private bool m_openOnStart;
+    [NoClone] private int m_antiAliasingAtStart = -1; // the window's is fixed as it opens: a change waits for the next start
 
     public bool Showing => m_showing;
 
@@ -128,12 +129,14 @@ public sealed class SettingsMenu : Component
         ShowVolumes();
         SetLabel(FullScreenLabel, "FULL SCREEN: " + OnOff(GameSettings.FullScreen));
         SetLabel(VsyncLabel, "FRAME CAP (VSYNC): " + OnOff(GameSettings.Vsync));
-        SetLabel(AntiAliasingLabel, "ANTI-ALIASING: " + GameSettings.Get(GameSettings.AntiAliasing) switch
+        int aa = GameSettings.Get(GameSettings.AntiAliasing);
+        if (m_antiAliasingAtStart < 0) m_antiAliasingAtStart = aa;
+        SetLabel(AntiAliasingLabel, "ANTI-ALIASING: " + aa switch
         {
             GameSettings.AA_ON => "ON",
             GameSettings.AA_OFF => "OFF",
             _ => "AUTO",
-        });
+        } + (aa != m_antiAliasingAtStart ? " (NEXT START)" : ""));
         SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
         SetLabel(ColourBlindLabel, "COLOUR-BLIND-SAFE LOOK: " + OnOff(GameSettings.ColourBlindLook));
         SetLabel(HoldKeyLabel, "HOLD KEY: " + KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));

@@ -65,16 +65,27 @@ public static class GameSettings
 
     public static bool ReducedMotionOn => IsOn(ReducedMotion);
 
-    /// <summary>Whether the window should multisample, for the renderer named (the GL renderer string; null when unknown).</summary>
-    public static bool WantsMultisampling(int antiAliasing, string? glRenderer) => antiAliasing switch
+    /// <summary>The window's anti-aliasing as an engine mode (auto leaves it to the renderer: off on a software one).</summary>
+    public static Platform.AntiAliasing AsMode(int antiAliasing) => antiAliasing switch
     {
-        AA_ON => true,
-        AA_OFF => false,
-        _ => glRenderer is null || !IsSoftwareRenderer(glRenderer),
+        AA_ON => Platform.AntiAliasing.On,
+        AA_OFF => Platform.AntiAliasing.Off,
+        _ => Platform.AntiAliasing.Auto,
     };
 
-    public static bool IsSoftwareRenderer(string glRenderer) =>
-        glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// The stored anti-aliasing in a data folder, read before the store opens (the window needs it first); anything
+    /// missing or amiss reads as auto, and the store's own load says what is wrong once it opens.
+    /// </summary>
+    public static Platform.AntiAliasing StoredAntiAliasing(string dataDir)
+    {
+        if (SettingsStore.PeekString(dataDir, BucketSettings.BUCKET_KEY) is not { } text) return Platform.AntiAliasing.Auto;
+        var table = BucketEnvelope.Decode(text, out _);
+        if (table is null || !table.TryGetValue(AntiAliasing.Key, out var value)) return Platform.AntiAliasing.Auto;
+        return value is long or int && Convert.ToInt64(value, CultureInfo.InvariantCulture) is var v && v >= AntiAliasing.Min && v <= AntiAliasing.Max
+            ? AsMode((int)v)
+            : Platform.AntiAliasing.Auto;
+    }
 
     internal static string Describe(object? value) => value switch
     {

@@ -83,15 +83,34 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    // The window fixes its anti-aliasing as it opens, before the store: the stored choice is read from the file as it is.
     [Theory]
-    [InlineData(GameSettings.AA_AUTO, "llvmpipe (LLVM 15.0.7, 256 bits)", false)]
-    [InlineData(GameSettings.AA_AUTO, "Gallium 0.4 on softpipe", false)]
-    [InlineData(GameSettings.AA_AUTO, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
-    [InlineData(GameSettings.AA_AUTO, null, true)]
-    [InlineData(GameSettings.AA_ON, "llvmpipe", true)]
-    [InlineData(GameSettings.AA_OFF, "AMD Radeon", false)]
-    public void Anti_aliasing_on_auto_is_off_on_a_software_renderer(int setting, string? renderer, bool expected) =>
-        Assert.Equal(expected, GameSettings.WantsMultisampling(setting, renderer));
+    [InlineData("on", AntiAliasing.On)]
+    [InlineData("off", AntiAliasing.Off)]
+    [InlineData("auto", AntiAliasing.Auto)]
+    [InlineData("out of range", AntiAliasing.Auto)]
+    [InlineData("no setting", AntiAliasing.Auto)]
+    [InlineData("damaged bucket", AntiAliasing.Auto)]
+    [InlineData("no file", AntiAliasing.Auto)]
+    public void The_stored_anti_aliasing_is_read_before_the_store_opens(string stored, AntiAliasing expected)
+    {
+        var table = new Dictionary<string, object?>();
+        switch (stored)
+        {
+            case "on": table[GameSettings.AntiAliasing.Key] = (long)GameSettings.AA_ON; break;
+            case "off": table[GameSettings.AntiAliasing.Key] = (long)GameSettings.AA_OFF; break;
+            case "auto": table[GameSettings.AntiAliasing.Key] = (long)GameSettings.AA_AUTO; break;
+            case "out of range": table[GameSettings.AntiAliasing.Key] = 7L; break;
+        }
+        string bucket = stored == "damaged bucket" ? "not an envelope" : BucketEnvelope.Encode(table)!;
+        string file = Path.Combine(m_dir, SettingsStore.FILE_NAME);
+        if (stored != "no file") File.WriteAllText(file, StartupRobustnessTests.SettingsText($"s\t{BucketSettings.BUCKET_KEY}\t{bucket}\n"));
+        byte[]? before = File.Exists(file) ? File.ReadAllBytes(file) : null;
+
+        Assert.Equal(expected, GameSettings.StoredAntiAliasing(m_dir));
+        Assert.Equal(before, File.Exists(file) ? File.ReadAllBytes(file) : null); // read, never touched
+        Assert.Equal(stored == "no file" ? 0 : 1, Directory.GetFileSystemEntries(m_dir).Length); // nothing moved aside
+    }
 
     [Fact]
     public void Tap_to_toggle_opens_the_hole_with_one_press_and_closes_it_with_the_next()
