@@ -21,6 +21,14 @@ public sealed class SettingsMenu : Component
     public Text? HoldModeLabel { get; set; }
     public Text? HoldKeyLabel { get; set; }
     public Text? ColourBlindLabel { get; set; }
+    public Text? ResetLabel { get; set; }
+
+    public const string RESET = "RESET PROGRESS", RESET_SURE = "FORGET ALL PROGRESS AND CLOSE?";
+
+    [NoClone] private bool m_resetAsked;
+
+    /// <summary>Reset was pressed once: the row asks, and a second press resets.</summary>
+    public bool ResetAsked => m_resetAsked;
 
     public const string PRESS_A_KEY = "PRESS A KEY FOR THE HOLE (ESC: KEEP)";
 
@@ -72,6 +80,7 @@ public sealed class SettingsMenu : Component
     public void Close()
     {
         m_showing = false;
+        m_resetAsked = false;
         m_choosingSince = -1;
         if (Panel != null) Panel.SetActive(false);
     }
@@ -81,6 +90,19 @@ public sealed class SettingsMenu : Component
     public void CycleAntiAliasing() => Cycle(GameSettings.AntiAliasing);
     public void CycleReducedMotion() => Cycle(GameSettings.ReducedMotion);
     public void CycleHoldMode() => Cycle(GameSettings.HoldMode);
+
+    /// <summary>The first press asks (the row says so); the second forgets the progress and closes the game.</summary>
+    public void ResetProgress()
+    {
+        if (!m_resetAsked)
+        {
+            m_resetAsked = true;
+            Show();
+            return;
+        }
+        m_resetAsked = false;
+        ProgressReset.ResetAndQuit();
+    }
     public void CycleColourBlindLook() => Cycle(GameSettings.ColourBlindLook);
 
     /// <summary>The next key pressed (from the next frame on: not the Enter that pressed this row) holds the hole.</summary>
@@ -112,6 +134,7 @@ public sealed class SettingsMenu : Component
 
     private void Cycle(Setting s)
     {
+        m_resetAsked = false; // any other row forgets the question
         GameSettings.Cycle(s);
         Show();
     }
@@ -138,6 +161,7 @@ public sealed class SettingsMenu : Component
             _ => "AUTO",
         } + (aa != m_antiAliasingAtStart ? " (NEXT START)" : ""));
         SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
+        SetLabel(ResetLabel, m_resetAsked ? RESET_SURE : RESET);
         SetLabel(ColourBlindLabel, "COLOUR-BLIND-SAFE LOOK: " + OnOff(GameSettings.ColourBlindLook));
         SetLabel(HoldKeyLabel, "HOLD KEY: " + KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));
         SetLabel(HoldModeLabel, GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? "HOLE: TAP TO OPEN, TAP TO CLOSE" : "HOLE: OPEN WHILE HELD");

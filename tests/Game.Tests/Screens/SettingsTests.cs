@@ -210,6 +210,50 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Reset_progress_asks_first_then_forgets_the_progress_keeps_the_settings_and_closes_the_game()
+    {
+        using (var game = Game())
+        {
+            game.StartRun();
+            var store = game.Host.Engine.Settings;
+            store.SetInt(ZQGameplay.GameProgressManager.LEVEL_KEY, 3);
+            store.SetInt(GameManager.DISPLAY_LEVEL_KEY, 4);
+            store.SetInt(PlayerHole.BEST_POINTS_KEY, 900);
+            GameSettings.Set(GameSettings.MusicVolume, 40);
+            var menu = SettingsMenu.Find()!;
+            var row = menu.Panel!.Transform.Find("Card/Reset/Face")!.SceneObject.GetComponent<RectTransform>()!;
+            void PressReset()
+            {
+                game.Host.Backend.Tap(row.FindCanvas()!.CanvasToScreen(row.CanvasRect.Center));
+                game.Host.Step();
+            }
+
+            menu.Open();
+            game.Host.Step();
+            PressReset();
+            Assert.Equal(SettingsMenu.RESET_SURE, menu.ResetLabel!.Value);
+            menu.Close(); // closing forgets the question
+            menu.Open();
+            Assert.Equal(SettingsMenu.RESET, menu.ResetLabel.Value);
+            PressReset();
+            Assert.False(game.Host.Engine.QuitRequested);
+            Assert.Equal(4, store.GetInt(GameManager.DISPLAY_LEVEL_KEY, 1));
+            PressReset();
+            Assert.True(game.Host.Engine.QuitRequested);
+        }
+        var saved = new SettingsStore(m_dir);
+        Assert.DoesNotContain(saved.Values(), kv => !ProgressReset.Keeps(kv.Key));
+        Assert.False(saved.HasKey(GameManager.DISPLAY_LEVEL_KEY));
+        using (var game = Game())
+        {
+            game.StartRun();
+            Assert.Equal(40, GameSettings.Get(GameSettings.MusicVolume));
+            Assert.Equal(0, PlayerHole.BestPoints());
+            Assert.Equal(0, ZQGameplay.GameProgressManager.Level);
+        }
+    }
+
+    [Fact]
     public void A_stored_setting_out_of_range_or_damaged_falls_back_to_its_default_with_one_warning_each()
     {
         var settings = new Dictionary<string, object?> { ["MUSIC_VOLUME"] = 250L, ["HOLD_MODE"] = "sometimes", ["SFX_VOLUME"] = 40L };

@@ -7,9 +7,9 @@ internal static class SettingsMenuTemplate
 {
     public const int SORT_ORDER = 410;
     /// <summary>From one row's centre to the next.</summary>
-    public const float GAP = 135f;
-    private const float ROW_W = 860f, ROW_H = 112f, CARD_W = 980f;
-    private const int ROWS = 10;
+    public const float GAP = 128f;
+    private const float ROW_W = 860f, ROW_H = 108f, CARD_W = 980f;
+    private const int ROWS = 11;
     private const float TOP = 250f, BOTTOM = 110f;
 
     public static SettingsMenu Build()
@@ -46,6 +46,8 @@ internal static class SettingsMenuTemplate
         menu.HoldModeLabel = Row(card.Transform, "HoldMode", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleHoldMode));
         y -= GAP;
         menu.HoldKeyLabel = Row(card.Transform, "HoldKey", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.ChooseHoldKey));
+        y -= GAP;
+        menu.ResetLabel = Row(card.Transform, "Reset", y, ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(SettingsMenu.ResetProgress));
         y -= GAP;
         Row(card.Transform, "Back", y, ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(SettingsMenu.Close)).Value = "BACK";
         Label(card.Transform, "EscHint", "Esc to go back", 40, Bottom, new Vector2(0, 60), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false, bold: false);
