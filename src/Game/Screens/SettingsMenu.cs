@@ -23,14 +23,19 @@ public sealed class SettingsMenu : Component
     public Text? ColourBlindLabel { get; set; }
     public Text? ResetLabel { get; set; }
 
-    public const string RESET = "RESET PROGRESS", RESET_SURE = "FORGET ALL PROGRESS AND CLOSE?";
+    // The rows' texts: keys of the string tables; a row's {0} is its value's own key.
+    public const string RESET = "settings.reset", RESET_SURE = "settings.reset_sure";
+    public const string FULL_SCREEN = "settings.full_screen", VSYNC = "settings.vsync", ANTI_ALIASING = "settings.anti_aliasing",
+        ANTI_ALIASING_NEXT = "settings.anti_aliasing_next", REDUCED_MOTION = "settings.reduced_motion", COLOUR_BLIND = "settings.colour_blind",
+        HOLD_WHILE_HELD = "settings.hold_while_held", HOLD_TOGGLE = "settings.hold_toggle", HOLD_KEY = "settings.hold_key";
+    public const string ON = "settings.on", OFF = "settings.off", AUTO = "settings.auto";
 
     [NoClone] private bool m_resetAsked;
 
     /// <summary>Reset was pressed once: the row asks, and a second press resets.</summary>
     public bool ResetAsked => m_resetAsked;
 
-    public const string PRESS_A_KEY = "PRESS A KEY FOR THE HOLE (ESC: KEEP)";
+    public const string PRESS_A_KEY = "settings.press_a_key";
 
     [NoClone] private int m_choosingSince = -1; // the frame the hold-key row was pressed, or -1
 
@@ -109,7 +114,7 @@ public sealed class SettingsMenu : Component
     public void ChooseHoldKey()
     {
         m_choosingSince = Time.FrameCount;
-        SetLabel(HoldKeyLabel, PRESS_A_KEY);
+        HoldKeyLabel.OrNull()?.ShowKey(PRESS_A_KEY);
     }
 
     // True when this frame's input was the answer (a key taken, or Esc keeping the old one).
@@ -150,21 +155,22 @@ public sealed class SettingsMenu : Component
         MusicSlider.OrNull()?.SetValueWithoutNotify(GameSettings.Get(GameSettings.MusicVolume));
         SoundSlider.OrNull()?.SetValueWithoutNotify(GameSettings.Get(GameSettings.SoundVolume));
         ShowVolumes();
-        SetLabel(FullScreenLabel, "FULL SCREEN: " + OnOff(GameSettings.FullScreen));
-        SetLabel(VsyncLabel, "FRAME CAP (VSYNC): " + OnOff(GameSettings.Vsync));
+        ShowValue(FullScreenLabel, FULL_SCREEN, OnOff(GameSettings.FullScreen));
+        ShowValue(VsyncLabel, VSYNC, OnOff(GameSettings.Vsync));
         int aa = GameSettings.Get(GameSettings.AntiAliasing);
         if (m_antiAliasingAtStart < 0) m_antiAliasingAtStart = aa;
-        SetLabel(AntiAliasingLabel, "ANTI-ALIASING: " + aa switch
+        ShowValue(AntiAliasingLabel, aa != m_antiAliasingAtStart ? ANTI_ALIASING_NEXT : ANTI_ALIASING, aa switch
         {
-            GameSettings.AA_ON => "ON",
-            GameSettings.AA_OFF => "OFF",
-            _ => "AUTO",
-        } + (aa != m_antiAliasingAtStart ? " (NEXT START)" : ""));
-        SetLabel(ReducedMotionLabel, "REDUCED MOTION: " + OnOff(GameSettings.ReducedMotion));
-        SetLabel(ResetLabel, m_resetAsked ? RESET_SURE : RESET);
-        SetLabel(ColourBlindLabel, "COLOUR-BLIND-SAFE LOOK: " + OnOff(GameSettings.ColourBlindLook));
-        SetLabel(HoldKeyLabel, "HOLD KEY: " + KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));
-        SetLabel(HoldModeLabel, GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? "HOLE: TAP TO OPEN, TAP TO CLOSE" : "HOLE: OPEN WHILE HELD");
+            GameSettings.AA_ON => ON,
+            GameSettings.AA_OFF => OFF,
+            _ => AUTO,
+        });
+        ShowValue(ReducedMotionLabel, REDUCED_MOTION, OnOff(GameSettings.ReducedMotion));
+        ResetLabel.OrNull()?.ShowKey(m_resetAsked ? RESET_SURE : RESET);
+        ShowValue(ColourBlindLabel, COLOUR_BLIND, OnOff(GameSettings.ColourBlindLook));
+        // Key names stay as the keycaps print them.
+        HoldKeyLabel.OrNull()?.ShowKey(HOLD_KEY, KeyNames.Name(GameSettings.Get(GameSettings.HoldKey)));
+        HoldModeLabel.OrNull()?.ShowKey(GameSettings.Get(GameSettings.HoldMode) == GameSettings.TAP_TO_TOGGLE ? HOLD_TOGGLE : HOLD_WHILE_HELD);
     }
 
     private void ShowVolumes()
@@ -173,7 +179,10 @@ public sealed class SettingsMenu : Component
         SetLabel(SoundValue, GameSettings.Get(GameSettings.SoundVolume).ToString(CultureInfo.InvariantCulture));
     }
 
-    private static string OnOff(Setting s) => GameSettings.IsOn(s) ? "ON" : "OFF";
+    private static string OnOff(Setting s) => GameSettings.IsOn(s) ? ON : OFF;
+
+    // A row's text with its value's word, both in the game's language.
+    private static void ShowValue(Text? label, string key, string valueKey) => label.OrNull()?.ShowKey(key, Strings.Get(valueKey));
 
     private static void SetLabel(Text? t, string value)
     {

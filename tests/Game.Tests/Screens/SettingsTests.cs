@@ -197,12 +197,12 @@ public sealed class SettingsTests : IDisposable
         game.Host.Step();
         PressQuit();
         Assert.False(game.Host.Engine.QuitRequested);
-        Assert.Equal(PauseMenu.QUIT_SURE, menu.QuitLabel!.Value);
+        Assert.Equal(Strings.Get(PauseMenu.QUIT_SURE), menu.QuitLabel!.Value);
         game.Host.Backend.PressBack(); // closing the menu
         game.Host.Step();
         game.Host.Backend.PressBack(); // and opening it again
         game.Host.Step();
-        Assert.Equal(PauseMenu.QUIT, menu.QuitLabel.Value);
+        Assert.Equal(Strings.Get(PauseMenu.QUIT), menu.QuitLabel.Value);
         PressQuit();
         Assert.False(game.Host.Engine.QuitRequested);
         PressQuit();
@@ -231,10 +231,10 @@ public sealed class SettingsTests : IDisposable
             menu.Open();
             game.Host.Step();
             PressReset();
-            Assert.Equal(SettingsMenu.RESET_SURE, menu.ResetLabel!.Value);
+            Assert.Equal(Strings.Get(SettingsMenu.RESET_SURE), menu.ResetLabel!.Value);
             menu.Close(); // closing forgets the question
             menu.Open();
-            Assert.Equal(SettingsMenu.RESET, menu.ResetLabel.Value);
+            Assert.Equal(Strings.Get(SettingsMenu.RESET), menu.ResetLabel.Value);
             PressReset();
             Assert.False(game.Host.Engine.QuitRequested);
             Assert.Equal(4, store.GetInt(GameManager.DISPLAY_LEVEL_KEY, 1));

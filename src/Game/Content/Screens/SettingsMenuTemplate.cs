@@ -26,48 +26,55 @@ internal static class SettingsMenuTemplate
         var card = Node(panel.Transform, "Card", Middle, Vector2.Zero, new Vector2(CARD_W, height));
         Image(card.Transform, "Drop", Middle, new Vector2(0, -16), new Vector2(CARD_W, height), ScreenPalette.Shadow, 72);
         Image(card.Transform, "Back", Middle, Vector2.Zero, new Vector2(CARD_W, height), ScreenPalette.Card, 72);
-        Label(card.Transform, "Title", "SETTINGS", 100, Top, new Vector2(0, -130), new Vector2(900, 130), ScreenPalette.Cream);
+        Label(card.Transform, "Title", Say("settings.title"), 100, Top, new Vector2(0, -130), new Vector2(900, 130), ScreenPalette.Cream);
 
         float y = height / 2f - TOP - ROW_H / 2f;
-        (menu.MusicSlider, menu.MusicValue) = VolumeRow(card.Transform, "Music", "MUSIC", y);
+        (menu.MusicSlider, menu.MusicValue) = VolumeRow(card.Transform, "Music", Say("settings.music"), y);
         y -= GAP;
-        (menu.SoundSlider, menu.SoundValue) = VolumeRow(card.Transform, "Sounds", "SOUNDS", y);
+        (menu.SoundSlider, menu.SoundValue) = VolumeRow(card.Transform, "Sounds", Say("settings.sounds"), y);
         y -= GAP;
-        menu.FullScreenLabel = Row(card.Transform, "FullScreen", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleFullScreen));
+        menu.FullScreenLabel = Row(card.Transform, "FullScreen", Switch(SettingsMenu.FULL_SCREEN), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleFullScreen));
         y -= GAP;
-        menu.VsyncLabel = Row(card.Transform, "Vsync", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleVsync));
+        menu.VsyncLabel = Row(card.Transform, "Vsync", Switch(SettingsMenu.VSYNC), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleVsync));
         y -= GAP;
-        menu.AntiAliasingLabel = Row(card.Transform, "AntiAliasing", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleAntiAliasing));
+        menu.AntiAliasingLabel = Row(card.Transform, "AntiAliasing", Say(SettingsMenu.ANTI_ALIASING, new[] { SettingsMenu.ANTI_ALIASING, SettingsMenu.ANTI_ALIASING_NEXT },
+            Longest(SettingsMenu.ON, SettingsMenu.OFF, SettingsMenu.AUTO)), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleAntiAliasing));
         y -= GAP;
-        menu.ReducedMotionLabel = Row(card.Transform, "ReducedMotion", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleReducedMotion));
+        menu.ReducedMotionLabel = Row(card.Transform, "ReducedMotion", Switch(SettingsMenu.REDUCED_MOTION), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleReducedMotion));
         y -= GAP;
-        menu.ColourBlindLabel = Row(card.Transform, "ColourBlind", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleColourBlindLook));
+        menu.ColourBlindLabel = Row(card.Transform, "ColourBlind", Switch(SettingsMenu.COLOUR_BLIND), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleColourBlindLook));
         y -= GAP;
-        menu.HoldModeLabel = Row(card.Transform, "HoldMode", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleHoldMode));
+        menu.HoldModeLabel = Row(card.Transform, "HoldMode", Say(SettingsMenu.HOLD_WHILE_HELD, new[] { SettingsMenu.HOLD_WHILE_HELD, SettingsMenu.HOLD_TOGGLE }), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.CycleHoldMode));
         y -= GAP;
-        menu.HoldKeyLabel = Row(card.Transform, "HoldKey", y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.ChooseHoldKey));
+        menu.HoldKeyLabel = Row(card.Transform, "HoldKey", Say(SettingsMenu.HOLD_KEY, new[] { SettingsMenu.HOLD_KEY, SettingsMenu.PRESS_A_KEY }, new[] { "RIGHT SHIFT" }), y, ScreenPalette.Panel, ScreenPalette.White, menu, nameof(SettingsMenu.ChooseHoldKey));
         y -= GAP;
-        menu.ResetLabel = Row(card.Transform, "Reset", y, ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(SettingsMenu.ResetProgress));
+        menu.ResetLabel = Row(card.Transform, "Reset", Say(SettingsMenu.RESET, new[] { SettingsMenu.RESET, SettingsMenu.RESET_SURE }), y, ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(SettingsMenu.ResetProgress));
         y -= GAP;
-        Row(card.Transform, "Back", y, ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(SettingsMenu.Close)).Value = "BACK";
-        Label(card.Transform, "EscHint", "Esc to go back", 40, Bottom, new Vector2(0, 60), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false, bold: false);
+        Row(card.Transform, "Back", Say("settings.back"), y, ScreenPalette.Mint, ScreenPalette.Ink, menu, nameof(SettingsMenu.Close));
+        Label(card.Transform, "EscHint", Say("settings.esc_hint"), 40, Bottom, new Vector2(0, 60), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false, bold: false);
 
         menu.Panel = panel;
         return menu;
     }
 
-    private static Text Row(Transform parent, string name, float y, Color face, Color ink, SettingsMenu menu, string method)
+    // A switch row: its key and, for the layout test, its longest value in each language.
+    private static Words Switch(string key) => Say(key, null, Longest(SettingsMenu.ON, SettingsMenu.OFF));
+
+    private static string[] Longest(params string[] valueKeys) =>
+        new[] { Language.All.SelectMany(l => valueKeys.Select(k => Strings.In(l.Code, k))).MaxBy(v => v.Length)! };
+
+    private static Text Row(Transform parent, string name, Words words, float y, Color face, Color ink, SettingsMenu menu, string method)
     {
         var node = Node(parent, name, Middle, new Vector2(0, y), new Vector2(ROW_W, ROW_H));
         Image(node.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(ROW_W, ROW_H), ScreenPalette.Shadow, ROW_H / 2f);
         var back = Image(node.Transform, "Face", Middle, Vector2.Zero, new Vector2(ROW_W, ROW_H), face, ROW_H / 2f);
         back.RaycastTarget = true;
         back.SceneObject.AddComponent<Button>().AddPersistentListener(menu, method);
-        return Label(node.Transform, "Label", "", 46, Middle, new Vector2(0, 2), new Vector2(ROW_W - 60f, ROW_H), ink, shadow: false, fit: true);
+        return Label(node.Transform, "Label", words, 46, Middle, new Vector2(0, 2), new Vector2(ROW_W - 60f, ROW_H), ink, shadow: false);
     }
 
     /// <summary>A label, a bar with a knob that a press or a drag sets (0 to 100), and the number.</summary>
-    private static (Slider, Text) VolumeRow(Transform parent, string name, string caption, float y)
+    private static (Slider, Text) VolumeRow(Transform parent, string name, Words caption, float y)
     {
         var node = Node(parent, name, Middle, new Vector2(0, y), new Vector2(ROW_W, ROW_H));
         Label(node.Transform, "Caption", caption, 46, Middle, new Vector2(-ROW_W / 2f + 110f, 0), new Vector2(220, ROW_H), ScreenPalette.White,

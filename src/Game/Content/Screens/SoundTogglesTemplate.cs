@@ -50,7 +50,7 @@ internal static class SoundTogglesTemplate
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.AddPersistentListener(opener, nameof(OpenSettingsButton.Open));
-        Label(button.Transform, "Label", "SETTINGS", 46, Middle, new Vector2(0, 2), new Vector2(w - 40f, SIZE), ScreenPalette.White, shadow: false);
+        Label(button.Transform, "Label", Say("start.settings"), 46, Middle, new Vector2(0, 2), new Vector2(w - 40f, SIZE), ScreenPalette.White, shadow: false);
     }
 
     // Pictures drawn from shapes, four samples a pixel for clean edges.
