@@ -39,6 +39,7 @@ public sealed class GameOptions
           --msaa MODE          4x anti-aliasing in the window: on, off or auto (default: on unless
                                the GL renderer is a software one)
           --stats              show frame statistics in the window
+          --open settings      open the settings as the game starts (for screenshots)
           --help               show this text
 
         Each option is given at most once.
@@ -68,10 +69,13 @@ public sealed class GameOptions
     public string? LanguageCode { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
+    /// <summary>--msaa was given: it wins over the player's stored anti-aliasing.</summary>
+    public bool MsaaGiven { get; private set; }
     public string? AudioOut { get; private set; }
     public int AudioRate { get; private set; } = 44100;
     public bool AudioMono { get; private set; }
     public bool Stats { get; private set; }
+    public string? Open { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -94,6 +98,7 @@ public sealed class GameOptions
                 case "--msaa":
                 {
                     string mode = Value(args, ref i);
+                    o.MsaaGiven = true;
                     o.Msaa = mode switch
                     {
                         "on" => Platform.AntiAliasing.On,
@@ -114,6 +119,10 @@ public sealed class GameOptions
                 }
                 case "--stats": o.Stats = true; break;
                 case "--watch": o.Watch = true; break;
+                case "--open":
+                    o.Open = Text(args, ref i);
+                    if (o.Open != "settings") throw new UsageException($"--open opens only 'settings', not '{o.Open}'");
+                    break;
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
                 case "--report": o.Report = Text(args, ref i); break;

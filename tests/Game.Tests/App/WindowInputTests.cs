@@ -103,6 +103,24 @@ public sealed class WindowInputTests : IDisposable
         Assert.False(StartScreenShows());
     }
 
+    [Fact]
+    public void Quick_key_taps_alone_reach_the_settings_and_the_pause_menu_and_change_them()
+    {
+        // Each xdotool tap presses and lets go at once, often between two polls of the window.
+        // Start screen: Down focuses the music switch, Tab the settings button; six Downs reach reduced motion.
+        // Then Esc closes the settings, Esc opens the pause menu, two Downs reach its music switch.
+        if (!Play(420, "sleep 2; xdotool key --delay 120 Down Tab Return Down Down Down Down Down Down Return Escape Escape Down Down Return; sleep 0.5")) return;
+        var store = new SettingsStore(DataDir);
+        var settings = BucketEnvelope.Decode(store.GetString(BucketSettings.BUCKET_KEY, ""), out var problem);
+        Assert.True(settings != null, problem);
+        Assert.True(settings.TryGetValue(GameSettings.ReducedMotion.Key, out var reduced) && reduced is IConvertible r && r.ToDouble(null) == 1,
+            "the keys did not reach the settings' reduced-motion row");
+        var audio = BucketEnvelope.Decode(store.GetString(BucketAudio.BUCKET_KEY, ""), out problem);
+        Assert.True(audio != null, problem);
+        Assert.True(audio.TryGetValue(BucketAudio.MUSIC_ENABLED, out var music) && music is IConvertible m && m.ToDouble(null) == 0,
+            "Esc did not open the pause menu, or the keys did not reach its music switch");
+    }
+
     /// <summary>Just enough of PNG for the window's screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
     private static class Png
     {

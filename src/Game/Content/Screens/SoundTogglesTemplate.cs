@@ -17,6 +17,7 @@ internal static class SoundTogglesTemplate
         node.AddComponent<CanvasGroup>();
         Toggle(node.Transform, "MusicToggle", new Vector2(-430, 0), SoundToggle.Switch.Music, s_note ??= MakeNote());
         Toggle(node.Transform, "SoundToggle", new Vector2(430, 0), SoundToggle.Switch.Effects, s_speaker ??= MakeSpeaker());
+        SettingsButton(node.Transform);
     }
 
     private static void Toggle(Transform parent, string name, Vector2 pos, SoundToggle.Switch which, Sprite icon)
@@ -34,6 +35,22 @@ internal static class SoundTogglesTemplate
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.AddPersistentListener(toggle, nameof(SoundToggle.Flip));
+    }
+
+    // Between the two switches: a pill that opens the settings.
+    private static void SettingsButton(Transform parent)
+    {
+        const float w = 340f;
+        var button = Node(parent, "SettingsButton", Middle, Vector2.Zero, new Vector2(w, SIZE));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(w, SIZE), ScreenPalette.Shadow, SIZE / 2f);
+        var face = button.AddComponent<Image>();
+        face.Color = ScreenPalette.PanelDeep;
+        face.CornerRadius = SIZE / 2f;
+        var opener = button.AddComponent<OpenSettingsButton>();
+        var b = button.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.AddPersistentListener(opener, nameof(OpenSettingsButton.Open));
+        Label(button.Transform, "Label", Say("start.settings"), 46, Middle, new Vector2(0, 2), new Vector2(w - 40f, SIZE), ScreenPalette.White, shadow: false);
     }
 
     // Pictures drawn from shapes, four samples a pixel for clean edges.
