@@ -87,8 +87,9 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void Space_held_with_the_mouse_on_the_music_switch_starts_the_run_and_holds_the_hole_but_leaves_the_music_on()
     {
-        // The music switch sits 110 and 300 design pixels in from the top left of the 1080 x 1920 layout.
-        if (!Play(600, "sleep 2; xdotool mousemove --window $wid $((W*110/1080)) $((H*300/1920)) sleep 0.3 keydown space sleep 1.2 keyup space")) return;
+        // The music switch sits 110 and 300 design pixels in from the top left of the 1080 x 1920 layout. The key goes
+        // down 4 s after the window shows: the start screen must be up by then, also on a loaded machine.
+        if (!Play(720, "sleep 4; xdotool mousemove --window $wid $((W*110/1080)) $((H*300/1920)) sleep 0.3 keydown space sleep 1.2 keyup space")) return;
         var store = new SettingsStore(DataDir);
         var audio = store.GetString(BucketAudio.BUCKET_KEY, "");
         if (audio.Length > 0)
