@@ -36,14 +36,27 @@ public sealed class GameAllocBench : ICustomBench
         if (!autoplay && !driver.StartRun()) return 1;
 
         var steady = new List<long>(1 << 16);
+        long worstBytes = 0, warmWorstBytes = 0;
+        double worstMs = 0, warmWorstMs = 0;
+        int levelNow = 0;
+        var frameMs = new List<double>(1 << 16);
         var physics = PhysicsWorld.Of(driver.Engine);
         long changingBytes = 0, switchingBytes = 0;
         int changingFrames = 0, switchingFrames = 0, lastObjects = driver.Engine.Scenes.CountObjects();
         int lastBodies = physics.RigidBodyCount, lastColliders = physics.ColliderCount;
         bool inLevel = false;
-        driver.AfterFrame = _ =>
+        driver.AfterFrame = ms =>
         {
             if (!inLevel) return;
+            worstBytes = Math.Max(worstBytes, driver.LastFrameBytes);
+            worstMs = Math.Max(worstMs, ms);
+            if (levelNow > 0)
+            {
+                // After the first level: start-up's compiling and first clones are behind.
+                warmWorstBytes = Math.Max(warmWorstBytes, driver.LastFrameBytes);
+                warmWorstMs = Math.Max(warmWorstMs, ms);
+            }
+            frameMs.Add(ms);
             int objects = driver.Engine.Scenes.CountObjects();
             int bodies = physics.RigidBodyCount, colliders = physics.ColliderCount;
             if (objects != lastObjects)
@@ -67,6 +80,7 @@ public sealed class GameAllocBench : ICustomBench
         for (int level = 0; level < levels; level++)
         {
             inLevel = true;
+            levelNow = level;
             if (autoplay)
             {
                 if (!driver.AutoplayUntilWon()) return 1;
@@ -87,6 +101,13 @@ public sealed class GameAllocBench : ICustomBench
             $"frames that switch bodies or colliders on or off: {switchingFrames}, mean {switchingBytes / (double)Math.Max(1, switchingFrames):0} B/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames that add or remove objects: {changingFrames}, mean {changingBytes / (double)Math.Max(1, changingFrames):0} B/frame"));
+        frameMs.Sort();
+        long allBytes = steadySum + switchingBytes + changingBytes;
+        int allFrames = steady.Count + changingFrames + switchingFrames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"all frames in play: mean {allBytes / (double)Math.Max(1, allFrames):0} B/frame, worst {worstBytes} B; frame time median {frameMs[frameMs.Count / 2]:0.00} ms, p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.00} ms, worst {worstMs:0.00} ms; after the first level worst {warmWorstBytes} B, {warmWorstMs:0.00} ms"));
+        if (GameManager.Instance?.Groups is { } pool)
+            Console.WriteLine($"group pool: {pool.CreatedCount} groups cloned, {pool.ReusedCount} laid out again, {pool.IdleCount} idle at the end");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gen0 collections: {GC.CollectionCount(0) - gen0} in {minutes:0.00} minutes of simulated play ({(GC.CollectionCount(0) - gen0) / minutes:0.0} per minute)"));
         Console.WriteLine("sampled allocating types (whole run, samples of ~100 KB):");

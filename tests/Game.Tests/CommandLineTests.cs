@@ -26,6 +26,8 @@ public class CommandLineTests
     [InlineData("--msaa 4x", "--msaa needs on, off or auto, not '4x'")]
     [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--headless --msaa off", "--msaa sets the window's anti-aliasing; leave out --headless")]
+    [InlineData("--open shops", "--open takes levels, stats, shop, settings, not 'shops'")]
+    [InlineData("--open", "--open needs a value")]
     public void Mistakes_name_the_option(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => GameOptions.Parse(line.Split(' ')));
@@ -38,6 +40,9 @@ public class CommandLineTests
         var (code, errors) = App.StartupRobustnessTests.RunMain("--msaa", "4x");
         Assert.Equal(Program.EXIT_USAGE, code);
         Assert.Equal(["gulp-lane: --msaa needs on, off or auto, not '4x'"], errors);
+        (code, errors) = App.StartupRobustnessTests.RunMain("--headless", "--open", "setings");
+        Assert.Equal(Program.EXIT_USAGE, code);
+        Assert.Equal(["gulp-lane: --open takes levels, stats, shop, settings, not 'setings'"], errors);
     }
 
     [Fact]
@@ -52,6 +57,10 @@ public class CommandLineTests
         Assert.Equal(Platform.AntiAliasing.Auto, o.Msaa);
         Assert.Equal(Platform.AntiAliasing.Off, GameOptions.Parse(["--msaa", "off"]).Msaa);
         Assert.Equal(Platform.AntiAliasing.On, GameOptions.Parse(["--msaa", "on"]).Msaa);
+        Assert.False(o.MsaaGiven); // the player's stored choice decides
+        Assert.True(GameOptions.Parse(["--msaa", "auto"]).MsaaGiven);
+        foreach (var word in new[] { "settings", "levels", "stats", "shop" })
+            Assert.Equal(word, GameOptions.Parse(["--open", word]).Open);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class AudioAutoButton : Component
         var audio = Umbrella.Instance.Audio;
         if (audio is null || !audio.SFXEnabled) return;
         var click = audio.AudioSoundList?.AutoButton;
-        if (click?.audioClip is null || !(Input.PointerDown || Input.HoldKeyDown)) return;
+        if (click?.audioClip is null || !(Input.PressConsumed || Input.HoldKeyDown)) return;
         var selected = EventSystem.Current.SelectedObject;
         if (selected == null || selected.GetComponent<Selectable>() == null) return;
         if (selected.Tag == DONT_TRIGGER_AUTO_SOUND_TAG) return;

@@ -40,7 +40,7 @@ public sealed class GameOptions
                                the GL renderer is a software one)
           --stats              show frame statistics in the window
           --open WORD          open a screen over the first start screen: levels (the level map),
-                               stats (the statistics), shop (the hole skins)
+                               stats (the statistics), shop (the hole skins), settings
           --help               show this text
 
         Each option is given at most once.
@@ -70,11 +70,13 @@ public sealed class GameOptions
     public string? LanguageCode { get; private set; }
     public bool NoVsync { get; private set; }
     public Platform.AntiAliasing Msaa { get; private set; } = Platform.AntiAliasing.Auto;
+    /// <summary>--msaa was given: it wins over the player's stored anti-aliasing.</summary>
+    public bool MsaaGiven { get; private set; }
     public string? AudioOut { get; private set; }
     public int AudioRate { get; private set; } = 44100;
     public bool AudioMono { get; private set; }
     public bool Stats { get; private set; }
-    public GameScreenManager.ScreenID? Open { get; private set; }
+    public string? Open { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -97,6 +99,7 @@ public sealed class GameOptions
                 case "--msaa":
                 {
                     string mode = Value(args, ref i);
+                    o.MsaaGiven = true;
                     o.Msaa = mode switch
                     {
                         "on" => Platform.AntiAliasing.On,

@@ -88,9 +88,10 @@ public static class GameRunner
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
-            if (options.Open is { } screen) OpenAtStart.Open(screen);
+            if (options.Open is { } word) OpenAtStart.OpenScreen(word);
             if (options.Stats) StatsOverlay.Attach(engine);
             if (watched is not null) LiveLoop.Attach(engine, watched, watchedAtStart);
+            if (options.Open == OpenAtStart.SETTINGS) SettingsMenu.Find().OrNull()?.OpenOnStart();
             // Replayed, the built-in player still plays (it draws from the seeded generator as it did); the replay's input wins.
             if (autoplay is { } skill) engine.PointerSource = new AutoPlayer(engine, skill);
             if (replay is not null && !options.Headless) ReplayMark.Attach(engine);
@@ -115,9 +116,11 @@ public static class GameRunner
         {
             // The window opens on this thread while the game is built on another.
             DesktopBackend? window = null;
+            // The window's anti-aliasing is fixed as it opens, before the store does: the player's choice is peeked at.
+            var antialias = options.MsaaGiven || dataProblem is not null ? options.Msaa : GameSettings.StoredAntiAliasing(dataDir);
             built = LateWindowBackend.Start(() =>
             {
-                window = new DesktopBackend(vsync: !options.NoVsync, antialias: options.Msaa, options: engineOptions);
+                window = new DesktopBackend(vsync: !options.NoVsync, antialias: antialias, options: engineOptions);
                 window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
                 return window;
             }, engineOptions, Build);

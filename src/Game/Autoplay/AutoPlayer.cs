@@ -29,7 +29,7 @@ public sealed class AutoPlayer : IPointerSource
     private readonly TrackLookout m_lookout = new();
     private readonly List<Hazard> m_hazards = new(8);
     // Hazards already judged, with whether this player overlooks them.
-    private readonly List<(SceneObject Group, bool Overlooked)> m_judged = new(MAX_REMEMBERED);
+    private readonly List<(SceneObject Group, int Life, bool Overlooked)> m_judged = new(MAX_REMEMBERED);
 
     private bool m_held;
     private bool m_wanted = true;
@@ -118,25 +118,34 @@ public sealed class AutoPlayer : IPointerSource
         m_lookout.FindHazards(-HOLE_REACH, HOLE_REACH + speed * LOOK_SECONDS, m_hazards);
         bool danger = false;
         for (int i = 0; i < m_hazards.Count; i++)
-            if (!Overlooked(m_hazards[i].Group)) danger = true;
+            if (!Overlooked(m_hazards[i])) danger = true;
         return danger;
     }
 
-    // Each hazard is judged once, when it first comes into view.
-    private bool Overlooked(SceneObject group)
+    // Each hazard is judged once, when it first comes into view (a group the pool lays out again is another hazard).
+    private bool Overlooked(in Hazard hazard)
     {
+        var group = hazard.Group;
         for (int i = 0; i < m_judged.Count; i++)
-            if (ReferenceEquals(m_judged[i].Group, group)) return m_judged[i].Overlooked;
+            if (ReferenceEquals(m_judged[i].Group, group) && m_judged[i].Life == hazard.Life) return m_judged[i].Overlooked;
         bool overlooked = m_skill < 1f && GameRandom.Value < (1f - m_skill) * MAX_OVERSIGHT;
         if (m_judged.Count == MAX_REMEMBERED) ForgetPassed();
-        m_judged.Add((group, overlooked));
+        m_judged.Add((group, hazard.Life, overlooked));
         return overlooked;
     }
 
     private void ForgetPassed()
     {
         for (int i = m_judged.Count - 1; i >= 0; i--)
-            if (m_judged[i].Group == null) m_judged.RemoveAt(i);
+            if (Passed(m_judged[i].Group, m_judged[i].Life)) m_judged.RemoveAt(i);
         if (m_judged.Count == MAX_REMEMBERED) m_judged.RemoveAt(0);
+    }
+
+    // Destroyed, or back in the group pool (and maybe laid out again since, as another hazard).
+    private static bool Passed(SceneObject group, int life)
+    {
+        if (group == null) return true;
+        var prefab = group.GetComponent<VoxelPrefab>();
+        return prefab != null && (prefab.HasLeft || prefab.Life != life);
     }
 }

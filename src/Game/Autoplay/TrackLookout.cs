@@ -1,7 +1,8 @@
 using Platform;
 
 /// <summary>A bad or bomb group ahead of the hole.</summary>
-public readonly record struct Hazard(SceneObject Group, bool IsBomb, float NearZ, float FarZ);
+/// <summary>A bad or bomb group ahead; <see cref="Life"/> tells a group the pool laid out again from what it was before.</summary>
+public readonly record struct Hazard(SceneObject Group, bool IsBomb, float NearZ, float FarZ, int Life = 0);
 
 /// <summary>
 /// What the built-in player sees of the tracks: the live piece groups, their extent along z and whether
@@ -40,7 +41,7 @@ public sealed class TrackLookout
                 var prefab = group.GetComponent<VoxelPrefab>();
                 if (prefab == null) continue;
                 bool bomb = prefab.IsBomb;
-                if (bomb || IsBad(prefab)) into.Add(new Hazard(group, bomb, near, far));
+                if (bomb || IsBad(prefab)) into.Add(new Hazard(group, bomb, near, far, prefab.Life));
             }
         }
     }

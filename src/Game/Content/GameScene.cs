@@ -86,6 +86,7 @@ public static class GameScene
         // screen stack, the game manager, the rest.
         var bootstrap = new SceneObject("Bootstrap").AddComponent<Bootstrap>();
         bootstrap.m_coreUIInterface = BuildCoreCanvas(templates);
+        bootstrap.m_saveDataInterface = bootstrap.SceneObject.AddComponent<GameSaveData>();
         var order = bootstrap.m_sceneExecutionOrder;
 
         // The bootstrap makes the audio manager from the scene's audio; the game's sound comes up first.
@@ -94,6 +95,7 @@ public static class GameScene
         var audioObject = Inactive(audio.SceneObject, order);
         audioObject.AddComponent<ZQAudio.AudioAutoButton>();
         audioObject.AddComponent<GameAudio>();
+        audioObject.AddComponent<PlayerSettingsApplier>().m_mixer = audio.m_audioMixer;
 
         var paletteManager = Inactive(new SceneObject("ProjectPaletteManager"), order);
         var paletteComponent = paletteManager.AddComponent<ProjectPaletteManager>();
@@ -118,6 +120,7 @@ public static class GameScene
         new SceneObject("RunTracker").AddComponent<RunTracker>();
         new SceneObject("GameCounts").AddComponent<GameCounts>();
         PauseMenuTemplate.Build();
+        SettingsMenuTemplate.Build();
         var managerObject = Inactive(new SceneObject("GameManager"), order);
         managerObject.AddComponent<DamageNotice>();
         var gm = managerObject.AddComponent<GameManager>();

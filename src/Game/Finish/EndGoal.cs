@@ -77,7 +77,7 @@ public sealed class EndGoal : Component
         {
             // A group its track has already destroyed compares as null and is skipped.
             var group = m_voxelPrefabs[i];
-            if (group != null) Destroy(group.SceneObject);
+            if (group != null) group.Remove();
         }
         // The destroyed groups' exits arrive with colliders that no longer say what they were.
         m_voxelPrefabs.Clear();

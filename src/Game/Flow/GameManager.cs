@@ -48,6 +48,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NoClone] private int m_replayDisplay;
     [NoClone] private bool m_replayWon;
     [NoClone] private int m_lastWon;
+    [NoClone] private GroupPool? m_groups;
 
     /// <summary>The level number on show: the replayed one during a replay.</summary>
     public int DisplayLevel => m_replayDisplay > 0 ? m_replayDisplay : m_displayLevel;
@@ -89,6 +90,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         return true;
     }
 
+    /// <summary>The groups the tracks are done with, laid out again instead of cloned.</summary>
+    public GroupPool? Groups => m_groups;
+
     /// <summary>The last end point a track reported after recycling.</summary>
     public Vector3 SetEndGoalSpawn
     {
@@ -104,6 +108,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_displayLevel = StoredDisplayLevel(Engine.Current.Settings);
         RepairDisplayLevel();
         CurrentMoveSpeed = m_moveSpeed;
+        if (m_groups == null) m_groups = new SceneObject("Group pool", Transform).AddComponent<GroupPool>();
         m_spawnRoutine = StartRoutine(Spawn());
     }
 
@@ -213,8 +218,17 @@ public sealed class GameManager : MonoSingleton<GameManager>
         CurrentMoveSpeed = m_moveSpeed;
         // A spawn still waiting for its second track belongs to the attempt being torn down.
         if (m_spawnRoutine.IsRunning) StopRoutine(m_spawnRoutine);
-        if (m_spawner1 != null) Destroy(m_spawner1.SceneObject);
-        if (m_spawner2 != null) Destroy(m_spawner2.SceneObject);
+        // The groups leave first, so the pool keeps them instead of losing them with their tracks.
+        if (m_spawner1 != null)
+        {
+            m_spawner1.ReleaseGroups();
+            Destroy(m_spawner1.SceneObject);
+        }
+        if (m_spawner2 != null)
+        {
+            m_spawner2.ReleaseGroups();
+            Destroy(m_spawner2.SceneObject);
+        }
         m_spawner1 = null;
         m_spawner2 = null;
         m_spawnRoutine = StartRoutine(Spawn());

@@ -20,6 +20,7 @@ public sealed class CameraController : Component
     /// <summary>Starts a shake, replacing one in progress.</summary>
     public void ShakeCamera(float duration, float magnitude, float decreaseFactor)
     {
+        if (GameSettings.ReducedMotionOn) return; // the player asked for a still camera
         m_shakeDuration = duration;
         m_shakeAmount = magnitude;
         m_decreaseFactor = decreaseFactor;

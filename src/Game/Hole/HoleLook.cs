@@ -20,6 +20,12 @@ public sealed class HoleLook : Component
     public static readonly Color ICE_PIT = Color.FromBytes(0x3C, 0x8C, 0xD8);
     public static readonly Color BAD_FLASH = Color.FromBytes(0xFF, 0x2E, 0x3A);
     public static readonly Color BOMB_FLASH = Color.FromBytes(0xFF, 0xE2, 0x9A);
+    // The colour-blind-safe look tells the states by lightness and rhythm, not hue: a bad piece darkens the rim
+    // (a bomb still whitens it), and a frozen rim blinks dark and light while it stays grown.
+    public static readonly Color SAFE_BAD_FLASH = Color.FromBytes(0x14, 0x10, 0x1C);
+    public static readonly Color SAFE_ICE_DARK = Color.FromBytes(0x14, 0x10, 0x1C);
+    public static readonly Color SAFE_ICE_LIGHT = Color.FromBytes(0xF4, 0xF8, 0xFF);
+    public const float SAFE_ICE_BLINK_HZ = 3f;
     public const float THROUGH_ALPHA = 0.55f;
     /// <summary>The frozen rim grows by this share and shows through the pieces almost whole.</summary>
     public const float ICE_GROWTH = 0.6f, ICE_THROUGH_ALPHA = 0.9f;
@@ -58,7 +64,7 @@ public sealed class HoleLook : Component
     public void GameplayEvents_BlockAteEvent(bool positive, float damage)
     {
         if (positive) return;
-        m_badFlash = 1f;
+        if (!GameSettings.ReducedMotionOn) m_badFlash = 1f;
         // A small jolt; a bomb's bigger shake in progress is left alone.
         var camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
         if (camera != null && !camera.IsShaking) camera.ShakeCamera(BAD_SHAKE_SECONDS, BAD_SHAKE_MAGNITUDE, 1f);
@@ -69,7 +75,10 @@ public sealed class HoleLook : Component
         m_badFlash = m_bombFlash = m_ice = 0f;
     }
 
-    private void Bomb_Exploded() => m_bombFlash = 1f;
+    private void Bomb_Exploded()
+    {
+        if (!GameSettings.ReducedMotionOn) m_bombFlash = 1f;
+    }
 
     protected override void LateUpdate()
     {
@@ -99,10 +108,14 @@ public sealed class HoleLook : Component
         if (!m_haveBase || rim.Color != m_rimShown) m_rimBase = rim.Color;
         if (!m_haveBase || pit.Color != m_pitShown) m_pitBase = pit.Color;
         m_haveBase = true;
-        var r = Color.Lerp(m_rimBase, ICE_RIM, m_ice);
+        bool safe = GameSettings.IsOn(GameSettings.ColourBlindLook);
+        var iceRim = ICE_RIM;
+        if (safe) iceRim = MathF.Sin(Time.Seconds * MathF.Tau * SAFE_ICE_BLINK_HZ) >= 0f ? SAFE_ICE_LIGHT : SAFE_ICE_DARK;
+        var bad = safe ? SAFE_BAD_FLASH : BAD_FLASH;
+        var r = Color.Lerp(m_rimBase, iceRim, m_ice);
         var p = Color.Lerp(m_pitBase, ICE_PIT, m_ice * 0.75f);
-        r = Color.Lerp(r, BAD_FLASH, m_badFlash);
-        p = Color.Lerp(p, BAD_FLASH, m_badFlash * 0.35f);
+        r = Color.Lerp(r, bad, m_badFlash);
+        p = Color.Lerp(p, bad, m_badFlash * 0.35f);
         r = Color.Lerp(r, BOMB_FLASH, m_bombFlash);
         p = Color.Lerp(p, BOMB_FLASH, m_bombFlash * 0.8f);
         rim.Color = r;

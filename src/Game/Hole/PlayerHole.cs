@@ -224,6 +224,7 @@ public sealed class PlayerHole : Component
         if (m_psFrozenGlow != null) m_psFrozenGlow.SceneObject.SetActive(false);
         m_moveToEnd = false;
         m_scaledUp = false;
+        Engine.Current.Input.ReleaseLatch(); // tap to toggle: a new attempt starts with the hole shut
         m_inSequence = false;
         m_drainClock = 0;
         m_currentPoints = 0;

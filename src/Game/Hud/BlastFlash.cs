@@ -25,6 +25,7 @@ public sealed class BlastFlash : Component
 
     private void Go()
     {
+        if (GameSettings.ReducedMotionOn) return; // the shock ring still tells the blast
         m_time = 0f;
         Pose();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform;
 
 /// <summary>
@@ -29,6 +30,7 @@ public sealed class FirstRunHints : Component
 
     [NoClone] private Hint m_shown;
     [NoClone] private VoxelPrefab? m_watchBad, m_watchBomb;
+    [NoClone] private int m_watchBadLife, m_watchBombLife;
     [NoClone] private bool m_badEaten;
     [NoClone] private int m_frame;
     [NoClone] private readonly List<VoxelPrefab> m_groups = new();
@@ -79,15 +81,15 @@ public sealed class FirstRunHints : Component
         }
         if (m_frame++ % SCAN_FRAMES == 0) Scan(letGoDone, bombDone);
         // A watched group that went by without the hole eating what it warned of: the player has done it.
-        // (A destroyed group reads as null here: eaten or cleared, it warned of nothing the player let by.)
-        if (m_watchBomb == null || m_watchBomb.Transform.Position.Z < PASSED_Z)
+        // (A destroyed group reads as null here, and one back in the group pool as gone: eaten or cleared, it warned of nothing the player let by.)
+        if (Gone(m_watchBomb, m_watchBombLife) || m_watchBomb.Transform.Position.Z < PASSED_Z)
         {
-            if (m_watchBomb != null && StillOnTrack(m_watchBomb)) Done(Hint.Bomb);
+            if (!Gone(m_watchBomb, m_watchBombLife) && StillOnTrack(m_watchBomb)) Done(Hint.Bomb);
             m_watchBomb = null;
         }
-        if (m_watchBad == null || m_watchBad.Transform.Position.Z < PASSED_Z)
+        if (Gone(m_watchBad, m_watchBadLife) || m_watchBad.Transform.Position.Z < PASSED_Z)
         {
-            if (m_watchBad != null && !m_badEaten) Done(Hint.LetGo);
+            if (!Gone(m_watchBad, m_watchBadLife) && !m_badEaten) Done(Hint.LetGo);
             m_watchBad = null;
         }
 
@@ -108,16 +110,24 @@ public sealed class FirstRunHints : Component
             if (z > NEAR_Z || z < TOO_LATE_Z) continue;
             if (g.IsBomb)
             {
-                if (!bombDone && m_watchBomb == null) m_watchBomb = g;
+                if (!bombDone && m_watchBomb == null)
+                {
+                    m_watchBomb = g;
+                    m_watchBombLife = g.Life;
+                }
             }
             else if (!letGoDone && m_watchBad == null && IsBad(g))
             {
                 m_watchBad = g;
+                m_watchBadLife = g.Life;
                 m_badEaten = false;
             }
         }
         m_groups.Clear();
     }
+
+    // Destroyed, or back in the group pool (and maybe laid out again as another group since).
+    private static bool Gone([NotNullWhen(false)] VoxelPrefab? group, int life) => group == null || group.HasLeft || group.Life != life;
 
     // A swallowed bomb left its group as it fell (it lags behind and sinks); one that went by still rides with it.
     private static bool StillOnTrack(VoxelPrefab group)

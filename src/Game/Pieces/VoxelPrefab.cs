@@ -1,9 +1,11 @@
+using System.Numerics;
 using Platform;
 
 /// <summary>
 /// One group of pieces on a track. Far away it is hidden; below z 130 light visual clones without physics
 /// stand in for the pieces; below z 5 the real pieces take over; below z -25 the group is gone.
-/// Groups holding a bomb show their real pieces at once.
+/// Groups holding a bomb show their real pieces at once. A group made of cubes alone is kept by the
+/// <see cref="GroupPool"/> when it leaves and laid out again as a fresh clone of its template would stand.
 /// </summary>
 public sealed class VoxelPrefab : Component
 {
@@ -26,6 +28,16 @@ public sealed class VoxelPrefab : Component
     [NoClone] private bool m_isBomb;
     [NoClone] private bool m_hasPhysics;
 
+    // Kept for a group the pool lays out again: the track that owns it, and how its pieces stood when it was made.
+    [NoClone] internal GroupPool? m_pool;
+    [NoClone] internal SceneObject? m_template;
+    [NoClone] internal VeggieSpawner? m_track;
+    [NoClone] private PiecePose[] m_poses = Array.Empty<PiecePose>();
+    [NoClone] private bool m_leaving;
+    [NoClone] private int m_life;
+
+    private readonly record struct PiecePose(Vector3 Position, Quaternion Rotation, int Layer);
+
     private static readonly List<WorldObject> s_scratch = new(128);
 
     public bool IsRendered => m_rendered;
@@ -33,6 +45,12 @@ public sealed class VoxelPrefab : Component
     public bool IsBomb => m_isBomb;
     public IReadOnlyList<WorldObject> Pieces => m_children;
     public IReadOnlyList<SceneObject> Visuals => m_visuals;
+
+    /// <summary>How many times the pool has laid this group out again; a reference kept from before names another group.</summary>
+    public int Life => m_life;
+
+    /// <summary>The group has left its track (destroyed, or back in the pool): what still holds it should let go.</summary>
+    public bool HasLeft => m_leaving || !IsAlive(this);
 
     protected override void OnCreate()
     {
@@ -45,6 +63,12 @@ public sealed class VoxelPrefab : Component
         m_children = s_scratch.ToArray();
         s_scratch.Clear();
         m_visuals = new List<SceneObject>(m_children.Length);
+        m_poses = new PiecePose[m_children.Length];
+        for (int i = 0; i < m_children.Length; i++)
+        {
+            var t = m_children[i].Transform;
+            m_poses[i] = new PiecePose(t.LocalPosition, t.LocalRotation, m_children[i].SceneObject.Layer);
+        }
         var materials = MaterialManager.Instance;
         foreach (var piece in m_children)
         {
@@ -104,14 +128,16 @@ public sealed class VoxelPrefab : Component
                     for (int i = 0; i < m_children.Length; i++)
                     {
                         var piece = m_children[i];
-                        if (piece != null && !piece.m_isBomb) piece.SceneObject.SetActive(true);
+                        if (piece == null || piece.m_isBomb) continue;
+                        piece.SceneObject.SetActive(true);
+                        piece.TakeStartPosition();
                     }
                     SetVisualsActive(false);
                 }
             }
             else if (z < REMOVE_Z)
             {
-                Remove();
+                PassBehind();
             }
         }
         else if (!m_rendered)
@@ -120,19 +146,24 @@ public sealed class VoxelPrefab : Component
             {
                 m_rendered = true;
                 for (int i = 0; i < m_children.Length; i++)
-                    if (m_children[i] != null) m_children[i].SceneObject.SetActive(true);
+                {
+                    if (m_children[i] == null) continue;
+                    m_children[i].SceneObject.SetActive(true);
+                    m_children[i].TakeStartPosition();
+                }
             }
         }
         else if (z < REMOVE_Z)
         {
-            Remove();
+            PassBehind();
         }
     }
 
-    private void Remove()
+    // Behind the hole uneaten: a bomb that gets this far was dodged.
+    private void PassBehind()
     {
         if (m_isBomb) BombPassed?.Invoke();
-        Destroy(SceneObject);
+        Remove();
     }
 
     private void SetVisualsActive(bool active)
@@ -142,6 +173,47 @@ public sealed class VoxelPrefab : Component
     }
 
     public void GameplayEvents_AllCubesAteEvent() => m_canRender = false;
+
+    /// <summary>
+    /// Takes the group off its track as destroying it would (it goes at the end of the frame); the pool keeps
+    /// a group it can lay out again.
+    /// </summary>
+    public void Remove()
+    {
+        if (m_leaving) return;
+        if (m_pool != null && m_pool.Release(this))
+        {
+            m_leaving = true;
+            return;
+        }
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Back in the pool: it belongs to no track. It keeps listening for the target: rearming clears what that sets.</summary>
+    internal void PutAway() => m_track = null;
+
+    /// <summary>
+    /// Puts the group back as a fresh clone of its template stands once made: hidden, its pieces riding where
+    /// they were made, switched off and uncaught, its visuals off.
+    /// Called while it waits inactive, before it is placed on a track.
+    /// </summary>
+    internal void Rearm()
+    {
+        m_leaving = false;
+        m_rendered = false;
+        m_canRender = true;
+        m_hasPhysics = false;
+        m_life++;
+        for (int i = 0; i < m_children.Length; i++)
+        {
+            var piece = m_children[i];
+            if (piece == null) continue;
+            piece.SceneObject.SetActive(false);
+            var pose = m_poses[i];
+            piece.Rearm(pose.Position, pose.Rotation, pose.Layer);
+        }
+        SetVisualsActive(false);
+    }
 
     protected override void OnDestroy() => GameplayEvents.AllCubesAteEvent -= GameplayEvents_AllCubesAteEvent;
 }

@@ -45,6 +45,24 @@ public sealed class WorldObject : Component
         Enabled = false;
     }
 
+    /// <summary>Where the piece stands as its group switches it on: a throw puts it back at this height.</summary>
+    public void TakeStartPosition()
+    {
+        if (m_rigidBody != null) m_startPositionRB = m_rigidBody.Position;
+    }
+
+    /// <summary>Uncaught and riding again at its place in the group, as it was made (its object is inactive).</summary>
+    internal void Rearm(Vector3 localPosition, Quaternion localRotation, int layer)
+    {
+        m_consumed = false;
+        m_inHoleTrigger = false;
+        Enabled = false;
+        SceneObject.Layer = layer;
+        var body = m_rigidBody != null ? m_rigidBody : GetComponent<RigidBody>();
+        if (body != null) body.IsKinematic = true;
+        Transform.SetLocalPositionAndRotation(localPosition, localRotation);
+    }
+
     public void OnHoleEnter(bool jumpObject)
     {
         if (m_inHoleTrigger) return;

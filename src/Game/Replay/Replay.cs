@@ -218,10 +218,34 @@ public sealed class Replay
                 case "back": step.Back = true; break;
                 case "pause": step.Paused = true; break;
                 case "resume": step.Paused = false; break;
-                default: throw Bad(at, $"\"{Clip(words[w])}\" is not an input word (dt, at, down, up, held, free, press, release, key-down, key-up, key-held, key-tap, back, pause, resume)");
+                case "nav":
+                    // The menu keys of the frame, joined by '+': Up, Down, Left, Right, Next, Previous, Submit.
+                    if (++w >= words.Length || Navigation(words[w]) is not { } nav)
+                        throw Bad(at, "nav needs the menu keys pressed, joined by '+' (Up, Down, Left, Right, Next, Previous, Submit)");
+                    step.Navigation = nav;
+                    break;
+                case "keycode":
+                    if (++w >= words.Length || !int.TryParse(words[w], NumberStyles.None, CultureInfo.InvariantCulture, out int code) || code <= 0)
+                        throw Bad(at, "keycode needs the code of the key pressed");
+                    step.KeyCode = code;
+                    break;
+                default: throw Bad(at, $"\"{Clip(words[w])}\" is not an input word (dt, at, down, up, held, free, press, release, key-down, key-up, key-held, key-tap, back, pause, resume, nav, keycode)");
             }
         }
         return step;
+    }
+
+    private static NavigationKeys? Navigation(string word)
+    {
+        var keys = NavigationKeys.None;
+        foreach (var name in word.Split('+'))
+        {
+            // Names only: a number would parse too, and say nothing a reader could check.
+            if (name.Length == 0 || !char.IsLetter(name[0]) || !Enum.TryParse(name, ignoreCase: false, out NavigationKeys one) ||
+                one == NavigationKeys.None || !Enum.IsDefined(one)) return null;
+            keys |= one;
+        }
+        return keys;
     }
 
     private static void Hold(ref ReplayStep step, bool held, bool pressed, int at)
@@ -320,6 +344,8 @@ public struct ReplayStep
     public bool? KeyHeld;
     public bool KeyPressed;
     public bool? Paused;
+    public NavigationKeys Navigation;
+    public int KeyCode;
 }
 
 /// <summary>An attempt as it ended in the recorded run, to check the replay against.</summary>

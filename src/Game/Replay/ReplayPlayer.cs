@@ -59,6 +59,8 @@ public sealed class ReplayPlayer : IInputRelay
         f.KeyHeld = m_keyHeld;
         f.KeyPressed = now && m_now.KeyPressed;
         f.Back = now && m_now.Back;
+        f.Navigation = now ? m_now.Navigation : NavigationKeys.None;
+        f.KeyCode = now ? m_now.KeyCode : 0;
         f.Paused = m_paused;
     }
 

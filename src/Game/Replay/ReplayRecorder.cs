@@ -100,6 +100,8 @@ public sealed class ReplayRecorder : IInputRelay
             m_body.Append(" at ").Append(at.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(at.Y.ToString("R", CultureInfo.InvariantCulture));
         }
         if (f.Back) m_body.Append(" back");
+        if (f.Navigation != NavigationKeys.None) m_body.Append(" nav ").Append(f.Navigation.ToString().Replace(", ", "+"));
+        if (f.KeyCode != 0) m_body.Append(" keycode ").Append(f.KeyCode.ToString(CultureInfo.InvariantCulture));
         if (f.Paused != m_paused)
         {
             m_paused = f.Paused;

@@ -25,6 +25,14 @@ public sealed class PauseMenu : Component
     public VerticalLayoutGroup? Rows { get; set; }
     public Text? MusicLabel { get; set; }
     public Text? SoundsLabel { get; set; }
+    public Text? QuitLabel { get; set; }
+
+    public const string QUIT = "pause.quit", QUIT_SURE = "pause.quit_sure";
+
+    [NoClone] private bool m_quitAsked;
+
+    /// <summary>Quit was pressed once: the button asks, and a second press quits.</summary>
+    public bool QuitAsked => m_quitAsked;
 
     [NoClone] private bool m_showing;
 
@@ -45,7 +53,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed || SettingsMenu.Find() is { Showing: true }) return;
         // While a pop-up is up the back key is its own (a lone one closes on it): the menu neither opens nor closes under it.
         if (PopUpBase.IsTherePopupActive()) return;
         if (Showing) Resume();
@@ -82,8 +90,15 @@ public sealed class PauseMenu : Component
         Close();
     }
 
+    private void AskQuit(bool asked)
+    {
+        m_quitAsked = asked;
+        if (QuitLabel != null) QuitLabel.ShowKey(asked ? QUIT_SURE : QUIT);
+    }
+
     private void Close()
     {
+        AskQuit(false);
         m_showing = false;
         Time.ResumeFor(STOP_REASON);
         if (Panel != null) Panel.SetActive(false);
@@ -115,8 +130,17 @@ public sealed class PauseMenu : Component
         ShowSwitches();
     }
 
+    public void OpenSettings() => SettingsMenu.Find().OrNull()?.Open();
+
+    /// <summary>The first press asks (the button says so); the second quits. Closing the menu forgets the question.</summary>
     public void Quit()
     {
+        if (!m_quitAsked)
+        {
+            AskQuit(true);
+            return;
+        }
+        AskQuit(false);
         Resume();
         Application.Quit();
     }

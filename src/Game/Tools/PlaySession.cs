@@ -115,6 +115,9 @@ public sealed class PlaySession : IDisposable
 
     private StartScreenCheck Check()
     {
+        // The group pool is a cache the content bounds; a leak check that collects at every start screen weighs
+        // what the game holds beside it (the pool refills in the next attempt).
+        if (m_collectAtEveryCheck) GameManager.Instance.OrNull()?.Groups.OrNull()?.Clear();
         m_tracks.Clear();
         m_engine.Scenes.FindActiveComponents(m_tracks);
         int trackObjects = 0;
@@ -126,13 +129,22 @@ public sealed class PlaySession : IDisposable
             track.SceneObject.GetComponentsInChildren(m_groups, includeInactive: true);
             groups += m_groups.Count;
         }
+        // The idle groups the pool keeps follow the layouts too.
+        var idle = GameManager.Instance.OrNull()?.Groups.OrNull()?.IdleRoot;
+        if (idle != null)
+        {
+            trackObjects += CountTree(idle) - 1;
+            m_groups.Clear();
+            idle.GetComponentsInChildren(m_groups, includeInactive: true);
+            groups += m_groups.Count;
+        }
         // A pop-up (the damage notice on the first start screen) is not part of what should stay the same.
         int popUpObjects = 0;
         m_popUps.Clear();
         m_engine.Scenes.FindActiveComponents(m_popUps);
         foreach (var popUp in m_popUps) popUpObjects += CountTree(popUp.SceneObject);
         var subscribers = new Dictionary<string, int>(GameplayEvents.SubscriberCounts());
-        // Every group of the fresh layout listens for the target; that count follows the random layout.
+        // Every group of the fresh layout (and every idle one) listens for the target; that count follows the random layouts.
         subscribers["AllCubesAteEvent"] -= groups;
         var settings = m_engine.Settings;
         return new StartScreenCheck(

@@ -153,8 +153,7 @@ public sealed class VeggieSpawner : Component
     /// </summary>
     public void GenerateVegetables(bool makeAll = true)
     {
-        for (int i = 0; i < m_vegetables.Count; i++)
-            if (m_vegetables[i] != null) Destroy(m_vegetables[i]);
+        ReleaseGroups();
         m_vegetables.Clear();
         m_plan.Clear();
         m_placed = 0;
@@ -192,6 +191,25 @@ public sealed class VeggieSpawner : Component
         MakeDueGroups(makeAll ? float.PositiveInfinity : MAKE_AHEAD_Z);
     }
 
+    /// <summary>Takes every group of the layout off the track, as destroying them would (the pool keeps what it can).</summary>
+    public void ReleaseGroups()
+    {
+        for (int i = 0; i < m_vegetables.Count; i++)
+        {
+            var group = m_vegetables[i];
+            if (group == null) continue;
+            if (group.GetComponent<VoxelPrefab>().OrNull() is { } prefab) prefab.Remove();
+            else Destroy(group);
+        }
+    }
+
+    /// <summary>A group that has left: its place in the layout reads as gone, as a destroyed group's does.</summary>
+    internal void Forget(SceneObject group)
+    {
+        int i = m_vegetables.IndexOf(group);
+        if (i >= 0) m_vegetables[i] = null!;
+    }
+
     /// <summary>Groups of the layout not made yet because they are still far ahead.</summary>
     public int PlannedGroups => m_plan.Count - m_placed;
 
@@ -205,7 +223,11 @@ public sealed class VeggieSpawner : Component
         {
             var (template, offset) = m_plan[m_placed++];
             var p = Transform.Position;
-            m_vegetables.Add(Instantiate(template, new Vector3(p.X, p.Y + GROUP_HEIGHT - m_startPosition.Y, trackZ + offset), Quaternion.Identity, Transform));
+            var at = new Vector3(p.X, p.Y + GROUP_HEIGHT - m_startPosition.Y, trackZ + offset);
+            var pool = GameManager.Instance.OrNull()?.Groups.OrNull();
+            var group = pool != null ? pool.Take(template, at, Transform) : Instantiate(template, at, Quaternion.Identity, Transform);
+            if (group.GetComponent<VoxelPrefab>().OrNull() is { } prefab) prefab.m_track = this;
+            m_vegetables.Add(group);
         }
     }
 

@@ -42,8 +42,20 @@ public sealed class AudioMixerGroup
         }
     }
 
+    /// <summary>
+    /// The player's own level for this group, 0..1 (a volume slider), on top of <see cref="Volume"/>: snapshots and
+    /// fades move the volume, never this.
+    /// </summary>
+    public float Level
+    {
+        get => m_level;
+        set => m_level = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float m_level = 1f;
+
     /// <summary>Linear gain of this group alone.</summary>
-    public float Gain => DecibelsToGain(m_volume);
+    public float Gain => DecibelsToGain(m_volume) * m_level;
 
     /// <summary>Linear gain from the root down to this group.</summary>
     public float EffectiveGain

@@ -102,6 +102,62 @@ public sealed class HeadlessBackend : IBackend
 
     public bool Held => m_held;
 
+    private NavigationKeys m_nav;
+    private int m_lastKey;
+    private bool m_padFace, m_padFacePressed, m_padStart;
+    private NavigationKeys m_padNav;
+
+    /// <summary>Presses menu keys once: the next frame sees them.</summary>
+    public void PressNavigation(NavigationKeys keys) => m_nav |= keys;
+
+    /// <summary>Presses a key by its code once (what a player choosing a new hold key presses).</summary>
+    public void PressKeyCode(int keyCode) => m_lastKey = keyCode;
+
+    /// <summary>The hold key's code as the game last set it (Space, 32, until then).</summary>
+    public int HoldKeyCode { get; private set; } = 32;
+
+    public void SetHoldKey(int keyCode) => HoldKeyCode = keyCode;
+
+    /// <summary>A scripted game pad: a face button down (held from the next frame on) or up.</summary>
+    public void PadFace(bool down)
+    {
+        if (down && !m_padFace) m_padFacePressed = true;
+        m_padFace = down;
+    }
+
+    /// <summary>The pad's Start button, pressed once.</summary>
+    public void PadStart() => m_padStart = true;
+
+    /// <summary>The pad's D-pad or stick moved once.</summary>
+    public void PadMove(NavigationKeys direction) => m_padNav |= direction;
+
+    public NavigationKeys PollNavigation()
+    {
+        var nav = m_nav;
+        m_nav = NavigationKeys.None;
+        return nav;
+    }
+
+    public int PollKeyPressed()
+    {
+        int key = m_lastKey;
+        m_lastKey = 0;
+        return key;
+    }
+
+    public GamepadReading PollGamepad()
+    {
+        var reading = new GamepadReading(m_padFace, m_padFacePressed, m_padStart, m_padNav);
+        m_padFacePressed = m_padStart = false;
+        m_padNav = NavigationKeys.None;
+        return reading;
+    }
+
+    /// <summary>What the last <see cref="ApplyDisplay"/> asked for (a window would cover the monitor, wait for its refresh).</summary>
+    public (bool FullScreen, bool Vsync)? Display { get; private set; }
+
+    public void ApplyDisplay(bool fullScreen, bool vsync) => Display = (fullScreen, vsync);
+
     public void PollInput(out bool pointerHeld, out Vector2 pointerPosition)
     {
         pointerHeld = m_held;

@@ -33,6 +33,20 @@ public interface IBackend : IDisposable
         pressed = false;
     }
 
+    /// <summary>The menu keys pressed since the last poll (arrows, Tab, Shift+Tab, Enter).</summary>
+    NavigationKeys PollNavigation() => NavigationKeys.None;
+
+    /// <summary>The game pads since the last poll; a pad plugged in meanwhile counts at once.</summary>
+    GamepadReading PollGamepad() => default;
+
+    /// <summary>The last key pressed since the last poll (its key code), or 0: for choosing a new hold key.</summary>
+    int PollKeyPressed() => 0;
+
+    /// <summary>The key that holds the hole from now on (a key code; Space unless the player chose another).</summary>
+    void SetHoldKey(int keyCode)
+    {
+    }
+
     /// <summary>Reads the host's pending input events now, for the next frame's polls (a window waiting on the game's build).</summary>
     void PumpInput()
     {
@@ -56,6 +70,11 @@ public interface IBackend : IDisposable
 
     /// <summary>Called once the engine has opened its settings: a window takes back its size and place of the last run there.</summary>
     void OnSettingsOpened(SettingsStore settings)
+    {
+    }
+
+    /// <summary>Covers the monitor or gives the window back, and waits for the display's refresh or not (the player's settings).</summary>
+    void ApplyDisplay(bool fullScreen, bool vsync)
     {
     }
 

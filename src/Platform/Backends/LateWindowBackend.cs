@@ -31,6 +31,11 @@ public sealed class LateWindowBackend : IBackend
     public bool PollBackPressed() => Open.PollBackPressed();
     public void PollPageKeys(out bool up, out bool down) => Open.PollPageKeys(out up, out down);
     public void Present(Engine engine) => Open.Present(engine);
+    public void ApplyDisplay(bool fullScreen, bool vsync) => Open.ApplyDisplay(fullScreen, vsync);
+    public NavigationKeys PollNavigation() => Open.PollNavigation();
+    public GamepadReading PollGamepad() => Open.PollGamepad();
+    public int PollKeyPressed() => Open.PollKeyPressed();
+    public void SetHoldKey(int keyCode) => Open.SetHoldKey(keyCode);
 
     // The engine opens its settings on the building thread; the window takes them up on the main thread.
     public void OnSettingsOpened(SettingsStore settings) => m_settings = settings;

@@ -205,20 +205,30 @@ public sealed class Engine : IDisposable
             if (held != rawHeld) pressed = released = false;
             Backend.PollHoldKey(out bool keyHeld, out bool keyPressed);
             bool back = Backend.PollBackPressed();
+            // Any face button of a pad is the hold key; Start is the back key; its D-pad and stick are the arrows.
+            var pad = Backend.PollGamepad();
+            keyHeld |= pad.FaceHeld;
+            keyPressed |= pad.FacePressed;
+            back |= pad.StartPressed;
+            var navigation = Backend.PollNavigation() | pad.Navigation;
+            int keyCode = Backend.PollKeyPressed();
             if (InputRelay is { } relay)
             {
                 var seen = new InputFrame
                 {
                     Delta = rawDelta, Held = held, Position = position, Pressed = pressed, Released = released,
                     KeyHeld = keyHeld, KeyPressed = keyPressed, Back = back, Paused = IsPaused,
+                    Navigation = navigation, KeyCode = keyCode,
                 };
                 relay.Relay(ref seen);
                 (held, position, pressed, released) = (seen.Held, seen.Position, seen.Pressed, seen.Released);
                 (keyHeld, keyPressed, back) = (seen.KeyHeld, seen.KeyPressed, seen.Back);
+                (navigation, keyCode) = (seen.Navigation, seen.KeyCode);
                 if (seen.Paused != IsPaused) ApplyPause(seen.Paused);
             }
             Input.Update(held, position, pressed, released);
             Input.UpdateHoldKey(keyHeld, keyPressed);
+            Input.UpdateKeys(navigation, keyCode);
             Input.BackPressed = back;
             // Not relayed: they step the designer's live loop, which no replay records.
             Backend.PollPageKeys(out bool pageUp, out bool pageDown);

@@ -17,6 +17,10 @@ public struct InputFrame
     public bool KeyHeld;
     public bool KeyPressed;
     public bool Back;
+    /// <summary>The menu keys and pad moves since the last frame (see <see cref="IBackend.PollNavigation"/>).</summary>
+    public NavigationKeys Navigation;
+    /// <summary>The last key pressed since the last frame, by key code, or 0.</summary>
+    public int KeyCode;
     /// <summary>Whether the application is in the background (minimised, out of focus).</summary>
     public bool Paused;
 }

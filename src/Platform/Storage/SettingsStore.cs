@@ -189,6 +189,29 @@ public sealed class SettingsStore
         Flush();
     }
 
+    /// <summary>
+    /// A text value of the file in a folder, read without opening the store: nothing is moved, deleted or logged,
+    /// and anything amiss (no file, damage, another kind of value) gives null. For a value needed before the
+    /// store opens (the window's anti-aliasing is fixed as it opens).
+    /// </summary>
+    public static string? PeekString(string folder, string key)
+    {
+        string path = Path.Combine(folder, FILE_NAME);
+        try
+        {
+            if (!File.Exists(path) || RegularFile.NotRegular(path) is not null) return null;
+            var bytes = RegularFile.ReadAllBytes(path, (int)MAX_FILE_BYTES, out bool tooLarge);
+            if (tooLarge) return null;
+            var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            if (!TryParse(new UTF8Encoding(false, true).GetString(bytes), values, out _)) return null;
+            return values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
     private void Load()
     {
         if (m_path is null) return;

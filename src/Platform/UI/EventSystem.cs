@@ -127,19 +127,132 @@ public sealed class EventSystem : IEngineModule
         m_data.Hit = Hovered;
         m_data.Canvas = canvas;
 
+        bool down = input.RawPointerDown, up = input.RawPointerUp;
         if (input.PointerUpFirst) Release();
-        if (input.PointerDown) Press(canvasPoint);
+        if (down) Press(canvasPoint);
         else if (input.PointerHeld && PressedObject is { } pressed && screen != m_lastPosition) Drag(pressed);
-        if (input.PointerUp && !input.PointerUpFirst) Release();
-        if (input.HoldKeyDown) PressHoldKey();
+        if (up && !input.PointerUpFirst) Release();
+        if (down) m_focused = null; // the pointer takes over from the keys
+        NavigateKeys(input);
         m_lastPosition = screen;
+    }
+
+    // ---- Keyboard and pad focus -------------------------------------------
+
+    private Selectable? m_focused;
+    private readonly List<Selectable> m_reachable = new();
+    private readonly List<Selectable> m_scratch = new();
+
+    /// <summary>
+    /// The control the menu keys (or a pad) moved to, or null: shown with a ring, pressed by Enter, the hold key or a
+    /// face button. A pointer press clears it, so the keys never act on a control the mouse rests on.
+    /// </summary>
+    public Selectable? Focused
+    {
+        get
+        {
+            var f = m_focused;
+            if (f is null || !EngineObject.IsAlive(f) || !f.IsActiveAndEnabled || !f.IsInteractable() || !IsReachable(f)) return null;
+            return f;
+        }
+        set => m_focused = value;
+    }
+
+    /// <summary>Moves the focus or presses the focused control for this frame's menu keys and hold key.</summary>
+    private void NavigateKeys(InputState input)
+    {
+        var nav = input.Navigation;
+        const NavigationKeys moves = NavigationKeys.Up | NavigationKeys.Down | NavigationKeys.Left | NavigationKeys.Right | NavigationKeys.Next | NavigationKeys.Previous;
+        if ((nav & moves) != 0) Move(nav);
+        bool submit = (nav & NavigationKeys.Submit) != 0;
+        if (!submit && !input.HoldKeyDown) return;
+        if (Focused is { } focused)
+        {
+            Submit(focused);
+            input.ConsumeHoldKey(); // a hold key that pressed a control holds nothing after it
+        }
+        else if (PressHoldKey() is { LetsHoldThrough: false }) input.ConsumeHoldKey(); // with nothing focused, Enter and the hold key press the "tap anywhere" area
+    }
+
+    private void Move(NavigationKeys nav)
+    {
+        Reachable(m_reachable);
+        if (m_reachable.Count == 0)
+        {
+            m_focused = null;
+            return;
+        }
+        var current = Focused;
+        if (current is Slider slider && (nav & (NavigationKeys.Left | NavigationKeys.Right)) != 0)
+        {
+            float step = (slider.MaxValue - slider.MinValue) / 20f;
+            if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+            slider.Value += (nav & NavigationKeys.Right) != 0 ? step : -step;
+            return;
+        }
+        bool back = (nav & (NavigationKeys.Up | NavigationKeys.Left | NavigationKeys.Previous)) != 0;
+        int at = current is null ? -1 : m_reachable.IndexOf(current);
+        int n = m_reachable.Count;
+        int next = at < 0 ? (back ? n - 1 : 0) : (at + (back ? n - 1 : 1)) % n;
+        m_focused = m_reachable[next];
+        m_selected = m_focused.SceneObject;
+    }
+
+    private void Submit(Selectable focused)
+    {
+        m_selected = focused.SceneObject;
+        switch (focused)
+        {
+            case Button b: Call(b, b, static (x, _) => x.Press()); break;
+            case TapArea a: Call(a, a, static (x, _) => x.Press()); break;
+            case Toggle t: Call(t, t, static (x, _) => x.IsOn = !x.IsOn); break;
+        }
+    }
+
+    /// <summary>
+    /// The controls the keys can reach, top to bottom and left to right on the screen: interactable ones whose
+    /// middle no other control or backdrop covers (what a menu over a screen hides stays out of reach).
+    /// </summary>
+    internal void Reachable(List<Selectable> into)
+    {
+        into.Clear();
+        for (int i = m_canvases.Count - 1; i >= 0; i--)
+        {
+            var c = m_canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            m_scratch.Clear();
+            c.GetComponentsInChildren(m_scratch);
+            foreach (var s in m_scratch)
+                if (s.IsActiveAndEnabled && s.IsInteractable() && IsReachable(s)) into.Add(s);
+        }
+        into.Sort((a, b) =>
+        {
+            var pa = CentreOnScreen(a);
+            var pb = CentreOnScreen(b);
+            int byRow = MathF.Round(pa.Y).CompareTo(MathF.Round(pb.Y));
+            return byRow != 0 ? byRow : pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private static Vector2 CentreOnScreen(Selectable s)
+    {
+        var rect = s.GetComponent<RectTransform>();
+        var canvas = rect?.FindCanvas();
+        return rect is null || canvas is null ? Vector2.Zero : canvas.CanvasToScreen(rect.CanvasRect.Center);
+    }
+
+    private bool IsReachable(Selectable s)
+    {
+        if (s.GetComponent<RectTransform>() is not { } rect || rect.FindCanvas() is not { } canvas) return false;
+        var hit = Raycast(canvas.CanvasToScreen(rect.CanvasRect.Center));
+        return hit is not null && hit.Transform.IsChildOf(s.Transform) || hit is not null && FindHandler<Selectable>(hit.SceneObject) == s;
     }
 
     /// <summary>
     /// The hold key presses the topmost <see cref="TapArea"/> wherever the pointer rests, and nothing else: only
     /// when nothing that takes the pointer covers the area's middle (a pop-up, a menu, a closing cover).
     /// </summary>
-    private void PressHoldKey()
+    private TapArea? PressHoldKey()
     {
         m_selected = null;
         for (int i = m_canvases.Count - 1; i >= 0; i--)
@@ -148,13 +261,14 @@ public sealed class EventSystem : IEngineModule
             if (!c.IsActiveAndEnabled) continue;
             var area = TopmostTapArea(c.Transform);
             if (area is null) continue;
-            if (area.GetComponent<RectTransform>() is not { } rect) return;
+            if (area.GetComponent<RectTransform>() is not { } rect) return null;
             var hit = Raycast(c.CanvasToScreen(rect.CanvasRect.Center));
-            if (hit is null || !hit.Transform.IsChildOf(area.Transform) || !area.IsInteractable()) return;
+            if (hit is null || !hit.Transform.IsChildOf(area.Transform) || !area.IsInteractable()) return null;
             m_selected = area.SceneObject;
             Call(area, area, static (x, _) => x.Press());
-            return;
+            return area;
         }
+        return null;
     }
 
     private static TapArea? TopmostTapArea(Transform t)
@@ -232,6 +346,8 @@ public sealed class EventSystem : IEngineModule
         m_clickHandler = FindHandler<IPointerClickHandler>(hit.SceneObject);
         var target = down ?? m_clickHandler;
         m_pressObject = target?.SceneObject;
+        // The control's press is no input for the code that polls the pointer, nor for a screen it opens.
+        if (target is not null) m_engine.Input.ConsumePress(target is not TapArea { LetsHoldThrough: true });
         m_data.PressObject = m_pressObject;
 
         var selectable = FindHandler<Selectable>(hit.SceneObject) as Selectable;

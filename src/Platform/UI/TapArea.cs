@@ -11,6 +11,12 @@ public sealed class TapArea : Selectable
     private readonly List<Component> m_callTargets = new();
     private readonly List<string> m_callMethods = new();
 
+    /// <summary>
+    /// A press held on after this area's press still holds for the game (<see cref="Input.Holding"/>): for a
+    /// "tap to start" whose press is also the first hold. Otherwise the press is the area's alone.
+    /// </summary>
+    public bool LetsHoldThrough { get; set; }
+
     /// <summary>Callbacks added in code (not carried to clones).</summary>
     public UiEvent OnPress => m_onPress;
 

@@ -110,6 +110,23 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             m_viewBottom = view.Y + view.Height;
             DrawNode(c.Transform, 1f);
         }
+        if (!m_collecting && m_events.Focused is { } focused) DrawFocusRing(focused, view);
+    }
+
+    // The keyboard's place: a bright ring with a dark edge around the focused control, readable on any face.
+    private void DrawFocusRing(Selectable focused, PixelRect view)
+    {
+        if (focused.GetComponent<RectTransform>() is not { } rect || rect.FindCanvas() is not { } canvas) return;
+        float scale = canvas.ScaleFactor;
+        var r = rect.CanvasRect;
+        float pad = 10f * scale, thick = 7f * scale;
+        var topLeft = new Vector2(view.X + r.X * scale, view.Y + view.Height - (r.Y + r.Height) * scale);
+        var dst = new Rectangle(topLeft.X - pad, topLeft.Y - pad, r.Width * scale + 2 * pad, r.Height * scale + 2 * pad);
+        float radius = (focused.TargetGraphic is Image { CornerRadius: > 0f } img ? img.CornerRadius * scale : 0f) + pad;
+        float roundness = Math.Clamp(2f * radius / MathF.Min(dst.Width, dst.Height), 0f, 1f);
+        if (focused.TargetGraphic is Image { Sprite: not null } && MathF.Abs(r.Width - r.Height) < 1f) roundness = 1f; // a round icon button
+        Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 12, thick + 4f * scale, new RlColor(20, 16, 40, 230));
+        Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 12, thick, new RlColor(255, 216, 77, 255));
     }
 
     private void DrawNode(Transform t, float alpha)

@@ -87,8 +87,9 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void Space_held_with_the_mouse_on_the_music_switch_starts_the_run_and_holds_the_hole_but_leaves_the_music_on()
     {
-        // The music switch sits 110 and 300 design pixels in from the top left of the 1080 x 1920 layout.
-        if (!Play(600, "sleep 2; xdotool mousemove --window $wid $((W*110/1080)) $((H*300/1920)) sleep 0.3 keydown space sleep 1.2 keyup space")) return;
+        // The music switch sits 110 and 300 design pixels in from the top left of the 1080 x 1920 layout. The key goes
+        // down 4 s after the window shows: the start screen must be up by then, also on a loaded machine.
+        if (!Play(720, "sleep 4; xdotool mousemove --window $wid $((W*110/1080)) $((H*300/1920)) sleep 0.3 keydown space sleep 1.2 keyup space")) return;
         var store = new SettingsStore(DataDir);
         var audio = store.GetString(BucketAudio.BUCKET_KEY, "");
         if (audio.Length > 0)
@@ -101,6 +102,24 @@ public sealed class WindowInputTests : IDisposable
         }
         Assert.True(FirstRunHints.IsDone(store, FirstRunHints.Hint.Hold), "Space did not start the run and hold the hole open");
         Assert.False(StartScreenShows());
+    }
+
+    [Fact]
+    public void Quick_key_taps_alone_reach_the_settings_and_the_pause_menu_and_change_them()
+    {
+        // Each xdotool tap presses and lets go at once, often between two polls of the window.
+        // Start screen: Down focuses the music switch, Tab the map button, Tab again the settings; six Downs reach reduced motion.
+        // Then Esc closes the settings, Esc opens the pause menu, two Downs reach its music switch.
+        if (!Play(420, "sleep 2; xdotool key --delay 120 Down Tab Tab Return Down Down Down Down Down Down Return Escape Escape Down Down Return; sleep 0.5")) return;
+        var store = new SettingsStore(DataDir);
+        var settings = BucketEnvelope.Decode(store.GetString(BucketSettings.BUCKET_KEY, ""), out var problem);
+        Assert.True(settings != null, problem);
+        Assert.True(settings.TryGetValue(GameSettings.ReducedMotion.Key, out var reduced) && reduced is IConvertible r && r.ToDouble(null) == 1,
+            "the keys did not reach the settings' reduced-motion row");
+        var audio = BucketEnvelope.Decode(store.GetString(BucketAudio.BUCKET_KEY, ""), out problem);
+        Assert.True(audio != null, problem);
+        Assert.True(audio.TryGetValue(BucketAudio.MUSIC_ENABLED, out var music) && music is IConvertible m && m.ToDouble(null) == 0,
+            "Esc did not open the pause menu, or the keys did not reach its music switch");
     }
 
     /// <summary>Just enough of PNG for the window's screenshots: 8-bit RGB or RGBA, not interlaced.</summary>

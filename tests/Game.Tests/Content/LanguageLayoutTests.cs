@@ -27,6 +27,7 @@ public sealed class LanguageLayoutTests
         var roots = templates.Paths.ToList().Select(p => (p, templates.Load(p)!)).ToList();
         // The pause menu is built into the scene, not registered: it is laid out on its own canvas.
         roots.Add(("PauseMenu", PauseMenuTemplate.Build().SceneObject));
+        roots.Add(("SettingsMenu", SettingsMenuTemplate.Build().SceneObject));
         var culture = Language.Find(code)!.Culture;
 
         var problems = new List<string>();
@@ -86,7 +87,11 @@ public sealed class LanguageLayoutTests
     {
         string[] named =
         [
-            PauseMenu.MUSIC_ON, PauseMenu.MUSIC_OFF, PauseMenu.SFX_ON, PauseMenu.SFX_OFF, NewBestCallout.TEXT, NewBestCallout.CAPTION,
+            PauseMenu.MUSIC_ON, PauseMenu.MUSIC_OFF, PauseMenu.SFX_ON, PauseMenu.SFX_OFF, PauseMenu.QUIT, PauseMenu.QUIT_SURE,
+            SettingsMenu.RESET, SettingsMenu.RESET_SURE, SettingsMenu.FULL_SCREEN, SettingsMenu.VSYNC, SettingsMenu.ANTI_ALIASING,
+            SettingsMenu.ANTI_ALIASING_NEXT, SettingsMenu.REDUCED_MOTION, SettingsMenu.COLOUR_BLIND, SettingsMenu.HOLD_WHILE_HELD,
+            SettingsMenu.HOLD_TOGGLE, SettingsMenu.HOLD_KEY, SettingsMenu.PRESS_A_KEY, SettingsMenu.ON, SettingsMenu.OFF, SettingsMenu.AUTO,
+            NewBestCallout.TEXT, NewBestCallout.CAPTION,
             SoCloseNotice.DETAIL, SoCloseNotice.PERCENT, LevelRewards.XP_KEY, LevelRewards.RIVALS_KEY, LevelRewards.RIVALS_BEST_KEY,
             PlayerProgression.PLAYER_NAME_KEY, WidgetLanguage.LEVEL_KEY, PopUpTemplates.INFO_DEFAULT_TEXT, Language.NAME_KEY,
             .. FirstRunHints.TEXTS, .. NearMiss.WORDS, .. StarRating.MOODS, .. DamageNotice.MESSAGES,

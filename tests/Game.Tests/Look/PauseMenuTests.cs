@@ -97,7 +97,7 @@ public sealed class PauseMenuTests
             game.Host.Backend.PressBack();
             game.Host.Step();
             Assert.Equal(restart, Menu().RestartButton!.ActiveInHierarchy);
-            string[] rows = restart ? new[] { "Resume", "Restart", "Music", "Sounds", "Quit" } : new[] { "Resume", "Music", "Sounds", "Quit" };
+            string[] rows = restart ? new[] { "Resume", "Restart", "Music", "Sounds", "Settings", "Quit" } : new[] { "Resume", "Music", "Sounds", "Settings", "Quit" };
             for (int i = 1; i < rows.Length; i++)
             {
                 float pitch = Row(rows[i - 1]).Center.Y - Row(rows[i]).Center.Y;
@@ -197,7 +197,8 @@ public sealed class PauseMenuTests
         menu.ToggleSounds();
         Assert.Equal(Strings.Get(PauseMenu.SFX_ON), menu.SoundsLabel!.Value);
         Assert.True(Tovali.GetBool(BucketAudio.SFX_ENABLED, false));
-        menu.Quit();
+        menu.Quit(); // asks
+        menu.Quit(); // and is answered
         game.Host.Step();
         Assert.True(game.Host.Engine.QuitRequested);
         Assert.False(PauseMenu.IsOpen);

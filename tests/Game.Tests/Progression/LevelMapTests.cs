@@ -88,7 +88,7 @@ public sealed class LevelMapTests
     private static void SingletonStateReset() => ZQCore.Utils.SingletonState.ResetAllForTesting();
 
     [Theory]
-    [InlineData("--open", "shop!", "gulp-lane: --open takes levels, stats, shop, not 'shop!'")]
+    [InlineData("--open", "shop!", "gulp-lane: --open takes levels, stats, shop, settings, not 'shop!'")]
     [InlineData("--open", "", "gulp-lane: --open needs a non-empty value")]
     public void An_unknown_open_word_is_one_line_and_exit_2(string option, string word, string line)
     {

@@ -113,6 +113,9 @@ public sealed class ReplayTests : IDisposable
                     switch (inPlay % 400)
                     {
                         case 100 or 130: b.PressBack(); break;   // the menu, and back to play
+                        case 110: b.PressNavigation(NavigationKeys.Down); break;   // the keys ring its first button
+                        case 115: b.PressNavigation(NavigationKeys.Submit); break; // and press it: resume
+                        case 390: b.PressKeyCode(72); break;                       // a key that does nothing in play
                         case 200: window.Away = true; break; // put away: the menu comes up
                         case 230: window.Away = false; break;
                         case 260: b.PressBack(); break;
@@ -140,7 +143,7 @@ public sealed class ReplayTests : IDisposable
         }
         Assert.True(reports.Count >= 2, $"{reports.Count} attempts");
         string saved = File.ReadAllText(In("hand.replay"));
-        foreach (var word in new[] { " press release", " back", " pause", " resume", " down", " up", " at ", " key-down", " key-tap", " key-up" })
+        foreach (var word in new[] { " press release", " back", " pause", " resume", " down", " up", " at ", " key-down", " key-tap", " key-up", " nav Down", " nav Submit", " keycode 72" })
             Assert.Contains(word, saved);
 
         var (code, errors) = RunGame("--headless", "--replay", In("hand.replay"), "--level-script", script, "--data-dir", In("data"), "--report", In("r.jsonl"));
@@ -233,6 +236,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("half", "is damaged:")]
     [InlineData("word", "is damaged: line 10: \"jump\" is not an input word")]
     [InlineData("order", "is damaged: line 11: frame 3 comes after frame 100")]
+    [InlineData("nav", "is damaged: line 10: nav needs the menu keys pressed")]
     [InlineData("past", "is damaged: line 10: frame COUNT is past the replay's COUNT frames")]
     [InlineData("setting", "is damaged: line 9: setting \"Level\" needs int, float")]
     [InlineData("binary", "is damaged: it is not UTF-8 text")]
@@ -256,6 +260,7 @@ public sealed class ReplayTests : IDisposable
             case "no end": lines.RemoveAt(lines.Count - 1); break;
             case "half": lines.RemoveRange(lines.Count / 2, lines.Count - lines.Count / 2); break;
             case "word": lines.Insert(head + 1, "5 jump"); break;
+            case "nav": lines.Insert(head + 1, "5 nav Down+Sideways"); break;
             case "order": lines.InsertRange(head + 1, new[] { "100 back", "3 back" }); break;
             case "past": lines.Insert(head + 1, lines[head]["frames ".Length..] + " back"); break;
             case "setting": lines.Insert(head, "setting \"Level\" long 3"); break;

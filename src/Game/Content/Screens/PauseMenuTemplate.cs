@@ -23,7 +23,7 @@ internal static class PauseMenuTemplate
         dim.ExtendToWindow = true;
 
         // The buttons stack down the card, so a hidden one leaves no gap; the menu sizes the card to the stack as it opens.
-        var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(CARD_W, TOP + 5 * GAP - (GAP - BUTTON_H) + BOTTOM));
+        var card = Node(panel.Transform, "Card", Middle, new Vector2(0, 0), new Vector2(CARD_W, TOP + 6 * GAP - (GAP - BUTTON_H) + BOTTOM));
         var rows = card.AddComponent<VerticalLayoutGroup>();
         rows.Padding = new Padding(0, 0, TOP, BOTTOM);
         rows.Spacing = GAP - BUTTON_H;
@@ -42,7 +42,9 @@ internal static class PauseMenuTemplate
             nameof(PauseMenu.ToggleMusic));
         menu.SoundsLabel = MenuButton(card.Transform, "Sounds", Say(PauseMenu.SFX_ON, new[] { PauseMenu.SFX_ON, PauseMenu.SFX_OFF }), ScreenPalette.Panel, ScreenPalette.White, menu,
             nameof(PauseMenu.ToggleSounds));
-        MenuButton(card.Transform, "Quit", Say("pause.quit"), ScreenPalette.PinkDeep, ScreenPalette.White, menu, nameof(PauseMenu.Quit));
+        MenuButton(card.Transform, "Settings", Say("pause.settings"), ScreenPalette.Panel, ScreenPalette.White, menu, nameof(PauseMenu.OpenSettings));
+        menu.QuitLabel = MenuButton(card.Transform, "Quit", Say(PauseMenu.QUIT, new[] { PauseMenu.QUIT, PauseMenu.QUIT_SURE }), ScreenPalette.PinkDeep, ScreenPalette.White, menu,
+            nameof(PauseMenu.Quit));
         OutOfRows(Label(card.Transform, "EscHint", Say("pause.esc_hint"), 40, Bottom, new Vector2(0, 70), new Vector2(700, 60), ScreenPalette.Lilac, shadow: false,
             bold: false));
 

@@ -7,6 +7,7 @@ internal static class SoundTogglesTemplate
 {
     public const string NODE = "SoundToggles";
     private const float SIZE = 120f;
+    private const float SETTINGS_WIDTH = 300f, GAP = 15f;
 
     private static Sprite? s_note, s_speaker, s_slash;
 
@@ -17,18 +18,20 @@ internal static class SoundTogglesTemplate
         node.AddComponent<CanvasGroup>();
         Toggle(node.Transform, "MusicToggle", new Vector2(-430, 0), SoundToggle.Switch.Music, s_note ??= MakeNote());
         Toggle(node.Transform, "SoundToggle", new Vector2(430, 0), SoundToggle.Switch.Effects, s_speaker ??= MakeSpeaker());
-        // Between the two: the level map and the shop.
-        MenuButton(node.Transform, "MapButton", -180f, "start.levels", node.AddComponent<OpenLevelMap>(), nameof(OpenLevelMap.Open));
-        MenuButton(node.Transform, "ShopButton", 180f, "start.shop", node.AddComponent<OpenShop>(), nameof(OpenShop.Open));
+        // Between the two, left to right as the keyboard visits them: the level map, the settings, the shop.
+        SettingsButton(node.Transform);
+        const float side = 190f, sideX = SETTINGS_WIDTH / 2f + GAP + side / 2f;
+        MenuButton(node.Transform, "MapButton", -sideX, side, "start.levels", node.AddComponent<OpenLevelMap>(), nameof(OpenLevelMap.Open));
+        MenuButton(node.Transform, "ShopButton", sideX, side, "start.shop", node.AddComponent<OpenShop>(), nameof(OpenShop.Open));
     }
 
-    private static void MenuButton(Transform parent, string name, float x, string caption, Component target, string method)
+    private static void MenuButton(Transform parent, string name, float x, float w, string caption, Component target, string method)
     {
-        var button = Node(parent, name, Middle, new Vector2(x, 0), new Vector2(280, 96));
-        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(280, 96), ScreenPalette.Shadow, 48);
-        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(280, 96), ScreenPalette.PanelDeep, 48);
+        var button = Node(parent, name, Middle, new Vector2(x, 0), new Vector2(w, 96));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(w, 96), ScreenPalette.Shadow, 48);
+        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(w, 96), ScreenPalette.PanelDeep, 48);
         face.RaycastTarget = true;
-        Label(button.Transform, "Caption", Say(caption), 46, Middle, Vector2.Zero, new Vector2(250, 90), ScreenPalette.Cream, shadow: false);
+        Label(button.Transform, "Caption", Say(caption), 46, Middle, Vector2.Zero, new Vector2(w - 30f, 90), ScreenPalette.Cream, shadow: false);
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.AddPersistentListener(target, method);
@@ -49,6 +52,22 @@ internal static class SoundTogglesTemplate
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.AddPersistentListener(toggle, nameof(SoundToggle.Flip));
+    }
+
+    // In the middle of the row: a pill that opens the settings.
+    private static void SettingsButton(Transform parent)
+    {
+        const float w = SETTINGS_WIDTH;
+        var button = Node(parent, "SettingsButton", Middle, Vector2.Zero, new Vector2(w, SIZE));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -7), new Vector2(w, SIZE), ScreenPalette.Shadow, SIZE / 2f);
+        var face = button.AddComponent<Image>();
+        face.Color = ScreenPalette.PanelDeep;
+        face.CornerRadius = SIZE / 2f;
+        var opener = button.AddComponent<OpenSettingsButton>();
+        var b = button.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.AddPersistentListener(opener, nameof(OpenSettingsButton.Open));
+        Label(button.Transform, "Label", Say("start.settings"), 46, Middle, new Vector2(0, 2), new Vector2(w - 40f, SIZE), ScreenPalette.White, shadow: false);
     }
 
     // Pictures drawn from shapes, four samples a pixel for clean edges.

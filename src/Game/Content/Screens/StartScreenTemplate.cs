@@ -70,7 +70,9 @@ internal static class StartScreenTemplate
         startButton.m_startScreen = screen;
         var img = touchArea.AddComponent<Image>();
         img.Color = ScreenPalette.Clear; // draws nothing, still takes the press
-        touchArea.AddComponent<TapArea>().AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
+        var startArea = touchArea.AddComponent<TapArea>();
+        startArea.LetsHoldThrough = true; // the tap that starts the run is also its first hold
+        startArea.AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
         SoundTogglesTemplate.Add(t); // over the touch area, so a press on them does not start the run
 
         screen.m_transition = CommonParts.Transition(t, startsClosed: true);

@@ -19,6 +19,13 @@ public sealed unsafe class DesktopBackend : IBackend
     private bool m_f11;         // F11 since the last frame
     private bool m_pressed, m_released, m_space; // mouse edges and Space presses since the last frame
     private bool m_backgrounded; // minimised or out of focus
+    private KeyboardKey m_holdKey = KeyboardKey.Space;
+    private NavigationKeys m_nav;   // menu keys and pad moves since the last frame
+    private int m_lastKey;          // the last key pressed since the last frame
+    private bool m_padFacePressed, m_padStart;
+    private readonly int[] m_stickWas = new int[MAX_PADS * 2]; // each pad's stick, per axis: -1, 0 or 1 at the last poll
+    private const int MAX_PADS = 4;
+    private const float STICK_EDGE = 0.5f;
     private bool m_wasFocused;
     private bool m_focusLost;
     private readonly bool m_remember;
@@ -169,14 +176,88 @@ public sealed unsafe class DesktopBackend : IBackend
         // Raylib's key queue keeps every press since its poll, so a Space tap shorter than a frame still counts.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key == (int)KeyboardKey.Space) m_space = true;
-            else if (key == (int)KeyboardKey.PageUp) m_pageUp = true;
+            if (key == (int)m_holdKey) m_space = true;
+            if (key == (int)KeyboardKey.PageUp) m_pageUp = true;
             else if (key == (int)KeyboardKey.PageDown) m_pageDown = true;
+            m_nav |= NavigationOf((KeyboardKey)key);
+            if (key == (int)KeyboardKey.Space && m_holdKey != KeyboardKey.Space) m_nav |= NavigationKeys.Submit; // Space still presses
+            m_lastKey = key;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) m_space = true;
+        if (Raylib.IsKeyPressed(m_holdKey)) m_space = true;
+        GatherPads();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) m_f11 = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_back = true; // the game's pause menu answers it
     }
+
+    private static NavigationKeys NavigationOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up => NavigationKeys.Up,
+        KeyboardKey.Down => NavigationKeys.Down,
+        KeyboardKey.Left => NavigationKeys.Left,
+        KeyboardKey.Right => NavigationKeys.Right,
+        KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? NavigationKeys.Previous : NavigationKeys.Next,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => NavigationKeys.Submit,
+        _ => NavigationKeys.None,
+    };
+
+    // Every pad that is there now, so one plugged in during play counts from its first press.
+    private void GatherPads()
+    {
+        for (int pad = 0; pad < MAX_PADS; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight) ||
+                Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceLeft) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceUp))
+                m_padFacePressed = true;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) m_padStart = true;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) m_nav |= NavigationKeys.Up;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown)) m_nav |= NavigationKeys.Down;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) m_nav |= NavigationKeys.Left;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) m_nav |= NavigationKeys.Right;
+            m_nav |= StickEdge(pad * 2, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), NavigationKeys.Left, NavigationKeys.Right);
+            m_nav |= StickEdge(pad * 2 + 1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), NavigationKeys.Up, NavigationKeys.Down);
+        }
+    }
+
+    // A stick counts as one press each time it is pushed past halfway, not once a frame while it stays there.
+    private NavigationKeys StickEdge(int slot, float value, NavigationKeys negative, NavigationKeys positive)
+    {
+        int now = value <= -STICK_EDGE ? -1 : value >= STICK_EDGE ? 1 : 0;
+        int was = m_stickWas[slot];
+        m_stickWas[slot] = now;
+        if (now == was || now == 0) return NavigationKeys.None;
+        return now < 0 ? negative : positive;
+    }
+
+    public NavigationKeys PollNavigation()
+    {
+        var nav = m_backgrounded ? NavigationKeys.None : m_nav;
+        m_nav = NavigationKeys.None;
+        return nav;
+    }
+
+    public int PollKeyPressed()
+    {
+        int key = m_backgrounded ? 0 : m_lastKey;
+        m_lastKey = 0;
+        return key;
+    }
+
+    public GamepadReading PollGamepad()
+    {
+        bool held = false;
+        for (int pad = 0; pad < MAX_PADS && !held; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            held = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight) ||
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp);
+        }
+        var reading = m_backgrounded ? default : new GamepadReading(held, m_padFacePressed, m_padStart, NavigationKeys.None);
+        m_padFacePressed = m_padStart = false;
+        return reading;
+    }
+
+    public void SetHoldKey(int keyCode) => m_holdKey = (KeyboardKey)keyCode;
 
     public void PollPointerEdges(out bool pressed, out bool released)
     {
@@ -187,7 +268,7 @@ public sealed unsafe class DesktopBackend : IBackend
 
     public void PollHoldKey(out bool held, out bool pressed)
     {
-        held = !m_backgrounded && Raylib.IsKeyDown(KeyboardKey.Space);
+        held = !m_backgrounded && Raylib.IsKeyDown(m_holdKey);
         pressed = !m_backgrounded && m_space;
         m_space = false;
     }
@@ -247,6 +328,13 @@ public sealed unsafe class DesktopBackend : IBackend
         }
         m_fullScreen = on;
         if (m_settings is not null) KeepWindowState();
+    }
+
+    public void ApplyDisplay(bool fullScreen, bool vsync)
+    {
+        SetFullScreen(fullScreen);
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Sets the window's icon from RGBA pixels (row by row, top first).</summary>
