@@ -177,7 +177,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not a settings file", "no header")]
+    [InlineData("not a settings file\n", "no header")]
     [InlineData("GulpLaneSettings 1 1 0000000000000000\ni\tlevel\t3\n", "checksum mismatch")]
     [InlineData("", "no header")]
     public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, string problem)
