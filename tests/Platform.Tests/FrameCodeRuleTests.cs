@@ -15,25 +15,25 @@ public sealed class FrameCodeRuleTests
         .ToImmutableArray();
 
     [Theory]
-    [InlineData("_ = l.Sum();", "LINQ call 'Enumerable.Sum'", "Probe.Frame")]
-    [InlineData("_ = from x in l select x * 2;", "LINQ call 'Enumerable.Select'", "Probe.Frame")]
-    [InlineData("_ = Helper(l);", "LINQ call 'Enumerable.Sum'", "Probe.Helper")]
-    [InlineData("_ = Chain(l);", "LINQ call 'Enumerable.Sum'", "Probe.Helper")]
-    [InlineData("_ = b.Tick();", "LINQ call 'Enumerable.Count'", "Derived.Tick")]
-    [InlineData("_ = p.Run();", "LINQ call 'Enumerable.Max'", "Impl.Run")]
-    [InlineData("_ = Total;", "LINQ call 'Enumerable.Min'", "Probe.get_Total")]
-    [InlineData("_ = new Made(l);", "LINQ call 'Enumerable.Any'", "Made..ctor")]
-    [InlineData("int k = 2; Func<int> f = () => k;", "Lambda capturing 'k'", "Probe.Frame")]
-    [InlineData("Func<int> f = () => l.Count;", "Lambda capturing 'l'", "Probe.Frame")]
-    [InlineData("Func<int> f = () => m_field;", "Lambda capturing 'this'", "Probe.Frame")]
-    [InlineData("Func<int, Func<int>> f = x => () => x + m_field;", "Lambda capturing 'this'", "Probe.Frame")]
-    [InlineData("void Local() { _ = l.Sum(); } Local();", "LINQ call 'Enumerable.Sum'", "Probe.Frame")]
-    public void An_allocation_reached_from_frame_code_fails_the_build(string statement, string what, string owner)
+    [InlineData("_ = l.Sum();", "LINQ call 'Enumerable.Sum'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("_ = from x in l select x * 2;", "LINQ call 'Enumerable.Select'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("_ = Helper(l);", "LINQ call 'Enumerable.Sum'", "Probe.Helper", "from 'Probe.Frame' through 'Probe.Frame'")]
+    [InlineData("_ = Chain(l);", "LINQ call 'Enumerable.Sum'", "Probe.Helper", "from 'Probe.Frame' through 'Probe.Chain'")]
+    [InlineData("_ = b.Tick();", "LINQ call 'Enumerable.Count'", "Derived.Tick", "from 'Probe.Frame' through 'Base.Tick'")]
+    [InlineData("_ = p.Run();", "LINQ call 'Enumerable.Max'", "Impl.Run", "from 'Probe.Frame' through 'IPass.Run'")]
+    [InlineData("_ = Total;", "LINQ call 'Enumerable.Min'", "Probe.get_Total", "from 'Probe.Frame' through 'Probe.Frame'")]
+    [InlineData("_ = new Made(l);", "LINQ call 'Enumerable.Any'", "Made..ctor", "from 'Probe.Frame' through 'Probe.Frame'")]
+    [InlineData("int k = 2; Func<int> f = () => k;", "Lambda capturing 'k'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("Func<int> f = () => l.Count;", "Lambda capturing 'l'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("Func<int> f = () => m_field;", "Lambda capturing 'this'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("Func<int, Func<int>> f = x => () => x + m_field;", "Lambda capturing 'this'", "Probe.Frame", "marked [FrameCode]")]
+    [InlineData("void Local() { _ = l.Sum(); } Local();", "LINQ call 'Enumerable.Sum'", "Probe.Frame", "marked [FrameCode]")]
+    public void An_allocation_reached_from_frame_code_fails_the_build(string statement, string what, string owner, string from)
     {
         var d = Assert.Single(Diagnose(statement));
         Assert.Equal(FrameCodeAllocationAnalyzer.ID, d.Id);
         Assert.Equal(DiagnosticSeverity.Error, d.Severity);
-        Assert.StartsWith($"{what} in '{owner}', which runs every frame (from 'Probe.Frame'", d.GetMessage());
+        Assert.StartsWith($"{what} in '{owner}', which runs every frame ({from}); ", d.GetMessage());
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class FrameCodeAllocationAnalyzer : DiagnosticAnalyzer
     private static readonly DiagnosticDescriptor Rule = new(
         ID,
         "Allocation in frame code",
-        "{0} in '{1}', which runs every frame (from '{2}' through '{3}'); rewrite it without allocating, or mark the method [NotFrameCode(\"why\")] if it does not run every frame",
+        "{0} in '{1}', which runs every frame ({2}); rewrite it without allocating, or mark the method [NotFrameCode(\"why\")] if it does not run every frame",
         "Performance",
         DiagnosticSeverity.Error,
         isEnabledByDefault: true,
@@ -177,7 +177,10 @@ public sealed class FrameCodeAllocationAnalyzer : DiagnosticAnalyzer
             {
                 var owner = f.Owner.OriginalDefinition;
                 if (m_stops.ContainsKey(owner) || !reached.TryGetValue(owner, out var root)) continue;
-                c.ReportDiagnostic(Diagnostic.Create(Rule, f.At, f.What, Name(owner), Name(root), Name(caller[owner])));
+                var from = SymbolEqualityComparer.Default.Equals(owner, root)
+                    ? "marked [FrameCode]"
+                    : $"from '{Name(root)}' through '{Name(caller[owner])}'";
+                c.ReportDiagnostic(Diagnostic.Create(Rule, f.At, f.What, Name(owner), from));
             }
         }
 
