@@ -34,7 +34,7 @@ public sealed class BatchTests : IDisposable
             int code = Simulator.Run(options, SimulateTool.GameIn(AppContext.BaseDirectory), output, errors);
             Assert.True(code == 0, $"simulate failed:\n{errors}\n{output}");
             Assert.Contains($"10 runs in ", output.ToString());
-            Assert.Contains($" on {workers} workers", output.ToString());
+            Assert.Contains(workers == 1 ? " on 1 worker\n" : $" on {workers} workers\n", output.ToString().ReplaceLineEndings("\n"));
             return File.ReadAllText(csv);
         }
 

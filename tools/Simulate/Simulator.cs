@@ -94,7 +94,7 @@ public static class Simulator
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
 #pragma warning disable RS0030 // measuring
-        output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {workers.Length} workers"));
+        output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {workers.Length} {(workers.Length == 1 ? "worker" : "workers")}"));
 #pragma warning restore RS0030
         bool written = true;
         if (options.Csv is { } csv) written &= Save("the CSV", csv, () => Encoding.UTF8.GetBytes(SimulationTable.Csv(rows)), errors);
