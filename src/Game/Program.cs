@@ -26,6 +26,7 @@ public static class Program
                 Console.WriteLine(GameOptions.USAGE);
                 return EXIT_OK;
             }
+            if (options.Batch) return RunBatch.Serve(Console.In, Console.Out, a => Run(a, runner));
             return runner(options);
         }
         catch (UsageException e)

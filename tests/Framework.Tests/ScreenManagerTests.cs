@@ -83,6 +83,8 @@ public sealed class ScreenManagerTests : IDisposable
     [InlineData("Screens/Nope", "Screen template 'Screens/Nope' does not exist.")]
     [InlineData("Screens/Dd", "Screen template 'Screens/Dd' does not exist; did you mean 'Screens/D'?")]
     [InlineData("screens/b", "Screen template 'screens/b' does not exist; did you mean 'Screens/B'?")]
+    [InlineData("Screens/Dxy", "Screen template 'Screens/Dxy' does not exist; did you mean 'Screens/D'?")]
+    [InlineData("Screens/E", "Screen template 'Screens/E' does not exist; did you mean 'Screens/A'?")]
     public void A_missing_template_changes_nothing_and_names_the_path(string path, string error)
     {
         Build("A");

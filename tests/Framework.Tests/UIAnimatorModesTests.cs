@@ -94,4 +94,68 @@ public sealed class UIAnimatorModesTests : IDisposable
         Assert.Equal("Idle", m_animator.CurrentStateName());
         Assert.Equal("Idle", m_ui.GetCurrentAnim());
     }
+
+    [Fact]
+    public void The_animators_own_first_state_is_current_before_any_play_and_a_bare_finish_is_harmless()
+    {
+        Assert.Equal("Idle", m_ui.GetCurrentAnim());
+        m_ui.AnimationFinished(); // nothing pending
+        int calls = 0;
+        m_ui.PlayAnimation("Intro", () => calls++);
+        m_ui.AnimationFinished();
+        m_ui.AnimationFinished();
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData("Intro", true)]
+    [InlineData("Idle", false)]
+    public void Check_first_plays_only_a_state_that_is_not_already_playing(string state, bool plays)
+    {
+        int calls = 0;
+        m_ui.PlayAnimation(state, () => calls++, checkIsPlayingFirst: true);
+        m_host.Steps(8);
+        Assert.Equal(plays ? 1 : 0, calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Disabling_the_component_stops_its_animator_and_enabling_turns_it_on_as_told(bool turnOn)
+    {
+        m_ui.m_turnOnAnimatorWhenEnabled = turnOn;
+        m_ui.Enabled = false;
+        Assert.False(m_animator.Enabled);
+        m_ui.Enabled = true;
+        Assert.Equal(turnOn, m_animator.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f, 4, false)]
+    [InlineData(2f, 4, true)]
+    public void The_speed_set_through_the_component_paces_its_state(float speed, int frames, bool finished)
+    {
+        m_ui.SetAnimatorSpeed(speed);
+        int calls = 0;
+        m_ui.PlayAnimation("Intro", () => calls++);
+        m_host.Steps(frames);
+        Assert.Equal(finished ? 1 : 0, calls);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(-1, false)]
+    [InlineData(4, false)]
+    public void A_renamed_state_plays_by_its_new_name_and_an_index_off_the_list_changes_nothing(int index, bool renamed)
+    {
+        var before = m_ui.m_animStates.Select(s => (s.animationName, s.GetAnimNameHash())).ToArray();
+        m_ui.ChangeAnimaState(index, "EnterPlain");
+        if (!renamed)
+        {
+            Assert.Equal(before, m_ui.m_animStates.Select(s => (s.animationName, s.GetAnimNameHash())).ToArray());
+            return;
+        }
+        Assert.Equal(Animator.StringToHash("EnterPlain"), m_ui.m_animStates[index].GetAnimNameHash());
+        Assert.Null(m_ui.GetAnimStateFromAnimationName("Intro"));
+    }
 }

@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData("--replay r.txt --record s.txt", "leave out --record")]
     [InlineData("--msaa 4x", "--msaa needs on, off or auto, not '4x'")]
     [InlineData("--msaa", "--msaa needs a value")]
+    [InlineData("--batch --headless", "--batch reads each run's options from standard input; give it alone")]
     [InlineData("--headless --msaa off", "--msaa sets the window's anti-aliasing; leave out --headless")]
     [InlineData("--open shops", "--open takes levels, stats, shop, settings, not 'shops'")]
     [InlineData("--open", "--open needs a value")]

@@ -95,6 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         string file = Path.Combine(m_dir, SettingsStore.FILE_NAME);
         var store = new SettingsStore(m_dir);
+        store.DeleteAll(); // of nothing
         store.Flush();
         Assert.False(File.Exists(file)); // nothing set yet: no file at all
         store.SetInt("a", 1);
@@ -111,6 +112,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(old, File.GetLastWriteTimeUtc(file));
         store.SetFloat("a", 1f); // another kind is a change
         Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void The_file_lists_its_keys_in_ordinal_order_and_a_null_text_is_refused()
+    {
+        var store = new SettingsStore(m_dir);
+        store.SetInt("b", 1);
+        store.SetInt("a", 1);
+        store.SetInt("B", 1);
+        Assert.Throws<ArgumentNullException>(() => store.SetString("c", null!));
+        Assert.False(store.HasKey("c"));
+        store.Flush();
+        var keys = File.ReadAllLines(Path.Combine(m_dir, SettingsStore.FILE_NAME)).Skip(1).Select(l => l.Split('\t')[1]);
+        Assert.Equal(new[] { "B", "a", "b" }, keys);
     }
 
     [Fact]
@@ -162,10 +177,10 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not a settings file")]
-    [InlineData("GulpLaneSettings 1 1 0000000000000000\ni\tlevel\t3\n")]
-    [InlineData("")]
-    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [InlineData("not a settings file\n", "no header")]
+    [InlineData("GulpLaneSettings 1 1 0000000000000000\ni\tlevel\t3\n", "checksum mismatch")]
+    [InlineData("", "no header")]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, string problem)
     {
         GameLog.Clear();
         Directory.CreateDirectory(m_dir);
@@ -174,6 +189,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.Single(Directory.GetFiles(m_dir, SettingsStore.FILE_NAME + ".damaged-*"));
         Assert.Equal(1, GameLog.Count(LogLevel.Warning, "damaged"));
+        Assert.Contains($"damaged ({problem})", store.OpenProblem);
         store.SetInt("fresh", 1);
         store.Flush();
         Assert.Equal(1, new SettingsStore(m_dir).GetInt("fresh"));
@@ -200,6 +216,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("i\ta\\q\t1\n", null, "1", "line 2 has a bad key")]
     [InlineData("i\ta\\\t1\n", null, "1", "line 2 has a bad key")]
     [InlineData("s\ta\tcut \\u12\n", null, "1", "line 2 has a bad value")]
+    [InlineData("s\ta\tcut \\u123\n", null, "1", "line 2 has a bad value")]
     [InlineData("s\ta\tends in \\\n", null, "1", "line 2 has a bad value")]
     [InlineData("s\ta\t\\u 12 \n", null, "1", "line 2 has a bad value")]
     [InlineData("i\ta\t12x\n", null, "1", "line 2 has a bad value")]

@@ -3,8 +3,8 @@ public sealed class SimulateOptions
 {
     public const string USAGE = """
         Usage: dotnet run -c Release --project tools/Simulate -- [options]
-        Plays every scripted level K times with the built-in player, each run a child process of the game, and
-        prints a table of how the levels play.
+        Plays every scripted level K times with the built-in player, in child processes of the game (one per
+        worker, each playing run after run on its own seed and data folder), and prints a table of how the levels play.
 
         Options:
           --runs K             runs per level (default 20)
@@ -13,6 +13,7 @@ public sealed class SimulateOptions
           --csv FILE           write the table as CSV too
           --plot FILE.png      draw win rate and bombs per attempt by level
           --level-script FILE  play another level script
+          --workers N          runs played at once (default: one per core); the table is the same for any N
           --data-dir DIR       where the runs' temporary data folders go (default: the temporary folder)
           --help               show this text
 
@@ -27,6 +28,7 @@ public sealed class SimulateOptions
     public string? Plot { get; private set; }
     public string? LevelScript { get; private set; }
     public string? DataDir { get; private set; }
+    public int? Workers { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static SimulateOptions Parse(IReadOnlyList<string> args)
@@ -48,9 +50,10 @@ public sealed class SimulateOptions
                 case "--plot": o.Plot = GameOptions.Text(args, ref i); break;
                 case "--level-script": o.LevelScript = GameOptions.Text(args, ref i); break;
                 case "--data-dir": o.DataDir = GameOptions.Text(args, ref i); break;
+                case "--workers": o.Workers = GameOptions.Count(args, ref i, min: 1); break;
                 case "--headless" or "--autoplay" or "--frames" or "--levels" or "--start-level" or "--report" or "--record" or "--replay" or "--screenshot"
-                    or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync" or "--msaa" or "--watch":
-                    throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script and --data-dir");
+                    or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync" or "--msaa" or "--watch" or "--batch":
+                    throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script, --workers and --data-dir");
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }

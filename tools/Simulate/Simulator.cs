@@ -4,8 +4,8 @@ using System.Text;
 using Platform;
 
 /// <summary>
-/// The designer's table: every scripted level K times at one skill, each run a child process of the game
-/// (the engine is one per process) with its own temporary data folder, as many at once as there are cores.
+/// The designer's table: every scripted level K times at one skill, each run on its own seed and temporary
+/// data folder in a child process of the game (the engine is one per process), a child per worker kept for many runs.
 /// </summary>
 public static class Simulator
 {
@@ -38,20 +38,49 @@ public static class Simulator
 #pragma warning restore RS0030
         // The bar goes to standard error, so the table on standard output stays clean for a file or a pipe.
         var progress = new SimulationProgress(errors, jobs.Count, terminal ?? (ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected));
+        // One child per worker, kept for run after run; the longest levels (the largest targets) go first, so the last
+        // runs to finish are short ones and the workers end together.
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => Target(levels[jobs[i].Level - 1])).ThenBy(i => i).ToArray();
+        int next = -1;
+        var workers = new Thread[Math.Min(options.Workers ?? Environment.ProcessorCount, jobs.Count)];
+        Exception? escaped = null;
         try
         {
-            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            for (int w = 0; w < workers.Length; w++)
             {
-                var (level, run) = jobs[i];
-                results[i] = RunChild(child, options, script: options.LevelScript, level, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
-                progress.RunDone();
-            });
+                workers[w] = new Thread(() =>
+                {
+                    GameChild? kept = null;
+                    try
+                    {
+                        for (int n; (n = Interlocked.Increment(ref next)) < order.Length;)
+                        {
+                            int i = order[n];
+                            var (level, run) = jobs[i];
+                            results[i] = RunChild(child, ref kept, options, level, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
+                            progress.RunDone();
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        Interlocked.CompareExchange(ref escaped, e, null);
+                        next = order.Length;
+                    }
+                    finally
+                    {
+                        kept?.Dispose();
+                    }
+                }) { IsBackground = true, Name = "simulate worker" };
+                workers[w].Start();
+            }
+            foreach (var t in workers) t?.Join();
         }
         finally
         {
             progress.Finish();
             TryDelete(root);
         }
+        if (escaped is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(escaped);
 
         var rows = new List<LevelStats>();
         for (int level = 1; level <= levels.Count; level++) rows.Add(new LevelStats(level, Target(levels[level - 1]), IsBonus(levels[level - 1])));
@@ -65,7 +94,7 @@ public static class Simulator
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
 #pragma warning disable RS0030 // measuring
-        output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores"));
+        output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {workers.Length} {(workers.Length == 1 ? "worker" : "workers")}"));
 #pragma warning restore RS0030
         bool written = true;
         if (options.Csv is { } csv) written &= Save("the CSV", csv, () => Encoding.UTF8.GetBytes(SimulationTable.Csv(rows)), errors);
@@ -92,7 +121,9 @@ public static class Simulator
         }
     }
 
-    private static RunResult RunChild(ChildCommand child, SimulateOptions options, string? script, int level, int run, int seed, string dir)
+    // One run on the worker's kept child (started when there is none); a child that failed a run is let go, so
+    // nothing a failure left behind in it reaches another run.
+    private static RunResult RunChild(ChildCommand child, ref GameChild? kept, SimulateOptions options, int level, int run, int seed, string dir)
     {
         Directory.CreateDirectory(dir);
         // Beside the child's data folder, not in it: the game keeps its outputs out of the folder of its settings.
@@ -106,31 +137,38 @@ public static class Simulator
             "--data-dir", dir,
             "--report", report,
         };
-        if (script is not null)
+        if (options.LevelScript is { } script)
         {
             args.Add("--level-script");
             args.Add(Path.GetFullPath(script));
         }
         try
         {
-            using var process = Process.Start(child.StartInfo(args)) ?? throw new InvalidOperationException("the process did not start");
-            // Read both streams at once so a chatty child never blocks on a full pipe.
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            process.WaitForExit();
-            string err = stderr.GetAwaiter().GetResult();
-            _ = stdout.GetAwaiter().GetResult();
+            kept ??= GameChild.Start(child);
+            string? failure;
+            if (kept.Play(args) is { } reply)
+            {
+                string err = reply.Errors;
+                // A hopeless level is a result for the table; an error line in the game is a failure.
+                bool gaveUp = reply.ExitCode == Program.EXIT_FAILURE && err.Contains(PlaySession.GAVE_UP, StringComparison.Ordinal) &&
+                    !err.Contains("\nerror: ", StringComparison.Ordinal) && !err.StartsWith("error: ", StringComparison.Ordinal);
+                failure = reply.ExitCode == Program.EXIT_OK || gaveUp ? null : $"exit code {reply.ExitCode}: {LastLine(err)}";
+            }
+            else failure = kept.WhyGone();
+            if (failure is not null)
+            {
+                kept.Dispose();
+                kept = null;
+            }
             var attempts = File.Exists(report)
                 ? File.ReadLines(report).Select(AttemptReport.Parse).OfType<AttemptReport>().ToList()
                 : new List<AttemptReport>();
-            // A hopeless level is a result for the table; an error line in the game is a failure.
-            bool gaveUp = process.ExitCode == Program.EXIT_FAILURE && err.Contains(PlaySession.GAVE_UP, StringComparison.Ordinal) &&
-                !err.Contains("\nerror: ", StringComparison.Ordinal) && !err.StartsWith("error: ", StringComparison.Ordinal);
-            string? failure = process.ExitCode == Program.EXIT_OK || gaveUp ? null : $"exit code {process.ExitCode}: {LastLine(err)}";
             return new RunResult(level, run, attempts, failure);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
+            kept?.Dispose();
+            kept = null;
             return new RunResult(level, run, new List<AttemptReport>(), $"could not run {child.FileName}: {e.Message}");
         }
         finally

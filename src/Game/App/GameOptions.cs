@@ -41,6 +41,9 @@ public sealed class GameOptions
           --stats              show frame statistics in the window
           --open WORD          open a screen over the first start screen: levels (the level map),
                                stats (the statistics), shop (the hole skins), settings
+          --batch              play several runs one after another: one line of standard input per run,
+                               each a JSON array of the run's options, answered by one JSON line
+                               (its exit code and its error lines); for the designer's table
           --help               show this text
 
         Each option is given at most once.
@@ -51,6 +54,7 @@ public sealed class GameOptions
         "dotnet run -c Release --project tools/Simulate -- --runs 20 --skill 0.6 (see its --help)";
 
     public bool Help { get; private set; }
+    public bool Batch { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -93,6 +97,7 @@ public sealed class GameOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--batch": o.Batch = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--no-vsync": o.NoVsync = true; break;
@@ -146,6 +151,8 @@ public sealed class GameOptions
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
+        // Each run of a batch brings its own options.
+        if (o.Batch && args.Count > 1) throw new UsageException("--batch reads each run's options from standard input; give it alone");
         if (o.AudioOut is null && (o.AudioMono || o.AudioRate != 44100)) throw new UsageException("--audio-rate and --audio-mono shape the --audio-out file; give --audio-out too");
         if (o.Headless && o.Screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.Headless && o.Msaa != Platform.AntiAliasing.Auto) throw new UsageException("--msaa sets the window's anti-aliasing; leave out --headless");

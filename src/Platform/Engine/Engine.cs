@@ -186,6 +186,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Runs one frame of the given real delta time.</summary>
+    [FrameCode]
     public void Frame(float rawDelta)
     {
         if (m_disposed) throw new ObjectDisposedException(nameof(Engine));
@@ -320,6 +321,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Sends the quit notification once and ends the run loop.</summary>
+    [NotFrameCode("once, at the end of the run")]
     public void RequestQuit()
     {
         QuitRequested = true;

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     private int m_matrixVersion;
     private bool m_shutDown;
 
+    [NotFrameCode("once per engine, on first use")]
     private PhysicsWorld(Engine engine)
     {
         m_world = TakePrepared() ?? new World();

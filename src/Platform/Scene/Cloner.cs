@@ -302,6 +302,7 @@ internal sealed class TypeCloner
         }
     }
 
+    [NotFrameCode("once per type: the plan is cached")]
     private static TypeCloner Build(Type type)
     {
         if (GeneratedCopiers.Compose(type, out var made, out var copyAll)) return new TypeCloner(type, made, copyAll) { Generated = true };

@@ -183,6 +183,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Like <see cref="Flush"/>, but after failed writes waits out a growing pause first (for autosave).</summary>
+    [NotFrameCode("the autosave: at most every 2 s, and it writes a file")]
     public void FlushWhenDue()
     {
         if (m_failedWrites > 0 && m_time.GetElapsedTime(m_failedAt).Ticks < m_retryWaitMs * TimeSpan.TicksPerMillisecond) return;

@@ -81,9 +81,11 @@ internal sealed unsafe class UiFont : IDisposable
         if (m_disposed || file.Index >= m_atlases.Length) return;
         int b = Bucket(file, pixelHeight);
         if (m_atlases[file.Index][b] is not null || m_pending[file.Index][b] is not null) return;
-        int size = s_buckets[b];
-        m_pending[file.Index][b] = Task.Run(() => Rasterize(file, size));
+        m_pending[file.Index][b] = StartRaster(file, s_buckets[b]);
     }
+
+    [NotFrameCode("once per font and size: the worker's task allocates anyway")]
+    private Task<Raster> StartRaster(FontFile file, int size) => Task.Run(() => Rasterize(file, size));
 
     /// <summary>The atlas that draws a file's glyphs at a pixel height, built on first use.</summary>
     public Atlas? Get(FontFile file, float pixelHeight)

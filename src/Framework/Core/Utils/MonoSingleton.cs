@@ -109,7 +109,7 @@ public abstract class MonoSingleton<T> : BaseBehaviour where T : MonoSingleton<T
     }
 }
 
-/// <summary>Process-wide singleton state, with a reset that only test hosts use.</summary>
+/// <summary>Process-wide singleton state, with a reset for hosts that play one run after another in a process.</summary>
 public static class SingletonState
 {
     private static readonly Dictionary<Type, Action> s_resets = new();
@@ -119,8 +119,14 @@ public static class SingletonState
         lock (s_resets) s_resets[type] = reset;
     }
 
-    /// <summary>Forgets every singleton's instance, initialised and quitting flags. For test hosts only: the game never resets them.</summary>
-    public static void ResetAllForTesting()
+    /// <summary>Forgets every singleton's instance, initialised and quitting flags, as a fresh process starts.</summary>
+    public static void ResetAllForTesting() => ResetAll();
+
+    /// <summary>
+    /// Forgets every singleton's instance, initialised and quitting flags, as a fresh process starts: between tests,
+    /// and between the runs of a batch, never while an engine plays.
+    /// </summary>
+    public static void ResetAll()
     {
         lock (s_resets)
         {
