@@ -12,15 +12,7 @@ public sealed class ReplayMark : Component
     {
         var existing = engine.Scenes.FindActiveComponent<ReplayMark>();
         if (existing != null) return existing;
-        var root = new SceneObject("ReplayMark");
-        SceneObject.DontDestroyOnLoad(root);
-        root.SetActive(false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SORT_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = WindowOverlay.MakeRoot("ReplayMark", SORT_ORDER);
         var mark = root.AddComponent<ReplayMark>();
 
         var panel = new SceneObject("Panel", root.Transform);

@@ -41,15 +41,7 @@ public sealed class StatsOverlay : Component
     {
         var existing = engine.Scenes.FindActiveComponent<StatsOverlay>();
         if (existing != null) return existing;
-        var root = new SceneObject("StatsOverlay");
-        SceneObject.DontDestroyOnLoad(root);
-        root.SetActive(false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = SORT_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = WindowOverlay.MakeRoot("StatsOverlay", SORT_ORDER);
         var overlay = root.AddComponent<StatsOverlay>();
         overlay.Build();
         root.SetActive(true);
