@@ -41,6 +41,8 @@ public sealed class GameOptions
           --stats              show frame statistics in the window
           --open WORD          open a screen over the first start screen: levels (the level map),
                                stats (the statistics), shop (the hole skins), settings
+          --daily DATE         play the daily challenge of DATE (yyyy-MM-dd, or today): one level composed
+                               from track chunks by the date alone, with its own best and streak of days
           --batch              play several runs one after another: one line of standard input per run,
                                each a JSON array of the run's options, answered by one JSON line
                                (its exit code and its error lines); for the designer's table
@@ -81,6 +83,7 @@ public sealed class GameOptions
     public bool AudioMono { get; private set; }
     public bool Stats { get; private set; }
     public string? Open { get; private set; }
+    public DateOnly? Daily { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -126,6 +129,7 @@ public sealed class GameOptions
                 case "--stats": o.Stats = true; break;
                 case "--watch": o.Watch = true; break;
                 case "--open": o.Open = OpenAtStart.Parse(Text(args, ref i)); break;
+                case "--daily": o.Daily = DailyChallenge.Parse(Text(args, ref i)); break;
                 case "--data-dir": o.DataDir = Text(args, ref i); break;
                 case "--screenshot": o.Screenshot = Text(args, ref i); break;
                 case "--report": o.Report = Text(args, ref i); break;

@@ -88,6 +88,7 @@ public static class GameRunner
             if (options.AudioOut is { } audioOut) StartRecording(engine, audioOut, options.AudioRate, options.AudioMono ? 1 : 2);
             GameScene.Register(engine, levelScript, options.LevelScript ?? LevelScriptFile.DefaultPath);
             engine.Scenes.Load(GameScene.NAME);
+            if (options.Daily is { } day) GameManager.Instance.OrNull()?.PlayDaily(day);
             if (options.Open is { } word) OpenAtStart.OpenScreen(word);
             if (options.Stats) StatsOverlay.Attach(engine);
             if (watched is not null) LiveLoop.Attach(engine, watched, watchedAtStart);

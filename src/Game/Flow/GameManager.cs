@@ -49,15 +49,32 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NoClone] private bool m_replayWon;
     [NoClone] private int m_lastWon;
     [NoClone] private GroupPool? m_groups;
+    // The daily challenge's level, played in place of the script's until the run ends; it moves no counter either.
+    [NoClone] private List<Command>? m_daily;
+    [NoClone] private DateOnly m_dailyDate;
 
     /// <summary>The level number on show: the replayed one during a replay.</summary>
     public int DisplayLevel => m_replayDisplay > 0 ? m_replayDisplay : m_displayLevel;
     /// <summary>The looped level being played (palette, world, piece sets): the replayed one during a replay.</summary>
-    public int LoopedLevel => m_replayDisplay > 0 ? LoopedFor(m_replayDisplay - 1, m_levelCommands.Count) : m_loopedLevel;
+    public int LoopedLevel => m_daily != null ? Math.Min(DailyChallenge.LOOKS_LIKE_LEVEL, Math.Max(m_levelCommands.Count - 1, 0))
+        : m_replayDisplay > 0 ? LoopedFor(m_replayDisplay - 1, m_levelCommands.Count) : m_loopedLevel;
     /// <summary>The level the player has reached, replay or not.</summary>
     public int ReachedDisplayLevel => m_displayLevel;
     /// <summary>True while a won level is played again.</summary>
     public bool IsReplay => m_replayDisplay > 0;
+    /// <summary>The day whose daily challenge is played; null outside one.</summary>
+    public DateOnly? DailyDate => m_daily != null ? m_dailyDate : null;
+
+    /// <summary>Plays the daily challenge of a date from the next attempt on, in place of the script's levels.</summary>
+    public void PlayDaily(DateOnly date)
+    {
+        m_daily = DailyChallenge.Commands(date);
+        m_dailyDate = date;
+        m_replayDisplay = 0;
+        m_replayWon = false;
+        ResetScene();
+    }
+
     /// <summary>The level number of the last win (the one the level-complete card pays), 0 before any.</summary>
     public int LastWonDisplayLevel => m_lastWon;
     public int LevelCount => m_levelCommands.Count;
@@ -169,6 +186,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>One level's commands; an index past the script is held at the last level and stored so.</summary>
     public List<Command> GetLevelCommandList(int level)
     {
+        if (m_daily != null) return m_daily;
         if (level >= m_levelCommands.Count)
         {
             level = m_levelCommands.Count - 1;
@@ -189,6 +207,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>A level was won: the level numbers move on (the level-complete screen calls this on creation).</summary>
     public void LevelCompleted()
     {
+        if (m_daily != null)
+        {
+            // Paid like any win, but it is no level of the map: no level's bests or counters move.
+            m_lastWon = 0;
+            return;
+        }
         if (m_replayDisplay > 0)
         {
             // A replay's win moves nothing on; the next attempt is the level reached.

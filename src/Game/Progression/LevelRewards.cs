@@ -37,6 +37,7 @@ public sealed class LevelRewards : Component
         // The points the card shows (the HUD's), as the best score does.
         LevelBests.Record(Engine.Current.Settings, won, StarRating.Stars(run), m_reward.Score);
         GameCounts.RecordWin(m_reward.PeakMultiplier);
+        if (GameManager.Instance.OrNull()?.DailyDate is { } day) DailyChallenge.RecordWin(day, m_reward.Score);
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
         if (XpEarned != null) XpEarned.ShowKey(XP_KEY, m_reward.Xp);
         int best = PlayerHole.BestPoints();

@@ -17,6 +17,8 @@ public sealed class LevelSelectScreen : UI.Screen
     public Image[] Stars { get; set; } = Array.Empty<Image>();
     public Text[] Points { get; set; } = Array.Empty<Text>();
     public Text? Page { get; set; }
+    /// <summary>The daily challenge's best points and streak of days.</summary>
+    public Text? DailyRecord { get; set; }
 
     [NoClone] private int m_first = 1;
 
@@ -41,6 +43,15 @@ public sealed class LevelSelectScreen : UI.Screen
         else gm.EndReplay();
     }
 
+    /// <summary>The daily control: today's daily challenge, in place of the level reached until the run ends.</summary>
+    public void PlayDaily()
+    {
+        var gm = GameManager.Instance.OrNull();
+        if (gm == null) return;
+        GameScreenManager.PopScreen();
+        gm.PlayDaily(DailyChallenge.Parse("today"));
+    }
+
     /// <summary>Fills the tiles from the stored bests and the level reached.</summary>
     public void Refresh()
     {
@@ -49,6 +60,7 @@ public sealed class LevelSelectScreen : UI.Screen
         int perPage = Math.Max(Faces.Length, 1);
         m_first = (reached - 1) / perPage * perPage + 1;
         if (Page != null) Page.Value = m_first == 1 ? "" : Strings.Format("levels.page", m_first, m_first + perPage - 1);
+        if (DailyRecord != null) DailyRecord.Value = Strings.Format("levels.daily_record", DailyChallenge.StoredBest, DailyChallenge.StoredStreak);
         for (int i = 0; i < Faces.Length; i++)
         {
             int level = m_first + i;

@@ -96,22 +96,33 @@ public static class GameSettings
     };
 }
 
-/// <summary>The save-data bucket of the player's settings.</summary>
+/// <summary>A save-data bucket of declared settings: the player's settings, or the daily challenge's records.</summary>
 public sealed class BucketSettings : BucketBase
 {
-    public const string BUCKET_KEY = "Settings";
+    public const string BUCKET_KEY = "Settings", DAILY_BUCKET_KEY = "Daily";
 
-    public override string GetBucketKey() => BUCKET_KEY;
+    private readonly string m_key;
+    private readonly IReadOnlyList<Setting> m_settings;
+
+    public BucketSettings() : this(BUCKET_KEY, GameSettings.All) { }
+
+    public BucketSettings(string key, IReadOnlyList<Setting> settings)
+    {
+        m_key = key;
+        m_settings = settings;
+    }
+
+    public override string GetBucketKey() => m_key;
 
     public override void AddKeys(Dictionary<string, BucketBase> registry)
     {
-        foreach (var s in GameSettings.All) AddKey(registry, s.Key);
+        foreach (var s in m_settings) AddKey(registry, s.Key);
     }
 
     /// <summary>Every stored value that is not a whole number in its range goes back to its default, one warning each.</summary>
     public override void ProcessDataFromDisk()
     {
-        foreach (var s in GameSettings.All)
+        foreach (var s in m_settings)
         {
             if (!m_data.TryGetValue(s.Key, out var value)) continue;
             bool good = value switch
@@ -131,5 +142,9 @@ public sealed class BucketSettings : BucketBase
 /// <summary>The game's own save-data buckets.</summary>
 public sealed class GameSaveData : SaveDataInterface
 {
-    public override void CreateProjectBuckets(List<BucketBase> buckets) => buckets.Add(new BucketSettings());
+    public override void CreateProjectBuckets(List<BucketBase> buckets)
+    {
+        buckets.Add(new BucketSettings());
+        buckets.Add(new BucketSettings(BucketSettings.DAILY_BUCKET_KEY, DailyChallenge.All));
+    }
 }

@@ -26,6 +26,7 @@ public sealed class AttemptRecorder : IDisposable
     private bool m_inAttempt;
     private string? m_ending;
     private int m_displayLevel, m_level, m_loopedLevel;
+    private string? m_daily;
     private int m_score, m_good, m_bad, m_maxMultiplier, m_frames;
     private double m_startSeconds;
     private double m_targetSeconds = -1;
@@ -74,6 +75,7 @@ public sealed class AttemptRecorder : IDisposable
         m_displayLevel = gm.OrNull()?.DisplayLevel ?? 0;
         m_loopedLevel = gm.OrNull()?.LoopedLevel ?? 0;
         m_level = GameProgressManager.Level;
+        m_daily = gm.OrNull()?.DailyDate is { } day ? DailyChallenge.Name(day) : null;
         m_score = m_good = m_bad = m_frames = 0;
         m_maxMultiplier = 1;
         m_frameMs.Clear();
@@ -136,6 +138,7 @@ public sealed class AttemptRecorder : IDisposable
             DisplayLevel = m_displayLevel,
             Level = m_level,
             LoopedLevel = m_loopedLevel,
+            Daily = m_daily,
             Result = result,
             Score = m_score,
             GoodPieces = m_good,

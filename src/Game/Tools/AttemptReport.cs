@@ -21,6 +21,9 @@ public sealed record AttemptReport
     public int Level { get; init; }
     /// <summary>The 0-based level that picks the piece set (it loops once the script has been played through).</summary>
     public int LoopedLevel { get; init; }
+    /// <summary>The date of the daily challenge played (yyyy-MM-dd); left out of a line of the script's levels.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Daily { get; init; }
     /// <summary>"won", "bomb" or "restart".</summary>
     public string Result { get; init; } = "";
     public int Score { get; init; }
@@ -68,7 +71,7 @@ public sealed record AttemptReport
 
     /// <summary>The same attempt as far as the game is concerned: everything but wall-clock and allocation figures.</summary>
     public bool SamePlay(AttemptReport other) =>
-        DisplayLevel == other.DisplayLevel && Level == other.Level && LoopedLevel == other.LoopedLevel &&
+        DisplayLevel == other.DisplayLevel && Level == other.Level && LoopedLevel == other.LoopedLevel && Daily == other.Daily &&
         Result == other.Result && Score == other.Score && GoodPieces == other.GoodPieces && BadPieces == other.BadPieces &&
         MaxMultiplier == other.MaxMultiplier && Seconds == other.Seconds && TargetSeconds == other.TargetSeconds && Frames == other.Frames;
 }

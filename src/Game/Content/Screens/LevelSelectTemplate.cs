@@ -59,7 +59,15 @@ internal static class LevelSelectTemplate
         screen.Points = pointList.ToArray();
         screen.Page = Label(t, "Page", "", 48, Top, new Vector2(0, -300), new Vector2(900, 70), ScreenPalette.Lilac, shadow: false, fit: true);
 
-        var back = Node(t, "Back", Bottom, new Vector2(0, 200), new Vector2(440, 140));
+        screen.DailyRecord = Label(t, "DailyRecord", "", 44, Bottom, new Vector2(240, 310), new Vector2(460, 60), ScreenPalette.Lilac, shadow: false, fit: true);
+        var daily = Node(t, "Daily", Bottom, new Vector2(240, 200), new Vector2(440, 140));
+        Image(daily.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(440, 140), ScreenPalette.Shadow, 70);
+        var dailyFace = Image(daily.Transform, "Face", Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Gold, 70);
+        dailyFace.RaycastTarget = true;
+        Label(daily.Transform, "Caption", Say("levels.daily"), 60, Middle, Vector2.Zero, new Vector2(420, 140), ScreenPalette.Ink, shadow: false);
+        daily.AddComponent<Button>().AddPersistentListener(screen, nameof(LevelSelectScreen.PlayDaily));
+
+        var back = Node(t, "Back", Bottom, new Vector2(-240, 200), new Vector2(440, 140));
         Image(back.Transform, "Drop", Middle, new Vector2(0, -10), new Vector2(440, 140), ScreenPalette.Shadow, 70);
         var face = Image(back.Transform, "Face", Middle, Vector2.Zero, new Vector2(440, 140), ScreenPalette.Mint, 70);
         face.RaycastTarget = true; // the button's own graphic takes the tap
