@@ -29,14 +29,15 @@ public static class DailyChallenge
 
     public static readonly IReadOnlyList<Setting> All = new[] { Best, Streak, LastDay };
 
-    // Track chunks by difficulty, easiest first: the runs of groups between two in-between straights.
+    // Track chunks by difficulty, easiest first: one run of good groups and one bad or bomb group each, as the
+    // shipped levels alternate them; the harder, the smaller the run and the likelier a bomb, or the hazard first.
     private static readonly string[][] s_chunks =
     {
-        new[] { "SPAWN GOOD 15 17\nSPAWN BAD", "SPAWN GOOD 14 16\nSPAWN GOOD 14 16" },
-        new[] { "SPAWN GOOD 13 15\nSPAWN BAD", "SPAWN GOOD 12 14\nSPAWN BAD\nSPAWN GOOD 12 14" },
-        new[] { "SPAWN GOOD 12 14\nSPAWN BAD\nSPAWN BOMB", "SPAWN BAD\nSPAWN GOOD 12 14\nSPAWN BAD" },
-        new[] { "SPAWN GOOD 11 13\nSPAWN BOMB\nSPAWN BAD", "SPAWN BAD\nSPAWN GOOD 11 13\nSPAWN BOMB\nSPAWN GOOD 12 14" },
-        new[] { "SPAWN BOMB\nSPAWN GOOD 11 13\nSPAWN BAD\nSPAWN BOMB", "SPAWN GOOD 10 12\nSPAWN BAD\nSPAWN BAD\nSPAWN BOMB" },
+        new[] { "SPAWN GOOD 15 17\nSPAWN BAD", "SPAWN GOOD 14 16\nSPAWN BAD" },
+        new[] { "SPAWN GOOD 13 15\nSPAWN BAD", "SPAWN BAD\nSPAWN GOOD 13 15" },
+        new[] { "SPAWN GOOD 12 14\nSPAWN BOMB", "SPAWN BAD\nSPAWN GOOD 12 14" },
+        new[] { "SPAWN BOMB\nSPAWN GOOD 12 14", "SPAWN GOOD 11 13\nSPAWN BOMB" },
+        new[] { "SPAWN BOMB\nSPAWN GOOD 11 13", "SPAWN GOOD 10 12\nSPAWN BOMB" },
     };
 
     /// <summary>"today" (the device's date) or a calendar date written yyyy-MM-dd; anything else is a <see cref="UsageException"/>.</summary>
@@ -72,8 +73,9 @@ public static class DailyChallenge
                     if (line.StartsWith("SPAWN GOOD", StringComparison.Ordinal)) goodRuns++;
                 }
             }
-            // The finish straight every level ends with.
-            spawns.Append("SPAWN GOOD 15 17\n");
+            // The last hazard and the finish straight every level ends with.
+            spawns.Append("SPAWN BAD\nSPAWN GOOD 15 17\n");
+            goodRuns++;
             return "LEVEL 1\nTARGET " + (goodRuns * TARGET_PER_GOOD_RUN).ToString(CultureInfo.InvariantCulture) + "\n" + spawns;
         }
         finally
