@@ -16,8 +16,8 @@ public static class DailyChallenge
     /// <summary>The chunks a day's level is made of, and the difficulty they sit around (of the five, the middle one).</summary>
     public const int CHUNK_COUNT = 4, MIDDLE_DIFFICULTY = 2;
 
-    /// <summary>The points a good run is worth towards the target, as the shipped middle levels ask.</summary>
-    public const int TARGET_PER_GOOD_RUN = 900;
+    /// <summary>The daily's target: the shipped middle levels ask about as much, whatever their number of good runs.</summary>
+    public const int TARGET = 4500;
 
     /// <summary>The looped level whose world and piece set the daily level borrows: one in the middle of the ramp.</summary>
     public const int LOOKS_LIKE_LEVEL = 7;
@@ -29,15 +29,15 @@ public static class DailyChallenge
 
     public static readonly IReadOnlyList<Setting> All = new[] { Best, Streak, LastDay };
 
-    // Track chunks by difficulty, easiest first: one run of good groups and one bad or bomb group each, as the
-    // shipped levels alternate them; the harder, the smaller the run and the likelier a bomb, or the hazard first.
+    // Track chunks by difficulty, easiest first: as many bad or bomb groups as runs of good groups, as the shipped
+    // levels alternate them, and a bomb only behind a bad group (the hole has closed by then), as they place it.
     private static readonly string[][] s_chunks =
     {
         new[] { "SPAWN GOOD 15 17\nSPAWN BAD", "SPAWN GOOD 14 16\nSPAWN BAD" },
         new[] { "SPAWN GOOD 13 15\nSPAWN BAD", "SPAWN BAD\nSPAWN GOOD 13 15" },
-        new[] { "SPAWN GOOD 12 14\nSPAWN BOMB", "SPAWN BAD\nSPAWN GOOD 12 14" },
-        new[] { "SPAWN BOMB\nSPAWN GOOD 12 14", "SPAWN GOOD 11 13\nSPAWN BOMB" },
-        new[] { "SPAWN BOMB\nSPAWN GOOD 11 13", "SPAWN GOOD 10 12\nSPAWN BOMB" },
+        new[] { "SPAWN GOOD 12 14\nSPAWN BAD", "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 13 15\nSPAWN GOOD 12 14" },
+        new[] { "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 12 14\nSPAWN GOOD 11 13", "SPAWN BAD\nSPAWN GOOD 12 14" },
+        new[] { "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 11 13\nSPAWN GOOD 11 13", "SPAWN GOOD 11 13\nSPAWN BAD" },
     };
 
     /// <summary>"today" (the device's date) or a calendar date written yyyy-MM-dd; anything else is a <see cref="UsageException"/>.</summary>
@@ -59,24 +59,18 @@ public static class DailyChallenge
         try
         {
             GameRandom.InitState(date.DayNumber + Chunks.RandomSeedFudge);
-            // Each chunk within two below the middle difficulty, as the chunk loader scales a scenario's chunks.
+            // Each chunk within one of the middle difficulty, as the chunk loader scales a scenario's chunks round its own.
             var spawns = new StringBuilder();
-            int goodRuns = 0;
             for (int i = 0; i < CHUNK_COUNT; i++)
             {
                 int difficulty = Math.Clamp(GameRandom.Range(MIDDLE_DIFFICULTY - 1, MIDDLE_DIFFICULTY + 2), 0, s_chunks.Length - 1);
                 var list = s_chunks[difficulty];
                 string chunk = list[GameRandom.Range(0, list.Length)];
-                foreach (var line in chunk.Split('\n'))
-                {
-                    spawns.Append(line).Append('\n');
-                    if (line.StartsWith("SPAWN GOOD", StringComparison.Ordinal)) goodRuns++;
-                }
+                spawns.Append(chunk).Append('\n');
             }
             // The last hazard and the finish straight every level ends with.
             spawns.Append("SPAWN BAD\nSPAWN GOOD 15 17\n");
-            goodRuns++;
-            return "LEVEL 1\nTARGET " + (goodRuns * TARGET_PER_GOOD_RUN).ToString(CultureInfo.InvariantCulture) + "\n" + spawns;
+            return "LEVEL 1\nTARGET " + TARGET.ToString(CultureInfo.InvariantCulture) + "\n" + spawns;
         }
         finally
         {

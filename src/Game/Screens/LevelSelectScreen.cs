@@ -60,7 +60,7 @@ public sealed class LevelSelectScreen : UI.Screen
         int perPage = Math.Max(Faces.Length, 1);
         m_first = (reached - 1) / perPage * perPage + 1;
         if (Page != null) Page.Value = m_first == 1 ? "" : Strings.Format("levels.page", m_first, m_first + perPage - 1);
-        if (DailyRecord != null) DailyRecord.Value = Strings.Format("levels.daily_record", DailyChallenge.StoredBest, DailyChallenge.StoredStreak);
+        if (DailyRecord != null) DailyRecord.Value = Strings.Format("levels.daily_record", DailyChallenge.StoredBest.ToString("N0", Language.Info.Culture), DailyChallenge.StoredStreak);
         for (int i = 0; i < Faces.Length; i++)
         {
             int level = m_first + i;

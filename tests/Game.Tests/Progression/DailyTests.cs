@@ -80,6 +80,21 @@ public sealed class DailyTests
         Assert.Same(gm.GetLevelCommandList(gm.CommandLevel), gm.GetLevelCommandList(0));
     }
 
+    [Fact]
+    public void The_level_maps_daily_shows_the_best_and_streak_and_plays_a_daily()
+    {
+        using var run = new AutoRun(seed: 2);
+        DailyChallenge.RecordWin(s_day, 4321);
+        DailyChallenge.RecordWin(s_day.AddDays(1), 100);
+        var map = (LevelSelectScreen)GameScreenManager.PushScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false)!;
+        run.Host.Step();
+        Assert.Equal("BEST 4,321 · STREAK 2", map.DailyRecord!.Value);
+        map.PlayDaily();
+        run.Host.Steps(3);
+        Assert.NotNull(GameManager.Instance!.DailyDate);
+        Assert.IsType<StartScreen>(UI.ScreenManager.Instance!.GetCurrentScreen());
+    }
+
     private static List<AttemptReport> RunDaily(string dir, string date, string report)
     {
         var (code, errors) = StartupRobustnessTests.RunMain("--headless", "--autoplay", "--seed", "7", "--levels", "1", "--frames", "20000",
