@@ -101,6 +101,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public bool ReplayLevel(int displayLevel)
     {
         if (displayLevel < 1 || displayLevel >= m_displayLevel) return false;
+        m_daily = null;
         m_replayDisplay = displayLevel;
         m_replayWon = false;
         ResetScene();
@@ -195,10 +196,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
         return m_levelCommands[Math.Max(level, 0)];
     }
 
-    /// <summary>Back from a replay to the level reached (nothing to do outside one).</summary>
+    /// <summary>Back from a replay or the daily to the level reached (nothing to do outside them).</summary>
     public void EndReplay()
     {
-        if (m_replayDisplay == 0) return;
+        if (m_replayDisplay == 0 && m_daily == null) return;
+        m_daily = null;
         m_replayDisplay = 0;
         m_replayWon = false;
         ResetScene();

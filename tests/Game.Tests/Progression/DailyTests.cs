@@ -93,6 +93,13 @@ public sealed class DailyTests
         run.Host.Steps(3);
         Assert.NotNull(GameManager.Instance!.DailyDate);
         Assert.IsType<StartScreen>(UI.ScreenManager.Instance!.GetCurrentScreen());
+        // The level reached, tapped on the map, ends the daily.
+        map = (LevelSelectScreen)GameScreenManager.PushScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false)!;
+        run.Host.Step();
+        map.PlayTile(0);
+        run.Host.Steps(3);
+        Assert.Null(GameManager.Instance!.DailyDate);
+        Assert.Equal(ComandParser.Parse(LevelScriptFile.Load(null))[0].Count, GameManager.Instance.GetLevelCommandList(GameManager.Instance.CommandLevel).Count);
     }
 
     private static List<AttemptReport> RunDaily(string dir, string date, string report)
