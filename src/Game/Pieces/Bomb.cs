@@ -7,11 +7,14 @@ public sealed class Bomb : Component
     private const float SHAKE_MAGNITUDE = 1f;
     private const float SHAKE_DECREASE = 1f;
 
-    /// <summary>A bomb has been swallowed and its fuse is burning (for the sound of it).</summary>
-    public static event BasicDelegate? FuseLit;
+    private static readonly CallbackList<BasicDelegate> s_fuseLit = new("FuseLit");
+    private static readonly CallbackList<BasicDelegate> s_exploded = new("Exploded");
 
-    /// <summary>A bomb has gone off.</summary>
-    public static event BasicDelegate? Exploded;
+    /// <summary>A bomb has been swallowed and its fuse is burning (for the sound of it).</summary>
+    public static event BasicDelegate FuseLit { add => s_fuseLit.Add(value); remove => s_fuseLit.Remove(value); }
+
+    /// <summary>A bomb has gone off; a handler that throws is logged and the others (blast, flash, sound) still run.</summary>
+    public static event BasicDelegate Exploded { add => s_exploded.Add(value); remove => s_exploded.Remove(value); }
 
     /// <summary>The fizz at the fuse.</summary>
     public ParticleSystem? m_psBomb;
@@ -25,7 +28,7 @@ public sealed class Bomb : Component
     public void FizzBomb()
     {
         if (m_psBomb != null) m_psBomb.Play();
-        FuseLit?.Invoke();
+        s_fuseLit.Raise(static h => h());
     }
 
     public void Explode()
@@ -33,6 +36,6 @@ public sealed class Bomb : Component
         // The main camera may have been swapped since creation.
         if (m_camera == null) m_camera = Camera.Main.OrNull()?.GetComponent<CameraController>();
         m_camera.OrNull()?.ShakeCamera(SHAKE_DURATION, SHAKE_MAGNITUDE, SHAKE_DECREASE);
-        Exploded?.Invoke();
+        s_exploded.Raise(static h => h());
     }
 }

@@ -60,6 +60,33 @@ public sealed class BombAndBestTests
     }
 
     [Fact]
+    public void A_handler_of_the_blast_that_throws_is_logged_and_the_flash_and_ring_still_show()
+    {
+        // Subscribed before the game builds its own handlers, so it is the first one the blast calls.
+        BasicDelegate faulty = () => throw new InvalidOperationException("a faulty blast handler");
+        Bomb.Exploded += faulty;
+        try
+        {
+            using var game = new GameFixture(GameFixture.Script(BOMB_LEVEL));
+            var hud = game.StartRun();
+            var flash = hud.GetComponent<BlastFlash>()!;
+            var ring = Ring();
+            int errors = GameLog.ErrorCount;
+            game.Host.Backend.Press();
+            Assert.True(game.Host.StepUntil(() => ring.Ring!.SceneObject.ActiveInHierarchy || GameLog.ErrorCount > errors, 60 * 60),
+                "no bomb went off");
+            game.Host.Step();
+            Assert.True(ring.Ring!.SceneObject.ActiveInHierarchy, "the ring did not show");
+            Assert.True(flash.Alpha > 0.5f, $"flash {flash.Alpha}");
+            Assert.Equal(errors + 1, GameLog.ErrorCount);
+        }
+        finally
+        {
+            Bomb.Exploded -= faulty;
+        }
+    }
+
+    [Fact]
     public void The_start_screen_after_a_bomb_says_how_close_the_attempt_came_and_one_after_a_restart_does_not()
     {
         using var game = new GameFixture(GameFixture.Script(BOMB_LEVEL));
