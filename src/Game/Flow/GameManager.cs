@@ -52,6 +52,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     // The daily challenge's level, played in place of the script's until the run ends; it moves no counter either.
     [NoClone] private List<Command>? m_daily;
     [NoClone] private DateOnly m_dailyDate;
+    [NoClone] private DailyLevel? m_dailyLevel;
+    // Odd while a daily is being composed; moved on by whatever supersedes it.
+    [NoClone] private int m_dailyTicket;
 
     /// <summary>The level number on show: the replayed one during a replay.</summary>
     public int DisplayLevel => m_replayDisplay > 0 ? m_replayDisplay : m_displayLevel;
@@ -65,15 +68,32 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The day whose daily challenge is played; null outside one.</summary>
     public DateOnly? DailyDate => m_daily != null ? m_dailyDate : null;
 
-    /// <summary>Plays the daily challenge of a date from the next attempt on, in place of the script's levels.</summary>
+    /// <summary>
+    /// Plays the daily challenge of a date in place of the script's levels, from a fresh attempt as soon as the chunk
+    /// loader has composed it (two frames on); a later daily, replay or return to the level reached wins over it.
+    /// </summary>
     public void PlayDaily(DateOnly date)
     {
-        m_daily = DailyChallenge.Commands(date);
-        m_dailyDate = date;
-        m_replayDisplay = 0;
-        m_replayWon = false;
-        ResetScene();
+        // Odd while composing: a second daily asked for meanwhile takes the next odd ticket.
+        int ticket = m_dailyTicket += IsComposingDaily ? 2 : 1;
+        DailyChallenge.Compose(date, level =>
+        {
+            if (this == null || ticket != m_dailyTicket) return;
+            m_dailyTicket++;
+            m_daily = level.Commands();
+            m_dailyLevel = level;
+            m_dailyDate = date;
+            m_replayDisplay = 0;
+            m_replayWon = false;
+            ResetScene();
+        });
     }
+
+    /// <summary>True from <see cref="PlayDaily"/> until its level is in play: the attempt on show is about to go.</summary>
+    public bool IsComposingDaily => m_dailyTicket % 2 == 1;
+
+    /// <summary>The daily in play as the loader composed it; null outside one.</summary>
+    public DailyLevel? Daily => m_daily != null ? m_dailyLevel : null;
 
     /// <summary>The level number of the last win (the one the level-complete card pays), 0 before any.</summary>
     public int LastWonDisplayLevel => m_lastWon;
@@ -101,6 +121,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public bool ReplayLevel(int displayLevel)
     {
         if (displayLevel < 1 || displayLevel >= m_displayLevel) return false;
+        CancelDaily();
         m_daily = null;
         m_replayDisplay = displayLevel;
         m_replayWon = false;
@@ -199,11 +220,18 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Back from a replay or the daily to the level reached (nothing to do outside them).</summary>
     public void EndReplay()
     {
+        CancelDaily();
         if (m_replayDisplay == 0 && m_daily == null) return;
         m_daily = null;
         m_replayDisplay = 0;
         m_replayWon = false;
         ResetScene();
+    }
+
+    // A daily still being composed is not played.
+    private void CancelDaily()
+    {
+        if (IsComposingDaily) m_dailyTicket++;
     }
 
     /// <summary>A level was won: the level numbers move on (the level-complete screen calls this on creation).</summary>

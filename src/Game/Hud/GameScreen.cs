@@ -32,6 +32,8 @@ public sealed class GameScreen : UI.Screen
     public Text? m_currentLevel;
     public Text? m_nextLevel;
     public Image? m_levelProgress;
+    /// <summary>"DAILY · date" under the level bar while a daily is played.</summary>
+    public Text? m_dailyLine;
     [NoClone] private bool m_levelComplete;
     [NoClone] private bool m_resetting;
     public Text? m_multiplier;
@@ -174,6 +176,7 @@ public sealed class GameScreen : UI.Screen
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         SetFill(m_levelProgress, 0f);
+        CommonParts.ShowDaily(m_dailyLine, GameManager.Instance.OrNull()?.DailyDate);
         UpdateComboUI();
         if (m_points != null) m_points.Value = "0";
         var commands = LevelCommands();

@@ -49,7 +49,7 @@ public sealed class LevelSelectScreen : UI.Screen
         var gm = GameManager.Instance.OrNull();
         if (gm == null) return;
         GameScreenManager.PopScreen();
-        gm.PlayDaily(DailyChallenge.Parse("today"));
+        gm.PlayDaily(DailyChallenge.Today);
     }
 
     /// <summary>Fills the tiles from the stored bests and the level reached.</summary>

@@ -14,6 +14,8 @@ public sealed class StartScreen : UI.Screen
     public Text? m_nextLevel;
     public Image? m_levelProgress;
     public Text? m_bestScore;
+    /// <summary>"DAILY · date" under the level bar before a daily's run.</summary>
+    public Text? m_dailyLine;
     [NoClone] private Animator? m_animator;
     [NoClone] private bool m_started;
 
@@ -29,6 +31,7 @@ public sealed class StartScreen : UI.Screen
         if (m_currentLevel != null) m_currentLevel.Value = level.ToString(CultureInfo.InvariantCulture);
         if (m_nextLevel != null) m_nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
         if (m_levelProgress != null) m_levelProgress.FillAmount = 0f;
+        CommonParts.ShowDaily(m_dailyLine, GameManager.Instance.OrNull()?.DailyDate);
         if (m_bestScore != null) m_bestScore.Value = PlayerHole.BestPoints().ToString(CultureInfo.InvariantCulture);
         if (m_transition != null) m_transition.PlayTransition_Out(PlayStartScreenIntro);
         else PlayStartScreenIntro();
@@ -45,6 +48,8 @@ public sealed class StartScreen : UI.Screen
     public void StartGame()
     {
         if (m_started) return;
+        // The daily replaces this attempt in a frame or two: a run is not started on the level going away.
+        if (GameManager.Instance.OrNull()?.IsComposingDaily == true) return;
         m_started = true;
         m_animator.OrNull()?.Play(ANIM_OUTRO);
         GameplayEvents.SendGameStartedEvent();

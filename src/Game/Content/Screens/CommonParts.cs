@@ -26,6 +26,30 @@ internal static class CommonParts
         return (current, next, progress);
     }
 
+    /// <summary>Just under the level bar: the words on a daily's screens, "DAILY · date"; <see cref="ShowDaily"/> shows or hides it.</summary>
+    public const float DAILY_Y = LEVEL_BAR_Y - 88f;
+
+    /// <summary>The daily's line under the level bar, hidden until a daily is played.</summary>
+    public static Text DailyLine(Transform parent)
+    {
+        var node = Node(parent, "DailyLine", Top, new Vector2(0, DAILY_Y), new Vector2(640, 56));
+        Image(node.Transform, "Back", Middle, Vector2.Zero, new Vector2(640, 56), ScreenPalette.PanelDeep, 28);
+        // The longest short date of the game's languages stands in for the layout check.
+        var text = Label(node.Transform, "Text", Say("hud.daily", samples: new[] { "2027. 12. 31." }), 38, Middle, new Vector2(0, 1),
+            new Vector2(600, 52), ScreenPalette.Gold, shadow: false);
+        node.SetActive(false);
+        return text;
+    }
+
+    /// <summary>Shows the daily's line with its date (written the language's way, following it), or hides it outside a daily.</summary>
+    public static void ShowDaily(Text? line, DateOnly? daily)
+    {
+        if (line == null) return;
+        var node = line.Transform.Parent!.SceneObject;
+        if (daily is { } date) line.ShowKey("hud.daily", date);
+        node.SetActive(daily is not null);
+    }
+
     /// <summary>A dark fade along the top or bottom edge so text reads over a bright scene.</summary>
     public static Image Scrim(Transform parent, string name, bool top, float height)
     {

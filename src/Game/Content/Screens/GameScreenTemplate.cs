@@ -26,6 +26,7 @@ internal static class GameScreenTemplate
         backing.CornerRadius = 56f;
         backing.RaycastTarget = false;
         (hud.m_currentLevel, hud.m_nextLevel, hud.m_levelProgress) = CommonParts.LevelBar(t);
+        hud.m_dailyLine = CommonParts.DailyLine(t);
 
         var score = Node(t, "ScoreGroup", Top, new Vector2(120, -262), new Vector2(560, 110));
         score.AddComponent<CanvasGroup>();

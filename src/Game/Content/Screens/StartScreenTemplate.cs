@@ -7,6 +7,7 @@ internal static class StartScreenTemplate
 {
     private const float TITLE_Y = -610f;
     private const float OUTRO_SECONDS = 0.45f;
+    private const float ROW_Y = -1010f, BEST_X = -165f, DAILY_X = 285f, DAILY_WIDTH = 300f;
 
     public static SceneObject Build()
     {
@@ -18,6 +19,7 @@ internal static class StartScreenTemplate
 
         CommonParts.Scrim(t, "ScrimTop", true, 760);
         (screen.m_currentLevel, screen.m_nextLevel, screen.m_levelProgress) = CommonParts.LevelBar(t);
+        screen.m_dailyLine = CommonParts.DailyLine(t);
 
         var title = Node(t, "Title", Top, new Vector2(0, TITLE_Y), new Vector2(1000, 520));
         title.AddComponent<CanvasGroup>();
@@ -32,7 +34,8 @@ internal static class StartScreenTemplate
         title.Transform.Find("TaglineShadow")!.SceneObject.GetComponent<Text>()!.Wrap = true;
         SoCloseParts.Add(title.Transform, root);
 
-        var best = Node(t, "Best", Top, new Vector2(0, -1010), new Vector2(540, 140));
+        // The best pill and, beside it, today's daily: the row under the title.
+        var best = Node(t, "Best", Top, new Vector2(BEST_X, ROW_Y), new Vector2(540, 140));
         Image(best.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(540, 140), ScreenPalette.Shadow, 70);
         Image(best.Transform, "Pill", Middle, Vector2.Zero, new Vector2(540, 140), ScreenPalette.PanelDeep, 70);
         Image(best.Transform, "Star", Middle, new Vector2(-200, 4), new Vector2(96, 96), ScreenPalette.Gold, sprite: UiSprites.Star);
@@ -74,10 +77,24 @@ internal static class StartScreenTemplate
         startArea.LetsHoldThrough = true; // the tap that starts the run is also its first hold
         startArea.AddPersistentListener(startButton, nameof(StartScreenButton.StartGame));
         SoundTogglesTemplate.Add(t); // over the touch area, so a press on them does not start the run
+        DailyButton(t); // over the touch area too
 
         screen.m_transition = CommonParts.Transition(t, startsClosed: true);
         Clips.AddAnimator(root, Clips.Controller("StartScreen", (StartScreen.ANIM_INTRO, Intro()), (StartScreen.ANIM_OUTRO, Outro())));
         return root;
+    }
+
+    // Today's daily challenge, in the level map's gold: a pill as tall as the best pill beside it.
+    private static void DailyButton(Transform parent)
+    {
+        var button = Node(parent, "Daily", Top, new Vector2(DAILY_X, ROW_Y), new Vector2(DAILY_WIDTH, 140));
+        Image(button.Transform, "Drop", Middle, new Vector2(0, -8), new Vector2(DAILY_WIDTH, 140), ScreenPalette.Shadow, 70);
+        var face = Image(button.Transform, "Face", Middle, Vector2.Zero, new Vector2(DAILY_WIDTH, 140), ScreenPalette.Gold, 70);
+        face.RaycastTarget = true;
+        Label(button.Transform, "Caption", Say("levels.daily"), 52, Middle, new Vector2(0, 2), new Vector2(DAILY_WIDTH - 50f, 110), ScreenPalette.Ink, shadow: false);
+        var b = button.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.AddPersistentListener(button.AddComponent<OpenDaily>(), nameof(OpenDaily.Open));
     }
 
     private static AnimationClip Intro()
@@ -87,6 +104,7 @@ internal static class StartScreenTemplate
         Clips.Scale(clip, "Title", Clips.Pop(0.05f, 0.4f, 0.6f, from: 0.4f, peak: 1.08f));
         Clips.Fade(clip, "Title", Clips.Lines((0f, 0f), (0.25f, 1f)));
         Clips.Scale(clip, "Best", Clips.Pop(0.3f, 0.55f, 0.7f));
+        Clips.Scale(clip, "Daily", Clips.Pop(0.35f, 0.6f, 0.75f));
         // The pills come just after the best pill and leave with it.
         Clips.Scale(clip, "Progress", Clips.Pop(0.4f, 0.65f, 0.8f, from: 0.6f, peak: 1.06f));
         Clips.Fade(clip, "Progress", Clips.Lines((0f, 0f), (0.4f, 0f), (0.6f, 1f)));
@@ -103,6 +121,7 @@ internal static class StartScreenTemplate
         Clips.SlideY(clip, "Title", Clips.Ease((0f, TITLE_Y), (0.4f, TITLE_Y + 380f)));
         Clips.Fade(clip, "Title", Clips.Ease((0f, 1f), (0.35f, 0f)));
         Clips.Scale(clip, "Best", Clips.Ease((0f, 1f), (0.1f, 1.08f), (0.35f, 0f)));
+        Clips.Active(clip, "Daily", (0f, 0f)); // gone with the first tap, like the tap area
         Clips.Scale(clip, "Progress", Clips.Ease((0f, 1f), (0.1f, 1.05f), (0.35f, 0.4f)));
         Clips.Fade(clip, "Progress", Clips.Ease((0f, 1f), (0.3f, 0f)));
         Clips.Fade(clip, "Bottom", Clips.Ease((0f, 1f), (0.25f, 0f)));
