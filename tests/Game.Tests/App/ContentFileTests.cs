@@ -124,12 +124,12 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     [InlineData("Voxels/thorn_ball.txt", "EDIT kind bad|kind good", "voxel model CONTENT/Voxels/thorn_ball.txt is missing or not of kind bad; level 6's hazard set needs it")]
     // A string table: every language's file is read and checked at start, English first, the others against it.
     [InlineData("Strings/fr.txt", "MISSING", "string table CONTENT/Strings/fr.txt cannot be read: ")]
-    [InlineData("Strings/de.txt", "EDIT pause.quit = BEENDEN|pause.quit BEENDEN", "string table CONTENT/Strings/de.txt line 49: expected 'key = text', not 'pause.quit BEENDEN'")]
-    [InlineData("Strings/ja.txt", "EDIT pause.quit = やめる|pause.quit = やめる\npause.quit = おわる", "string table CONTENT/Strings/ja.txt line 50: pause.quit is given twice (first on line 49)")]
-    [InlineData("Strings/ru.txt", "EDIT complete.xp = +{0} ОП|complete.xp = +ОП", "string table CONTENT/Strings/ru.txt line 31: complete.xp takes {0} as the English text does, not no arguments")]
+    [InlineData("Strings/de.txt", "EDIT pause.quit = BEENDEN|pause.quit BEENDEN", "string table CONTENT/Strings/de.txt line 50: expected 'key = text', not 'pause.quit BEENDEN'")]
+    [InlineData("Strings/ja.txt", "EDIT pause.quit = やめる|pause.quit = やめる\npause.quit = おわる", "string table CONTENT/Strings/ja.txt line 51: pause.quit is given twice (first on line 50)")]
+    [InlineData("Strings/ru.txt", "EDIT complete.xp = +{0} ОП|complete.xp = +ОП", "string table CONTENT/Strings/ru.txt line 32: complete.xp takes {0} as the English text does, not no arguments")]
     [InlineData("Strings/en.txt", "EDIT hud.combo =|hud.combos =", "string table CONTENT/Strings/de.txt line 16: hud.combo is not a key of the English table CONTENT/Strings/en.txt")]
     [InlineData("Strings/it.txt", "EDIT hud.combo = COMBO|Hud.Combo = COMBO", "string table CONTENT/Strings/it.txt line 16: 'Hud.Combo' is not a key")]
-    [InlineData("Strings/es.txt", "EDIT pause.quit = SALIR|pause.quit = SAL\\IR", "string table CONTENT/Strings/es.txt line 49: '\\I' is no escape")]
+    [InlineData("Strings/es.txt", "EDIT pause.quit = SALIR|pause.quit = SAL\\IR", "string table CONTENT/Strings/es.txt line 50: '\\I' is no escape")]
     [InlineData("Strings/ko.txt", "BINARY", "string table CONTENT/Strings/ko.txt cannot be read: it is not UTF-8 text")]
     // The worlds: read over the palettes, their props checked against the voxel models.
     [InlineData("Worlds/worlds.txt", "MISSING", "world file CONTENT/Worlds/worlds.txt cannot be read: ")]
