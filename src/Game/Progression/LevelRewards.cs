@@ -10,12 +10,16 @@ public sealed class LevelRewards : Component
 {
     /// <summary>Keys of <see cref="Strings"/>: the experience earned, the board's caption and the caption with the level won.</summary>
     public const string XP_KEY = "complete.xp", RIVALS_KEY = "complete.rivals", RIVALS_BEST_KEY = "complete.rivals_best";
+    /// <summary>The key of a daily's line on the card: the map's "BEST n · STREAK n".</summary>
+    public const string DAILY_RECORD_KEY = "levels.daily_record";
 
     public Text? CoinsEarned { get; set; }
     public Text? XpEarned { get; set; }
     public SceneObject? Board { get; set; }
     public Text? BoardCaption { get; set; }
     public SceneObject[] HiddenByBoard { get; set; } = Array.Empty<SceneObject>();
+    /// <summary>A daily's best and streak of days, with this win counted; hidden after a level of the map.</summary>
+    public Text? DailyRecord { get; set; }
 
     [NoClone] private PlayerProgression.Reward m_reward;
     [NoClone] private long m_moneyBefore;
@@ -37,7 +41,13 @@ public sealed class LevelRewards : Component
         // The points the card shows (the HUD's), as the best score does.
         LevelBests.Record(Engine.Current.Settings, won, StarRating.Stars(run), m_reward.Score);
         GameCounts.RecordWin(m_reward.PeakMultiplier);
-        if (GameManager.Instance.OrNull()?.DailyDate is { } day) DailyChallenge.RecordWin(day, m_reward.Score);
+        var daily = GameManager.Instance.OrNull()?.DailyDate;
+        if (daily is { } day) DailyChallenge.RecordWin(day, m_reward.Score);
+        if (DailyRecord != null)
+        {
+            if (daily is not null) DailyRecord.ShowKey(DAILY_RECORD_KEY, DailyChallenge.StoredBest.ToString("N0", Language.Info.Culture), DailyChallenge.StoredStreak);
+            DailyRecord.SceneObject.SetActive(daily is not null);
+        }
         if (CoinsEarned != null) CoinsEarned.Value = "+" + m_reward.Coins.ToString(CultureInfo.InvariantCulture);
         if (XpEarned != null) XpEarned.ShowKey(XP_KEY, m_reward.Xp);
         int best = PlayerHole.BestPoints();

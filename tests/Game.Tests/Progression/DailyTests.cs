@@ -156,6 +156,22 @@ public sealed class DailyTests
     }
 
     [Fact]
+    public void The_card_of_a_won_daily_shows_its_best_and_streak_and_a_levels_card_does_not()
+    {
+        using var run = new AutoRun(seed: 5, levels: 5);
+        DailyChallenge.RecordWin(s_day.AddDays(-1), 9000);
+        static LevelRewards? Card() => UI.ScreenManager.Instance!.GetCurrentScreen() is LevelCompleteScreen c ? c.GetComponent<LevelRewards>() : null;
+        Assert.True(run.Host.StepUntil(() => Card() is not null, 60 * 60 * 3), "the first level was not won");
+        Assert.False(Card()!.DailyRecord!.SceneObject.ActiveInHierarchy);
+        GameManager.Instance!.PlayDaily(s_day);
+        Assert.True(run.Host.StepUntil(() => Card() is { } c && GameManager.Instance.DailyDate is not null, 60 * 60 * 5), "the daily was not won");
+        var line = Card()!.DailyRecord!;
+        run.Host.Step();
+        Assert.True(line.SceneObject.ActiveInHierarchy);
+        Assert.Equal("BEST 9,000 · STREAK 2", line.Value);
+    }
+
+    [Fact]
     public void The_level_maps_daily_shows_the_best_and_streak_and_plays_a_daily()
     {
         using var run = new AutoRun(seed: 2);

@@ -72,6 +72,10 @@ internal static class LevelCompleteTemplate
         var bestGlow = Image(best.Transform, "NewBestGlow", Middle, new Vector2(200, -30), new Vector2(460, 230), ScreenPalette.Gold.WithAlpha(0.4f), sprite: UiSprites.Glow);
         screen.m_bestScore = Label(best.Transform, "BestScore", "0", 110, Middle, new Vector2(200, -36), new Vector2(380, 140), ScreenPalette.Gold, fit: true);
         NewBestParts(root, bestCaption, bestGlow);
+        // A daily's own best and streak, between the scores and the tap hint.
+        rewards.DailyRecord = Label(card.Transform, "DailyRecord", Say(LevelRewards.DAILY_RECORD_KEY, samples: new[] { "1,234,567", "365" }), 44, Middle,
+            new Vector2(0, -296), new Vector2(760, 60), ScreenPalette.Gold, shadow: false);
+        rewards.DailyRecord.SceneObject.SetActive(false);
 
         var hint = Node(card.Transform, "Hint", Middle, new Vector2(0, -380), new Vector2(760, 90));
         hint.AddComponent<CanvasGroup>();
