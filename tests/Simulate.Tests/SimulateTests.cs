@@ -61,6 +61,26 @@ public sealed class SimulateTests : IDisposable
         Assert.Empty(Directory.GetDirectories(m_dir));
     }
 
+    [Fact]
+    public void The_dailies_of_some_days_get_rows_after_the_levels_named_by_their_dates()
+    {
+        string script = Path.Combine(m_dir, "levels.txt");
+        File.WriteAllText(script, string.Concat(Enumerable.Range(1, 5).Select(i => $"LEVEL {i}\nTARGET 10\nSPAWN GOOD 3\nSPAWN BAD\nSPAWN GOOD 3\n")));
+        string csv = Path.Combine(m_dir, "table.csv");
+        var options = SimulateOptions.Parse(new[] { "--runs", "1", "--seed", "2", "--level-script", script, "--csv", csv, "--data-dir", m_dir, "--daily", "2027-01-03", "--days", "2" });
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Simulator.Run(options, Game(), output, errors);
+
+        Assert.True(code == 0, $"simulate failed:\n{errors}\n{output}");
+        var lines = File.ReadAllLines(csv).Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "daily 2027-01-03", "daily 2027-01-04" }, lines.Select(f => f[0]));
+        // Each daily was played to a win (one run each, none lost) on the daily's own target.
+        Assert.All(lines.Skip(5), f => Assert.Equal(("4500", "1", "0"), (f[1], f[7], f[8])));
+        Assert.Contains("daily 2027-01-04", output.ToString());
+    }
+
     [Theory]
     [InlineData("--report r.jsonl", "--report is the game's; the table takes only")]
     [InlineData("--start-level 2", "--start-level is the game's")]
@@ -70,6 +90,9 @@ public sealed class SimulateTests : IDisposable
     [InlineData("--skill 2", "--skill needs a number from 0 to 1, not '2'")]
     [InlineData("--csv a.csv --csv b.csv", "--csv is given twice")]
     [InlineData("simulate --runs 2", "unexpected argument 'simulate'")]
+    [InlineData("--daily today", "--daily takes a date written yyyy-MM-dd here, so the table repeats; not 'today'")]
+    [InlineData("--daily 2027-02-30", "--daily needs a calendar date written yyyy-MM-dd or today, not '2027-02-30'")]
+    [InlineData("--days 3", "--days says how many dailies --daily plays: give --daily DATE too")]
     public void Mistakes_name_the_option_and_exit_with_code_2(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => SimulateOptions.Parse(line.Split(' ')));

@@ -1,15 +1,20 @@
 /// <summary>One row of the designer's table: how a scripted level played over many runs.</summary>
 public sealed class LevelStats
 {
-    public LevelStats(int level, int target, bool isBonus = false)
+    public LevelStats(int level, int target, bool isBonus = false, string? daily = null)
     {
         Level = level;
         Target = target;
         IsBonus = isBonus;
+        Daily = daily;
     }
 
-    /// <summary>The 1-based level number.</summary>
+    /// <summary>The 1-based level number (the dailies' rows count on after the levels).</summary>
     public int Level { get; }
+    /// <summary>The date of a daily's row (yyyy-MM-dd); null for a level of the script.</summary>
+    public string? Daily { get; }
+    /// <summary>What the table's first column names: the level number, or the daily's date.</summary>
+    public string Name => Daily is { } day ? "daily " + day : Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public int Target { get; }
     /// <summary>A bonus level of the script (marked in the table and the plot).</summary>
     public bool IsBonus { get; }

@@ -13,6 +13,9 @@ public sealed class SimulateOptions
           --csv FILE           write the table as CSV too
           --plot FILE.png      draw win rate and bombs per attempt by level
           --level-script FILE  play another level script
+          --daily DATE         also play the daily challenges from DATE (yyyy-MM-dd) on, K runs each, as rows
+                               after the levels, named by their dates
+          --days N             how many days of dailies --daily plays (default 5; only with --daily)
           --workers N          runs played at once (default: one per core); the table is the same for any N
           --data-dir DIR       where the runs' temporary data folders go (default: the temporary folder)
           --help               show this text
@@ -29,6 +32,12 @@ public sealed class SimulateOptions
     public string? LevelScript { get; private set; }
     public string? DataDir { get; private set; }
     public int? Workers { get; private set; }
+    /// <summary>The first day of the dailies played after the levels; null plays none.</summary>
+    public DateOnly? Daily { get; private set; }
+    public int? Days { get; private set; }
+
+    /// <summary>The dates of the dailies to play, in order.</summary>
+    public IReadOnlyList<DateOnly> Dailies => Daily is { } first ? Enumerable.Range(0, Days ?? 5).Select(first.AddDays).ToArray() : Array.Empty<DateOnly>();
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the first mistake.</summary>
     public static SimulateOptions Parse(IReadOnlyList<string> args)
@@ -51,13 +60,21 @@ public sealed class SimulateOptions
                 case "--level-script": o.LevelScript = GameOptions.Text(args, ref i); break;
                 case "--data-dir": o.DataDir = GameOptions.Text(args, ref i); break;
                 case "--workers": o.Workers = GameOptions.Count(args, ref i, min: 1); break;
+                case "--daily":
+                    string date = GameOptions.Text(args, ref i);
+                    // A table that repeats takes a fixed date, never the clock's.
+                    if (date == "today") throw new UsageException("--daily takes a date written yyyy-MM-dd here, so the table repeats; not 'today'");
+                    o.Daily = DailyChallenge.Parse(date);
+                    break;
+                case "--days": o.Days = GameOptions.Count(args, ref i, min: 1); break;
                 case "--headless" or "--autoplay" or "--frames" or "--levels" or "--start-level" or "--report" or "--record" or "--replay" or "--screenshot"
                     or "--audio-out" or "--audio-rate" or "--audio-mono" or "--stats" or "--no-vsync" or "--msaa" or "--watch" or "--batch":
-                    throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script, --workers and --data-dir");
+                    throw new UsageException($"{a} is the game's; the table takes only --runs, --skill, --seed, --csv, --plot, --level-script, --workers, --data-dir, --daily and --days");
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
+        if (o.Days is not null && o.Daily is null) throw new UsageException("--days says how many dailies --daily plays: give --daily DATE too");
         if (o.Plot is not null && !o.Plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--plot writes a PNG file: give a name ending in .png, not '{o.Plot}'");
         return o;
     }

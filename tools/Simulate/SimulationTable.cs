@@ -9,7 +9,7 @@ public static class SimulationTable
     // The console table's columns: a header and a cell per row; numbers stand right-aligned under their headers.
     private static readonly (string Header, Func<LevelStats, string> Cell)[] s_columns =
     {
-        ("level", r => r.Level.ToString(s_c)),
+        ("level", r => r.Name),
         ("target", r => r.Target.ToString(s_c)),
         ("win rate", r => (r.WinRate * 100).ToString("0.0", s_c) + "%"),
         ("attempts/win", r => Num(r.AttemptsPerWin, "0.00")),
@@ -68,7 +68,7 @@ public static class SimulationTable
         var sb = new StringBuilder("level,target,win_rate,attempts_per_win,seconds_per_win,bombs_per_attempt,bad_per_attempt,runs,runs_lost,target_share,peak_multiplier,mean_peak_multiplier,restarts_per_attempt\n");
         foreach (var r in rows)
         {
-            sb.Append(s_c, $"{r.Level},{r.Target},{r.WinRate:0.####},{Num(r.AttemptsPerWin, "0.####")},{Num(r.SecondsPerWin, "0.###")},{r.BombsPerAttempt:0.####},{r.BadPerAttempt:0.####},{r.Runs},{r.RunsLost},{Num(r.TargetShare, "0.####")},{r.PeakMultiplier},{Num(r.MeanPeakMultiplier, "0.##")},{r.RestartsPerAttempt:0.####}\n");
+            sb.Append(s_c, $"{r.Name},{r.Target},{r.WinRate:0.####},{Num(r.AttemptsPerWin, "0.####")},{Num(r.SecondsPerWin, "0.###")},{r.BombsPerAttempt:0.####},{r.BadPerAttempt:0.####},{r.Runs},{r.RunsLost},{Num(r.TargetShare, "0.####")},{r.PeakMultiplier},{Num(r.MeanPeakMultiplier, "0.##")},{r.RestartsPerAttempt:0.####}\n");
         }
         return sb.ToString();
     }

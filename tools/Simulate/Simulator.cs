@@ -29,9 +29,12 @@ public static class Simulator
         StartupChecks.DistinctOutputs(("--csv", options.Csv), ("--plot", options.Plot));
         Directory.CreateDirectory(root);
         int baseSeed = options.Seed ?? 0;
+        // The dailies' rows count on after the levels: row levels.Count + 1 is the first day's.
+        var dailies = options.Dailies;
+        int rowCount = levels.Count + dailies.Count;
         var jobs = new List<(int Level, int Run)>();
         for (int run = 0; run < options.Runs; run++)
-            for (int level = 1; level <= levels.Count; level++) jobs.Add((level, run));
+            for (int level = 1; level <= rowCount; level++) jobs.Add((level, run));
         var results = new RunResult[jobs.Count];
 #pragma warning disable RS0030 // measuring: how long the table took, printed under it
         var watch = Stopwatch.StartNew();
@@ -40,7 +43,8 @@ public static class Simulator
         var progress = new SimulationProgress(errors, jobs.Count, terminal ?? (ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected));
         // One child per worker, kept for run after run; the longest levels (the largest targets) go first, so the last
         // runs to finish are short ones and the workers end together.
-        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => Target(levels[jobs[i].Level - 1])).ThenBy(i => i).ToArray();
+        int RowTarget(int level) => level <= levels.Count ? Target(levels[level - 1]) : DailyChallenge.TARGET;
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => RowTarget(jobs[i].Level)).ThenBy(i => i).ToArray();
         int next = -1;
         var workers = new Thread[Math.Min(options.Workers ?? Environment.ProcessorCount, jobs.Count)];
         Exception? escaped = null;
@@ -57,7 +61,8 @@ public static class Simulator
                         {
                             int i = order[n];
                             var (level, run) = jobs[i];
-                            results[i] = RunChild(child, ref kept, options, level, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
+                            DateOnly? daily = level > levels.Count ? dailies[level - levels.Count - 1] : null;
+                            results[i] = RunChild(child, ref kept, options, level, daily, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
                             progress.RunDone();
                         }
                     }
@@ -84,13 +89,14 @@ public static class Simulator
 
         var rows = new List<LevelStats>();
         for (int level = 1; level <= levels.Count; level++) rows.Add(new LevelStats(level, Target(levels[level - 1]), IsBonus(levels[level - 1])));
+        for (int d = 0; d < dailies.Count; d++) rows.Add(new LevelStats(levels.Count + d + 1, DailyChallenge.TARGET, daily: DailyChallenge.Name(dailies[d])));
         int failures = 0;
         foreach (var r in results.OrderBy(r => r.Level).ThenBy(r => r.Run))
         {
             rows[r.Level - 1].AddRun(r.Attempts);
             if (r.Failure is null) continue;
             failures++;
-            errors.WriteLine($"gulp-lane: simulate: level {r.Level} run {r.Run + 1}: {r.Failure}");
+            errors.WriteLine($"gulp-lane: simulate: {(r.Level > levels.Count ? "daily " + DailyChallenge.Name(dailies[r.Level - levels.Count - 1]) : "level " + r.Level.ToString(s_c))} run {r.Run + 1}: {r.Failure}");
         }
         output.Write(SimulationTable.Format(rows, options.Runs, options.Skill));
 #pragma warning disable RS0030 // measuring
@@ -123,7 +129,7 @@ public static class Simulator
 
     // One run on the worker's kept child (started when there is none); a child that failed a run is let go, so
     // nothing a failure left behind in it reaches another run.
-    private static RunResult RunChild(ChildCommand child, ref GameChild? kept, SimulateOptions options, int level, int run, int seed, string dir)
+    private static RunResult RunChild(ChildCommand child, ref GameChild? kept, SimulateOptions options, int level, DateOnly? daily, int run, int seed, string dir)
     {
         Directory.CreateDirectory(dir);
         // Beside the child's data folder, not in it: the game keeps its outputs out of the folder of its settings.
@@ -133,10 +139,12 @@ public static class Simulator
             "--headless", "--autoplay", "--levels", "1",
             "--skill", options.Skill.ToString("R", s_c),
             "--seed", seed.ToString(s_c),
-            "--start-level", level.ToString(s_c),
             "--data-dir", dir,
             "--report", report,
         };
+        // A daily is played from a fresh install, as a player's first daily would be.
+        if (daily is { } day) args.AddRange(new[] { "--daily", DailyChallenge.Name(day) });
+        else args.AddRange(new[] { "--start-level", level.ToString(s_c) });
         if (options.LevelScript is { } script)
         {
             args.Add("--level-script");
