@@ -47,14 +47,16 @@ public static class DailyChallenge
     public static Func<DateOnly>? TodayOverride { get; set; }
 
     // Track chunks by difficulty, easiest first: as many bad or bomb groups as runs of good groups, as the shipped
-    // levels alternate them, and a bomb only behind a bad group (the hole has closed by then), as they place it.
+    // levels alternate them, and a bomb only behind a bad group, as they place it: right behind it (the hole has
+    // closed by then) or, from the middle difficulty's harder neighbour up, behind a lone good group after it that
+    // lures the hole open again.
     private static readonly string[][] s_chunks =
     {
         new[] { "SPAWN GOOD 15 17\nSPAWN BAD", "SPAWN GOOD 14 16\nSPAWN BAD" },
         new[] { "SPAWN GOOD 13 15\nSPAWN BAD", "SPAWN BAD\nSPAWN GOOD 13 15" },
-        new[] { "SPAWN GOOD 12 14\nSPAWN BAD", "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 13 15\nSPAWN GOOD 12 14" },
-        new[] { "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 12 14\nSPAWN GOOD 11 13", "SPAWN BAD\nSPAWN GOOD 12 14" },
-        new[] { "SPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 11 13\nSPAWN GOOD 11 13", "SPAWN GOOD 11 13\nSPAWN BAD" },
+        new[] { "SPAWN GOOD 13 15\nSPAWN BAD\nSPAWN BOMB\nSPAWN GOOD 13 15", "SPAWN BAD\nSPAWN BAD\nSPAWN GOOD 13 15\nSPAWN GOOD 12 14" },
+        new[] { "SPAWN BAD\nSPAWN GOOD 0 1\nSPAWN BOMB\nSPAWN GOOD 13 15", "SPAWN BAD\nSPAWN GOOD 1\nSPAWN BOMB\nSPAWN GOOD 12 14" },
+        new[] { "SPAWN BAD\nSPAWN GOOD 0 1\nSPAWN BOMB\nSPAWN GOOD 11 13", "SPAWN BAD\nSPAWN GOOD 1\nSPAWN BOMB\nSPAWN GOOD 11 13" },
     };
 
     /// <summary>"today" (the device's date) or a calendar date written yyyy-MM-dd; anything else is a <see cref="UsageException"/>.</summary>
