@@ -6,7 +6,7 @@ namespace DocShots;
 /// <summary>
 /// "daily-shots DIR": the daily challenge on the shipped levels, with "today" fixed to 2027-01-03: the first start
 /// screen with its DAILY beside the best, portrait (daily-start.png) and wide (daily-start-wide.png), and, after
-/// DAILY, the daily in play with the HUD saying so (daily-play.png).
+/// DAILY, the daily in play with the HUD saying so (daily-play.png) and its level-complete card (daily-card.png).
 /// </summary>
 public sealed class DailyShots : IDocShot
 {
@@ -39,6 +39,10 @@ public sealed class DailyShots : IDocShot
                 window.Until(() => ScreenManager.Instance?.GetCurrentScreen() is GameScreen, 3f);
                 window.Advance(2.5f);
                 window.Shot(Path.Combine(dir, "daily-play.png"));
+                // The built-in player wins it; the card shows the daily's best and streak.
+                window.Engine.PointerSource = new AutoPlayer(window.Engine, 1f);
+                window.Until(() => ScreenManager.Instance?.GetCurrentScreen() is LevelCompleteScreen { IsSettled: true }, 240f);
+                window.Shot(Path.Combine(dir, "daily-card.png"));
             });
         }
         finally
