@@ -93,13 +93,6 @@ public static class DailyChallenge
     public static string ChunkSceneName(int difficulty, int k) =>
         CHUNK_SCENE_PREFIX + difficulty.ToString(CultureInfo.InvariantCulture) + (char)('a' + k);
 
-    /// <summary>Every chunk scene's name, easiest first.</summary>
-    public static IEnumerable<string> ChunkSceneNames()
-    {
-        for (int d = 0; d < s_chunks.Length; d++)
-            for (int k = 0; k < s_chunks[d].Length; k++) yield return ChunkSceneName(d, k);
-    }
-
     /// <summary>
     /// Registers the chunk scenes with the engine: a root with its <see cref="Chunk"/>, whose end point is as long as its
     /// lines, and a <see cref="DailyChunk"/> with the lines. Registering again replaces them, so every compose may.
@@ -147,14 +140,14 @@ public static class DailyChallenge
             lists[d].Add(ChunkSceneName(d, 0));
         }
         Chunks.ChunksByDifficulty = lists;
-        // index / (index / 3) is 3 for every index from 9 on (any date after the year 0).
+        // index / (index / 3) is 3 for every index from 9 on: every date from 0001-01-10.
         Chunks.IncreaseDifficultEveryXLevels = Math.Max(1, scenarioIndex / (MIDDLE_DIFFICULTY + 1));
     }
 
     /// <summary>
     /// Composes the day's level with the chunk scenario loader and hands it over once the loader has loaded and
     /// unloaded its chunks again (two frames later). The loader's settings and tables, and the shared generator, are
-    /// put back at once: nothing else sees the daily's. Null from the manager (quitting): nothing is composed.
+    /// put back at once: nothing else sees the daily's. False, and nothing composed, while the game quits (no manager).
     /// </summary>
     public static bool Compose(DateOnly date, Action<DailyLevel> composed)
     {
