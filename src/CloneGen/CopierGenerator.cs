@@ -23,6 +23,9 @@ public sealed class CopierGenerator : IIncrementalGenerator
     private const string SHARE = "Platform.ShareOnCloneAttribute";
     private const string SUPPORT = "global::Platform.GeneratedCopiers";
     private const string REMAPPER = "global::Platform.Remapper";
+    // The members a partial class is given: its copier and its maker.
+    private const string OWN_COPY = "CopyForCloner__";
+    private const string OWN_NEW = "NewForCloner__";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -45,15 +48,34 @@ public sealed class CopierGenerator : IIncrementalGenerator
 
         var body = new StringBuilder();
         var register = new StringBuilder();
+        var inside = new StringBuilder();
         int n = 0;
         foreach (var type in types)
         {
-            if (!Level(ctx, type, n, body, out string codes)) continue;
+            // A partial class gets its copier as a member of its own: it names its private fields directly, so the
+            // published build compiles it ahead whole. Any other class is reached from outside, its private fields
+            // through UnsafeAccessor stubs, which the JIT still compiles as the first clone runs.
+            bool own = Partial(type);
+            var into = own ? new StringBuilder() : body;
+            if (!Level(ctx, type, n, own, into, out string codes))
+            {
+                // A compiler's backing field (an auto-property's) is out of reach even inside: written from outside.
+                if (!own) continue;
+                own = false;
+                into = body;
+                if (!Level(ctx, type, n, own, into, out codes)) continue;
+            }
             string name = Name(type);
             string create = "null";
+            string copy = own ? $"{name}.{OWN_COPY}" : $"Copy{n}";
             if (!type.IsAbstract && type.InstanceConstructors.FirstOrDefault(c => c.Parameters.Length == 0) is { } ctor)
             {
-                if (Accessible(ctx, ctor)) create = $"static () => new {name}()";
+                if (own)
+                {
+                    into.AppendLine($"    internal static global::Platform.Component {OWN_NEW}() => new {name}();");
+                    create = $"{name}.{OWN_NEW}";
+                }
+                else if (Accessible(ctx, ctor)) create = $"static () => new {name}()";
                 else
                 {
                     body.AppendLine($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]");
@@ -61,7 +83,8 @@ public sealed class CopierGenerator : IIncrementalGenerator
                     create = $"static () => New{n}()";
                 }
             }
-            register.AppendLine($"        {SUPPORT}.Register(typeof({name}), {create}, {Literal(codes)}, Copy{n});");
+            if (own) Enclose(type, into.ToString(), inside);
+            register.AppendLine($"        {SUPPORT}.Register(typeof({name}), {create}, {Literal(codes)}, {copy});");
             n++;
         }
         if (n == 0) return "";
@@ -78,7 +101,56 @@ public sealed class CopierGenerator : IIncrementalGenerator
         text.AppendLine("    }");
         text.Append(body);
         text.AppendLine("}");
+        text.Append(inside);
         return text.ToString();
+    }
+
+    /// <summary>
+    /// The name of the auto-property whose backing field <paramref name="f"/> is, when reading it (and with
+    /// <paramref name="writes"/> writing it) through the property is exactly the field's read and write: accessors
+    /// without bodies, nothing that could override them, and a setter that is not init-only; null otherwise.
+    /// </summary>
+    private static string? AutoProperty(IFieldSymbol f, bool writes)
+    {
+        if (f.AssociatedSymbol is not IPropertySymbol p || p.IsStatic || p.IsVirtual || p.IsOverride || p.IsAbstract || p.IsIndexer) return null;
+        if (!p.ExplicitInterfaceImplementations.IsEmpty || p.GetMethod is null) return null;
+        if (writes && (p.SetMethod is null || p.SetMethod.IsInitOnly)) return null;
+        if (p.DeclaringSyntaxReferences.Length != 1 || p.DeclaringSyntaxReferences[0].GetSyntax() is not PropertyDeclarationSyntax d) return null;
+        if (d.AccessorList is null || d.AccessorList.Accessors.Any(x => x.Body is not null || x.ExpressionBody is not null)) return null;
+        return Identifier(p.Name);
+    }
+
+    /// <summary>True when every declaration of the class and of the classes around it is partial, so a part can be added.</summary>
+    private static bool Partial(INamedTypeSymbol type)
+    {
+        for (var t = type; t is not null; t = t.ContainingType)
+        {
+            if (t.DeclaringSyntaxReferences.Length == 0) return false;
+            foreach (var r in t.DeclaringSyntaxReferences)
+                if (r.GetSyntax() is not TypeDeclarationSyntax d || !d.Modifiers.Any(SyntaxKind.PartialKeyword)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Wraps <paramref name="members"/> in a partial declaration of the type (and of the types around it) in its namespace.</summary>
+    private static void Enclose(INamedTypeSymbol type, string members, StringBuilder into)
+    {
+        var chain = new List<INamedTypeSymbol>();
+        for (var t = type; t is not null; t = t.ContainingType) chain.Insert(0, t);
+        var ns = type.ContainingNamespace;
+        bool named = ns is not null && !ns.IsGlobalNamespace;
+        if (named) into.AppendLine($"namespace {ns!.ToDisplayString()}").AppendLine("{");
+        foreach (var t in chain)
+        {
+            var d = (TypeDeclarationSyntax)t.DeclaringSyntaxReferences[0].GetSyntax();
+            string kind = d is RecordDeclarationSyntax r && !r.ClassOrStructKeyword.IsKind(SyntaxKind.None)
+                ? $"record {r.ClassOrStructKeyword.Text}" : d.Keyword.Text;
+            string statics = t.IsStatic ? "static " : "";
+            into.AppendLine($"{statics}partial {kind} {Identifier(t.Name)}").AppendLine("{");
+        }
+        into.Append(members);
+        foreach (var _ in chain) into.AppendLine("}");
+        if (named) into.AppendLine("}");
     }
 
     private sealed class Context
@@ -118,8 +190,11 @@ public sealed class CopierGenerator : IIncrementalGenerator
         return false;
     }
 
-    /// <summary>Writes Copy{n} for the fields <paramref name="type"/> declares; false when one of them is not for this generator.</summary>
-    private static bool Level(Context ctx, INamedTypeSymbol type, int n, StringBuilder into, out string codes)
+    /// <summary>
+    /// Writes Copy{n} for the fields <paramref name="type"/> declares, or with <paramref name="own"/> the class's own
+    /// copier member; false when one of the fields is not for this generator.
+    /// </summary>
+    private static bool Level(Context ctx, INamedTypeSymbol type, int n, bool own, StringBuilder into, out string codes)
     {
         codes = "";
         var entries = new List<string>();
@@ -142,13 +217,19 @@ public sealed class CopierGenerator : IIncrementalGenerator
             if (code == 'K') continue;
             if (!Nameable(ctx, f.Type)) return false;
             string ft = Name(f.Type);
+            // Inside the class its own fields are all in reach; an auto-property's backing field, which has no name in
+            // C#, through the property, whose accessors are the compiler's (a plain read and write of that field).
+            string? reach = Identifier(f.Name);
+            if (own && f.Name.StartsWith("<", System.StringComparison.Ordinal)) reach = AutoProperty(f, writes: code is not ('l' or 'h' or 'd'));
+            bool direct = own ? reach is not null : Accessible(ctx, f);
             string Access(string obj)
             {
-                if (Accessible(ctx, f)) return $"{obj}.{Identifier(f.Name)}";
+                if (direct) return $"{obj}.{reach}";
                 return $"F{a}({obj})";
             }
-            if (!Accessible(ctx, f))
+            if (!direct)
             {
+                if (own) return false; // retried from outside
                 accessors.Add($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = {Literal(f.Name)})]");
                 accessors.Add($"    private static extern ref {ft} F{a}_{n}({name} o);");
             }
@@ -177,7 +258,9 @@ public sealed class CopierGenerator : IIncrementalGenerator
         entries.Sort(System.StringComparer.Ordinal);
         codes = string.Join(";", entries);
         foreach (var line in accessors) into.AppendLine(line);
-        into.AppendLine($"    private static void Copy{n}(global::Platform.Component s, global::Platform.Component d, {REMAPPER} m)");
+        into.AppendLine(own
+            ? $"    internal static void {OWN_COPY}(global::Platform.Component s, global::Platform.Component d, {REMAPPER} m)"
+            : $"    private static void Copy{n}(global::Platform.Component s, global::Platform.Component d, {REMAPPER} m)");
         into.AppendLine("    {");
         if (lines.Count > 0)
         {
