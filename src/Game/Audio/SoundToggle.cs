@@ -2,7 +2,7 @@ using Platform;
 using ZQCore;
 
 /// <summary>A round button that switches the music or the sound effects on and off; a slash across its icon shows off.</summary>
-public sealed class SoundToggle : Component
+public sealed partial class SoundToggle : Component
 {
     public enum Switch
     {

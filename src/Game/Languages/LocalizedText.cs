@@ -6,7 +6,7 @@ using Platform;
 /// sets the key (<see cref="Show"/>), never the label's text. <see cref="Keys"/> lists every key a label may show,
 /// so the layout test can try each of them in every language.
 /// </summary>
-public sealed class LocalizedText : Component
+public sealed partial class LocalizedText : Component
 {
     public string Key { get; set; } = string.Empty;
 

@@ -6,7 +6,7 @@ using ZQGameplay;
 /// own labels, so the experience pill gets its "LV" anew and the coin pill writes its balance again, grouped the
 /// new language's way, and counts on from where it was.
 /// </summary>
-public sealed class WidgetLanguage : Component
+public sealed partial class WidgetLanguage : Component
 {
     /// <summary>The experience pill's prefix (a key of <see cref="Strings"/>).</summary>
     public const string LEVEL_KEY = "progress.level";

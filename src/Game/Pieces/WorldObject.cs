@@ -5,7 +5,7 @@ using Platform;
 /// One eatable piece. It rides its group as a kinematic body until the hole's trigger catches it;
 /// then it drops on the "HoleObject" layer with an extra pull, and counts once it is below world y -2.
 /// </summary>
-public sealed class WorldObject : Component
+public sealed partial class WorldObject : Component
 {
     public const string HOLE_LAYER = "HoleObject";
     public const string CHAR_TAG = "Char";

@@ -23,7 +23,7 @@ public readonly record struct NearMiss(int Score, int Target)
 /// On the start screen after a bomb: in place of the title, how close the lost attempt came ("SO CLOSE! 95%")
 /// with a bar to the finish, so a restart never throws a run away without a word.
 /// </summary>
-public sealed class SoCloseNotice : Component
+public sealed partial class SoCloseNotice : Component
 {
     public const string DETAIL = "so_close.detail", PERCENT = "so_close.percent";
 

@@ -2,7 +2,7 @@ using Platform;
 
 /// <summary>A drop-shadow label that keeps showing whatever its source label shows, at the size it is shown (a label
 /// that pops in never leaves its dark copy standing alone on the card).</summary>
-public sealed class TextShadow : Component
+public sealed partial class TextShadow : Component
 {
     public Text? Source { get; set; }
     [NoClone] private Text? m_self;

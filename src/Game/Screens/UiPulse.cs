@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 
 /// <summary>Breathes its object's scale on a sine, on real time, so tap hints keep inviting a touch; it holds while time is stopped.</summary>
-public sealed class UiPulse : Component
+public sealed partial class UiPulse : Component
 {
     public float Amount { get; set; } = 0.06f;
     public float Period { get; set; } = 1.2f;

@@ -5,7 +5,7 @@ using Platform;
 /// The strip of ground a track's groups ride on: bands across it move with the track, so the run reads as
 /// motion even where nothing rides. It is rebuilt over each layout and cuts the hole's opening out of itself.
 /// </summary>
-public sealed class TrackLane : Component
+public sealed partial class TrackLane : Component
 {
     public float Width { get; set; } = 5.2f;
     // Clear of the static road below even with a coarse depth buffer.

@@ -13,7 +13,7 @@ namespace Platform;
 /// (the frame's time passed before the state began); a manual <see cref="Update(float)"/> always advances. On enable the animator enters the
 /// default states, unless a state was played while it was off or <see cref="KeepStateOnDisable"/> is set.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     private const int MAX_HANDOVERS = 32;
     private const int MAX_PASSES = 1000;

@@ -8,7 +8,7 @@ namespace Platform;
 /// that body; a collider without one is static and follows its transform. The transform's scale applies
 /// to the shape. Triggers collide with nothing and report enter/exit to both objects instead.
 /// </summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     private bool m_isTrigger;
     private Vector3 m_center;

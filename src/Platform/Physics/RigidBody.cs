@@ -10,7 +10,7 @@ namespace Platform;
 /// kinematic bodies follow their transform's world pose by velocity, so they push dynamic bodies.
 /// Moving a dynamic body is done through <see cref="Position"/> and <see cref="Rotation"/> (a teleport).
 /// </summary>
-public sealed class RigidBody : Component
+public sealed partial class RigidBody : Component
 {
     private float m_mass = 1f;
     private float m_drag;

@@ -7,7 +7,7 @@ namespace Platform;
 /// The opening sits under <see cref="Hole"/> and its radius follows the hole's scale (x and z), so what
 /// falls below the ground shows only through the opening. Put the pit's own meshes under the hole.
 /// </summary>
-public sealed class HoleGround : Component
+public sealed partial class HoleGround : Component
 {
     /// <summary>The object whose position and scale place and size the opening.</summary>
     public Transform? Hole { get; set; }

@@ -7,7 +7,7 @@ namespace Platform;
 /// material as assigned (possibly used by many renderers); reading <see cref="Material"/> makes the
 /// renderer its own copy first, so changing it changes this renderer only.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed partial class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
     private Material? m_material;

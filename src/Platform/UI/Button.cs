@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>A control that runs its click callbacks when pressed and released on it.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed partial class Button : Selectable, IPointerClickHandler
 {
     [NoClone] private readonly UiEvent m_onClick = new();
     private readonly List<Component> m_callTargets = new();

@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>Fades and gates a whole subtree: alpha multiplies down the tree; interactable and raycast blocking apply to everything below.</summary>
-public sealed class CanvasGroup : Component
+public sealed partial class CanvasGroup : Component
 {
     private float m_alpha = 1f;
 

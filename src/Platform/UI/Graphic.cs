@@ -5,7 +5,7 @@ namespace Platform;
 /// parents before children, siblings in order, so later ones cover earlier ones. A graphic that is a
 /// raycast target takes pointer input even when it draws nothing (alpha 0, or a graphic with no drawing).
 /// </summary>
-public abstract class Graphic : Component
+public abstract partial class Graphic : Component
 {
     private Color m_color = Color.White;
     [NoClone] private RectTransform? m_rect;

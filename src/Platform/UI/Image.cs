@@ -24,7 +24,7 @@ public enum FillMethod
 }
 
 /// <summary>A solid colour or a sprite in a rectangle, optionally filled part way (bars, radial timers).</summary>
-public sealed class Image : Graphic
+public sealed partial class Image : Graphic
 {
     private float m_fillAmount = 1f;
     private int m_fillOrigin;

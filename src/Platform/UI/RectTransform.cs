@@ -8,7 +8,7 @@ namespace Platform;
 /// transform moves the rectangle; LocalScale scales it about its pivot. Rectangles are computed lazily
 /// and cached until this object, its transform or a parent rectangle changes.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed partial class RectTransform : Component
 {
     private Vector2 m_anchorMin = new(0.5f, 0.5f);
     private Vector2 m_anchorMax = new(0.5f, 0.5f);

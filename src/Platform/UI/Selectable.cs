@@ -4,7 +4,7 @@ namespace Platform;
 /// Base of the controls a press selects (button, toggle, slider). Tints its target graphic while pressed
 /// or not interactable; a control is interactable when it and every canvas group above it are.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract partial class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     [NoClone] private bool m_pressed;
 

@@ -5,7 +5,7 @@ namespace Platform;
 /// is one touch with whatever the game does with a hold. The hold key (Space on the desktop) presses it too,
 /// wherever the mouse rests, as long as nothing that takes the pointer covers it.
 /// </summary>
-public sealed class TapArea : Selectable
+public sealed partial class TapArea : Selectable
 {
     [NoClone] private readonly UiEvent m_onPress = new();
     private readonly List<Component> m_callTargets = new();

@@ -7,7 +7,7 @@ namespace Platform;
 /// <see cref="ShrinkToFit"/> a text too big for its rectangle is laid out at the largest whole size down to
 /// <see cref="MinFontSize"/> that fits.
 /// </summary>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     // The text lives in m_value, or in m_chars while m_value is null (set from characters, made a string only if read).
     private string? m_value = string.Empty;

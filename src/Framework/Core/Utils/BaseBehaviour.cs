@@ -4,7 +4,7 @@ using ZQCore.Network;
 namespace ZQCore.Utils;
 
 /// <summary>Common base of the framework's components: cancels the web-image downloads it started when destroyed.</summary>
-public abstract class BaseBehaviour : Component
+public abstract partial class BaseBehaviour : Component
 {
     protected List<string> m_imageRequests = new();
 

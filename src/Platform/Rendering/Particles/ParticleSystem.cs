@@ -6,7 +6,7 @@ namespace Platform;
 /// Small coloured quads emitted in bursts and continuously, moving, falling and fading over their life.
 /// Simulated on the main thread every frame, on scaled or unscaled time (<see cref="MainModule.UseUnscaledTime"/>).
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed partial class ParticleSystem : Component
 {
     public const float GRAVITY = 9.81f;
 
