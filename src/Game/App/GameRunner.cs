@@ -39,8 +39,9 @@ public static class GameRunner
             throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
         // Headless there is no window to open beside it: its problems come in their old place, before the data folder's.
         if (options.Headless) contentCheck.Join();
-        var content = ContentHash.Of(levelScript);
-        if (replay is not null) CheckReplay(options.Replay!, replay, content, options.LevelScript);
+        // The fingerprints read every content file again: taken on a worker unless a replay must be checked against them now.
+        var content = Task.Run(() => ContentHash.Of(levelScript));
+        if (replay is not null) CheckReplay(options.Replay!, replay, content.GetAwaiter().GetResult(), options.LevelScript);
         // Every run is seeded, so its recording can repeat it.
         int seed = replay?.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         float? autoplay = replay is not null ? replay.AutoplaySkill : options.Autoplay ? options.Skill : null;

@@ -15,7 +15,11 @@ public sealed class ReplayRecorder : IInputRelay
 
     private readonly StringBuilder m_body = new(16 * 1024);
     private readonly int m_capacity;
-    private string m_head = "";
+    private readonly Task<ContentHash> m_content;
+    // The head's length counts toward the cap; it is written on a worker (the JSON writer's first use costs several
+    // milliseconds of start-up) and taken at the first frame.
+    private Task<int>? m_headTask;
+    private int m_headLength = -1;
     private List<KeyValuePair<string, object>> m_settings = new();
     private int m_frames;
     private bool m_cut;
@@ -26,15 +30,21 @@ public sealed class ReplayRecorder : IInputRelay
     private Vector2 m_position = new(float.NaN);
 
     public ReplayRecorder(ContentHash content, string levelScript, int seed, float? autoplaySkill, int capacity = Replay.MAX_BYTES)
+        : this(Task.FromResult(content), levelScript, seed, autoplaySkill, capacity)
     {
-        Content = content;
+    }
+
+    /// <summary>A recorder whose content fingerprints are still being taken (on a worker, while the game is built).</summary>
+    public ReplayRecorder(Task<ContentHash> content, string levelScript, int seed, float? autoplaySkill, int capacity = Replay.MAX_BYTES)
+    {
+        m_content = content;
         LevelScript = levelScript;
         Seed = seed;
         AutoplaySkill = autoplaySkill;
         m_capacity = capacity;
     }
 
-    public ContentHash Content { get; }
+    public ContentHash Content => m_content.GetAwaiter().GetResult();
     public string LevelScript { get; }
     public int Seed { get; }
     public float? AutoplaySkill { get; }
@@ -43,7 +53,14 @@ public sealed class ReplayRecorder : IInputRelay
     public int Frames => m_frames;
 
     /// <summary>True once the size cap stopped the recording.</summary>
-    public bool Cut => m_cut;
+    public bool Cut
+    {
+        get
+        {
+            TakeHead();
+            return m_cut;
+        }
+    }
 
     public bool OwnsPause => false;
 
@@ -51,12 +68,22 @@ public sealed class ReplayRecorder : IInputRelay
     public void Begin(SettingsStore settings)
     {
         m_settings = settings.Values().FindAll(static kv => !kv.Key.StartsWith("WINDOW_", StringComparison.Ordinal));
-        m_head = Replay.Head(Replay.GameVersion, Content, LevelScript, Seed, AutoplaySkill, m_settings, 0, false);
-        if (m_head.Length > m_capacity - HEAD_ROOM) m_cut = true;
+        var values = m_settings;
+        m_headLength = -1;
+        m_headTask = Task.Run(() => Replay.Head(Replay.GameVersion, Content, LevelScript, Seed, AutoplaySkill, values, 0, false).Length);
+    }
+
+    // The length of the head as it stood at the start; a head too long for the cap leaves nothing recorded.
+    private void TakeHead()
+    {
+        if (m_headLength >= 0) return;
+        m_headLength = m_headTask?.GetAwaiter().GetResult() ?? 0;
+        if (m_headLength > m_capacity - HEAD_ROOM) m_cut = true;
     }
 
     public void Relay(ref InputFrame f)
     {
+        TakeHead();
         if (m_cut) return;
         int frame = m_frames;
         int start = m_body.Length;
@@ -110,7 +137,7 @@ public sealed class ReplayRecorder : IInputRelay
         if (m_body.Length == bare) m_body.Length = start;
         else m_body.Append('\n');
         m_frames++;
-        if (m_head.Length + m_body.Length > m_capacity - HEAD_ROOM)
+        if (m_headLength + m_body.Length > m_capacity - HEAD_ROOM)
         {
             // The frame that does not fit is dropped whole, so the replay ends on a frame it holds all of.
             m_body.Length = start;
@@ -123,6 +150,7 @@ public sealed class ReplayRecorder : IInputRelay
     /// <summary>An attempt that ended after the last recorded frame.</summary>
     public void Attempt(AttemptReport report)
     {
+        TakeHead();
         if (m_cut || m_frames == 0) return;
         m_body.Append(ReplayAttempt.Of(report, m_frames - 1).Line()).Append('\n');
     }
@@ -130,6 +158,7 @@ public sealed class ReplayRecorder : IInputRelay
     /// <summary>The whole replay as it stands.</summary>
     public byte[] ToBytes()
     {
+        TakeHead();
         string head = Replay.Head(Replay.GameVersion, Content, LevelScript, Seed, AutoplaySkill, m_settings, m_frames, m_cut);
         return Encoding.UTF8.GetBytes(head + m_body + "end\n");
     }
