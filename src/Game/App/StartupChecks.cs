@@ -9,41 +9,80 @@ public static class StartupChecks
 {
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Starts <see cref="Content"/> on a worker thread; <see cref="ContentCheck.Join"/> waits for it and throws what it threw.</summary>
+    /// <summary>Starts <see cref="Content"/> on worker threads; <see cref="ContentCheck.Join"/> waits for it and throws what it threw.</summary>
     public static ContentCheck ContentOnWorker() => new();
 
+    /// <summary>
+    /// The content check in three parts side by side (the worlds, the string tables, the voxel models), each about
+    /// as long as the others: start-up waits for the longest instead of their sum. A failure is thrown in the order
+    /// <see cref="Content"/> meets them, so the line a damaged install prints does not depend on which part ran first.
+    /// </summary>
     public sealed class ContentCheck
     {
-        private readonly Thread m_thread;
-        private ExceptionDispatchInfo? m_failure;
+        private readonly Part m_worlds;
+        private readonly Part m_strings;
+        private readonly Part m_models;
 
         internal ContentCheck()
         {
-            m_thread = new Thread(() =>
+            List<GameWorld>? worlds = null;
+            m_worlds = new Part("content check", () => worlds = GameScene.LoadWorlds(GameScene.LoadPalettes()));
+            m_strings = new Part("string check", Strings.LoadShipped);
+            m_models = new Part("model check", () =>
             {
-                // Each problem is the one line of its exception; what the content loaders log on the way is not echoed.
-                using var quiet = GameLog.UnechoedOnThisThread();
-                try
-                {
-                    Content();
-                }
-                catch (Exception e)
-                {
-                    m_failure = ExceptionDispatchInfo.Capture(e);
-                }
-            })
-            {
-                Name = "content check",
-                IsBackground = true, // a run stopped by an earlier check does not wait for it
-            };
-            m_thread.Start();
+                Models(VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
+                // The props are checked against both: only once the worlds are read (a failure there is thrown first).
+                if (m_worlds!.Wait()) Props(worlds!, VoxelLibrary.Default, VoxelLibrary.DefaultFolder);
+            });
         }
 
         /// <summary>Waits for the check; safe to call again (it throws the same failure each time).</summary>
         public void Join()
         {
-            m_thread.Join();
-            m_failure?.Throw();
+            m_worlds.Join();
+            m_strings.Join();
+            m_models.Join();
+        }
+
+        private sealed class Part
+        {
+            private readonly Thread m_thread;
+            private ExceptionDispatchInfo? m_failure;
+
+            public Part(string name, Action work)
+            {
+                m_thread = new Thread(() =>
+                {
+                    // Each problem is the one line of its exception; what the content loaders log on the way is not echoed.
+                    using var quiet = GameLog.UnechoedOnThisThread();
+                    try
+                    {
+                        work();
+                    }
+                    catch (Exception e)
+                    {
+                        m_failure = ExceptionDispatchInfo.Capture(e);
+                    }
+                })
+                {
+                    Name = name,
+                    IsBackground = true, // a run stopped by an earlier check does not wait for it
+                };
+                m_thread.Start();
+            }
+
+            /// <summary>Waits for the part; true when it succeeded.</summary>
+            public bool Wait()
+            {
+                m_thread.Join();
+                return m_failure is null;
+            }
+
+            public void Join()
+            {
+                m_thread.Join();
+                m_failure?.Throw();
+            }
         }
     }
 

@@ -100,6 +100,32 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
     }
 
 
+    // The parts of the content are checked side by side; with more than one damaged, the line is still the first's.
+    [Theory]
+    [InlineData("Palettes/palettes.txt", "Strings/fr.txt", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
+    [InlineData("Strings/fr.txt", "Voxels/apple.txt", "string table CONTENT/Strings/fr.txt cannot be read: ")]
+    [InlineData("Worlds/worlds.txt", "Voxels/apple.txt", "world file CONTENT/Worlds/worlds.txt cannot be read: ")]
+    public void With_two_content_files_missing_the_one_read_first_is_said(string first, string second, string message)
+    {
+        string[] paths = [Path.Combine(m_game.Content, first), Path.Combine(m_game.Content, second)];
+        foreach (var path in paths) File.Move(path, path + ".orig");
+        try
+        {
+            for (int run = 0; run < 3; run++)
+            {
+                string data = Path.Combine(m_game.Root, "data-" + Guid.NewGuid().ToString("N"));
+                var (code, errors) = m_game.Run("--headless", "--frames", "5", "--data-dir", data);
+                Assert.True(code == 2, $"exit {code}: {errors}");
+                var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("gulp-lane: " + message.Replace("CONTENT", m_game.Content), line);
+            }
+        }
+        finally
+        {
+            foreach (var path in paths) File.Move(path + ".orig", path);
+        }
+    }
+
     [Theory]
     [InlineData("Palettes/palettes.txt", "MISSING", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
     [InlineData("Palettes/palettes.txt", "FOLDER", "palette file CONTENT/Palettes/palettes.txt cannot be read: ")]
