@@ -42,8 +42,9 @@ public static class GameRunner
         // The fingerprints read every content file again: taken on a worker unless a replay must be checked against them now.
         var content = Task.Run(() => ContentHash.Of(levelScript));
         if (replay is not null) CheckReplay(options.Replay!, replay, content.GetAwaiter().GetResult(), options.LevelScript);
-        // Every run is seeded, so its recording can repeat it.
-        int seed = replay?.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        // Every run is seeded, so its recording can repeat it. An unseeded run's seed needs no cryptographic source
+        // (whose first use loads the system's crypto library, milliseconds of start-up).
+        int seed = replay?.Seed ?? options.Seed ?? Random.Shared.Next(int.MaxValue);
         float? autoplay = replay is not null ? replay.AutoplaySkill : options.Autoplay ? options.Skill : null;
         var engineOptions = GameIdentity.EngineOptions();
         engineOptions.DataDir = options.DataDir;
