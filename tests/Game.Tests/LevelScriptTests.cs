@@ -67,6 +67,10 @@ public class LevelScriptTests
     [InlineData("TARGET 1\nSPAWN GOOD 99999999999", 2)]
     [InlineData("TARGET 1\nSPAWN GOOD 3 z", 2)]
     [InlineData("LEVEL\r\nTARGET 1\r\nSPAWN GOOD x", 3)]
+    // An old Mac break, a lone CR, and LF CR (two breaks): each counts as the line break it is.
+    [InlineData("LEVEL\rTARGET 1\rSPAWN GOOD x", 3)]
+    [InlineData("LEVEL\r\n\rTARGET 1\nSPAWN GOOD x", 4)]
+    [InlineData("LEVEL\n\rTARGET 1\r\n\r\nSPAWN GOOD x", 5)]
     public void Malformed_numbers_fail_the_whole_parse_and_name_the_line(string script, int line)
     {
         var e = Assert.Throws<LevelScriptFormatException>(() => ComandParser.Parse(script));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Platform;
 
 /// <summary>A level script that cannot be read: names the line and what is wrong with it.</summary>
@@ -17,8 +16,9 @@ public sealed class LevelScriptFormatException : Exception
 /// <summary>Turns the level script into a list of levels, each a list of commands in script order.</summary>
 public static class ComandParser
 {
-    // CR LF first, so a Windows line break counts as one.
-    private static readonly Regex s_lineBreak = new("\r\n|\n|\r", RegexOptions.CultureInvariant);
+    // CR LF first, so a Windows line break counts as one (the first separator that matches at a place wins). Not a
+    // regular expression: building one is milliseconds of start-up, and the script is parsed before the first frame.
+    private static readonly string[] s_lineBreaks = ["\r\n", "\n", "\r"];
 
     /// <summary>Parses a whole script. Unknown keywords and kinds are logged and skipped or kept as bad;
     /// a missing or malformed number fails the whole parse with <see cref="LevelScriptFormatException"/>.</summary>
@@ -36,7 +36,7 @@ public static class ComandParser
         var currentLines = new List<int>();
         bool sawLevel = false;
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..]; // a byte-order mark is not part of line 1
-        var lines = s_lineBreak.Split(text);
+        var lines = text.Split(s_lineBreaks, StringSplitOptions.None);
         for (int n = 0; n < lines.Length; n++)
         {
             int lineNumber = n + 1;
