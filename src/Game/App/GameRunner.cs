@@ -21,10 +21,14 @@ public static class GameRunner
         // From the first moment: a stop asked for during start-up still ends through the quit save point.
         using var stop = StopSignals.Listen();
         // Made on workers while the checks and the scene build run: the physics world every run plays with, and
-        // the copiers of the first clones (the finish, then the groups of the first layout).
-        PhysicsWorld.PrepareAhead();
-        CloneRules.PrepareAhead(typeof(EndGoal), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer), typeof(EndSpawner),
-            typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
+        // the copiers of the first clones (the finish, then the groups of the first layout). Even setting them off
+        // (loading those types, starting the thread pool) is done off this thread.
+        new Thread(static () =>
+        {
+            PhysicsWorld.PrepareAhead();
+            CloneRules.PrepareAhead(typeof(EndGoal), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer), typeof(EndSpawner),
+                typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
+        }) { IsBackground = true, Name = "prepare ahead" }.Start();
 
         // The content files are read and checked on a worker meanwhile (beside the window as it opens); play waits for them.
         var contentCheck = StartupChecks.ContentOnWorker();
