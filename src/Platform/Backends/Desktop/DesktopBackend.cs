@@ -33,6 +33,8 @@ public sealed unsafe class DesktopBackend : IBackend
     private WindowState m_saved;
     private WindowRect m_windowed;
     private bool m_fullScreen;
+    // The frame cap: our own deadlines rather than raylib's wait, which drifts under the rate (see FramePacer).
+    private readonly FramePacer m_pacer = new(PacingClock.Machine, 0);
 
     /// <summary>
     /// Opens the window. Without a size it opens at the largest portrait window that fits the monitor's work
@@ -80,6 +82,7 @@ public sealed unsafe class DesktopBackend : IBackend
             Place(WindowPlacement.Fit(WorkArea(Raylib.GetCurrentMonitor())));
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+        Raylib.SetTargetFPS(0); // raylib waits for nothing; the pacer holds the rate
         TargetFrameRate = vsync ? targetFps : 0;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses rather than quits
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -122,7 +125,7 @@ public sealed unsafe class DesktopBackend : IBackend
         set
         {
             field = Math.Max(0, value);
-            Raylib.SetTargetFPS(field);
+            m_pacer.FramesPerSecond = field;
         }
     }
 
@@ -430,6 +433,8 @@ public sealed unsafe class DesktopBackend : IBackend
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        // After the swap and raylib's poll, as raylib's own wait was: the wait counts in the next frame's time.
+        m_pacer.Wait();
     }
 
     private static void SaveScreenshot(string path)
