@@ -81,10 +81,10 @@ public class FramePacerTests
     [Theory]
     // One frame's work (µs) among 5 ms frames: how long it and the next three frames last.
     [InlineData(20_000, 20_000, 13_334, PERIOD, PERIOD)] // a little late: the next frame is that much shorter, once
-    [InlineData(24_000, 24_000, 9_334, PERIOD, PERIOD)]  // late by under half a period: still caught up by the next
-    [InlineData(26_000, 26_000, PERIOD, PERIOD, PERIOD)] // later: a new beat from its end, no short frames after it
-    [InlineData(60_000, 60_000, PERIOD, PERIOD, PERIOD)] // a stall of several frames: no burst to catch up
-    [InlineData(400_000, 400_000, PERIOD, PERIOD, PERIOD)]
+    [InlineData(30_000, 30_000, 5_000, 15_001, PERIOD)]  // later than the next frame's work can make up: it follows at once
+    [InlineData(33_000, 33_000, 5_000, 12_001, PERIOD)]  // late by just under a period: one frame at once, then the beat
+    [InlineData(34_000, 34_000, PERIOD, PERIOD, PERIOD)] // later: a new beat from its end, no short frames after it
+    [InlineData(400_000, 400_000, PERIOD, PERIOD, PERIOD)] // a stall of many frames: no burst to catch up
     public void A_long_frame_keeps_the_beat_without_a_burst(long longWork, long first, long second, long third, long fourth)
     {
         long[] expected = [first, second, third, fourth];

@@ -7,8 +7,8 @@ namespace Platform;
 /// one plus the period, so a wait that wakes a little late is taken off the next one instead of adding up (a wait of
 /// "the period less this frame's work" after every frame, raylib's own, drifts under the rate: 59.2 fps on a busy
 /// software renderer). The sleep ends a little before the deadline and the rest is spun, as a sleep can wake late.
-/// A frame that ends up to half a period late is made up by a shorter wait after the next; one later than that starts
-/// the beat again from its end, so a long frame or a stall is never followed by a run of short frames catching up.
+/// A frame that ends less than a period late is made up by the next (a shorter wait, or none); one later than that
+/// starts the beat again from its end, so a long frame or a stall is never followed by a burst of frames catching up.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -45,9 +45,9 @@ internal sealed class FramePacer
     {
         if (m_period == 0) return;
         long now = m_clock.Timestamp;
-        if (m_deadline == 0 || now - m_deadline > m_period / 2)
+        if (m_deadline == 0 || now - m_deadline >= m_period)
         {
-            // The first frame, or one more than half a period late: the beat starts here.
+            // The first frame, or one a whole period late: the beat starts here.
             m_deadline = now + m_period;
             return;
         }
