@@ -35,6 +35,12 @@ public sealed class BatchTests : IDisposable
             Assert.True(code == 0, $"simulate failed:\n{errors}\n{output}");
             Assert.Contains($"10 runs in ", output.ToString());
             Assert.Contains(workers == 1 ? " on 1 worker\n" : $" on {workers} workers\n", output.ToString().ReplaceLineEndings("\n"));
+            // What the children used, as they told it: one line under the timing.
+            var use = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"\nchildren: (\d+) used (\d+\.\d) s of CPU; their JIT compiled for (\d+\.\d) s\r?\n");
+            Assert.True(use.Success, $"no line of the children's CPU in:\n{output}");
+            Assert.Equal(workers, int.Parse(use.Groups[1].Value));
+            Assert.True(double.Parse(use.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, use.Value);
+            Assert.True(double.Parse(use.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, use.Value);
             return File.ReadAllText(csv);
         }
 
@@ -60,7 +66,10 @@ public sealed class BatchTests : IDisposable
         Assert.Equal(exitCode, replies[0].ExitCode);
         if (errors.Length == 0) Assert.Equal("", replies[0].Errors);
         else Assert.StartsWith(errors, replies[0].Errors);
-        Assert.Equal(new RunBatch.RunReply(0, ""), replies[1]);
+        Assert.Equal((0, ""), (replies[1].ExitCode, replies[1].Errors));
+        // Each answer carries the process's CPU so far and its JIT's time so far: never less at a later answer.
+        Assert.True(replies[1].CpuSeconds > 0 && replies[1].JitSeconds > 0, $"the good run's answer: {replies[1]}");
+        Assert.True(replies[1].CpuSeconds >= replies[0].CpuSeconds && replies[1].JitSeconds >= replies[0].JitSeconds);
     }
 
     [Theory]

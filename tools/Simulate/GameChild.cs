@@ -32,6 +32,10 @@ internal sealed class GameChild : IDisposable
         return new GameChild(Process.Start(info) ?? throw new InvalidOperationException("the process did not start"));
     }
 
+    /// <summary>The CPU the child had used at its last answer, and how much of that went to the JIT.</summary>
+    public double CpuSeconds { get; private set; }
+    public double JitSeconds { get; private set; }
+
     /// <summary>Plays one run; null when the child ended without answering (<see cref="WhyGone"/> says how).</summary>
     public RunBatch.RunReply? Play(IReadOnlyList<string> args)
     {
@@ -44,7 +48,13 @@ internal sealed class GameChild : IDisposable
         {
             return null;
         }
-        return m_process.StandardOutput.ReadLine() is { } line ? RunBatch.ParseReply(line) : null;
+        var reply = m_process.StandardOutput.ReadLine() is { } line ? RunBatch.ParseReply(line) : null;
+        if (reply is not null)
+        {
+            CpuSeconds = Math.Max(CpuSeconds, reply.CpuSeconds);
+            JitSeconds = Math.Max(JitSeconds, reply.JitSeconds);
+        }
+        return reply;
     }
 
     /// <summary>Once <see cref="Play"/> had no answer: the child's exit code and its last line.</summary>

@@ -46,6 +46,7 @@ public static class Simulator
         int RowTarget(int level) => level <= levels.Count ? Target(levels[level - 1]) : DailyChallenge.TARGET;
         var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => RowTarget(jobs[i].Level)).ThenBy(i => i).ToArray();
         int next = -1;
+        var use = new ChildUse();
         var workers = new Thread[Math.Min(options.Workers ?? Environment.ProcessorCount, jobs.Count)];
         Exception? escaped = null;
         try
@@ -62,7 +63,7 @@ public static class Simulator
                             int i = order[n];
                             var (level, run) = jobs[i];
                             DateOnly? daily = level > levels.Count ? dailies[level - levels.Count - 1] : null;
-                            results[i] = RunChild(child, ref kept, options, level, daily, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
+                            results[i] = RunChild(child, ref kept, use, options, level, daily, run, ChildSeed(baseSeed, level, run), Path.Combine(root, $"l{level}-r{run}"));
                             progress.RunDone();
                         }
                     }
@@ -73,7 +74,7 @@ public static class Simulator
                     }
                     finally
                     {
-                        kept?.Dispose();
+                        use.Retire(ref kept);
                     }
                 }) { IsBackground = true, Name = "simulate worker" };
                 workers[w].Start();
@@ -102,6 +103,7 @@ public static class Simulator
 #pragma warning disable RS0030 // measuring
         output.WriteLine(string.Create(s_c, $"{SimulationTable.Runs(jobs.Count)} in {watch.Elapsed.TotalSeconds:0.0} s on {workers.Length} {(workers.Length == 1 ? "worker" : "workers")}"));
 #pragma warning restore RS0030
+        if (use.Line() is { } children) output.WriteLine(children);
         bool written = true;
         if (options.Csv is { } csv) written &= Save("the CSV", csv, () => Encoding.UTF8.GetBytes(SimulationTable.Csv(rows)), errors);
         if (options.Plot is { } plot)
@@ -129,7 +131,7 @@ public static class Simulator
 
     // One run on the worker's kept child (started when there is none); a child that failed a run is let go, so
     // nothing a failure left behind in it reaches another run.
-    private static RunResult RunChild(ChildCommand child, ref GameChild? kept, SimulateOptions options, int level, DateOnly? daily, int run, int seed, string dir)
+    private static RunResult RunChild(ChildCommand child, ref GameChild? kept, ChildUse use, SimulateOptions options, int level, DateOnly? daily, int run, int seed, string dir)
     {
         Directory.CreateDirectory(dir);
         // Beside the child's data folder, not in it: the game keeps its outputs out of the folder of its settings.
@@ -163,11 +165,7 @@ public static class Simulator
                 failure = reply.ExitCode == Program.EXIT_OK || gaveUp ? null : $"exit code {reply.ExitCode}: {LastLine(err)}";
             }
             else failure = kept.WhyGone();
-            if (failure is not null)
-            {
-                kept.Dispose();
-                kept = null;
-            }
+            if (failure is not null) use.Retire(ref kept);
             var attempts = File.Exists(report)
                 ? File.ReadLines(report).Select(AttemptReport.Parse).OfType<AttemptReport>().ToList()
                 : new List<AttemptReport>();
@@ -175,8 +173,7 @@ public static class Simulator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            kept?.Dispose();
-            kept = null;
+            use.Retire(ref kept);
             return new RunResult(level, run, new List<AttemptReport>(), $"could not run {child.FileName}: {e.Message}");
         }
         finally
@@ -188,6 +185,43 @@ public static class Simulator
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+            }
+        }
+    }
+
+    /// <summary>
+    /// What the children used, summed as each is let go: their CPU as they last answered, and how long their JIT compiled
+    /// (nearly all of it during the first runs a child plays: what a child costs beyond its runs).
+    /// </summary>
+    internal sealed class ChildUse
+    {
+        private readonly object m_lock = new();
+        private int m_children;
+        private double m_cpu, m_jit;
+
+        public void Retire(ref GameChild? child)
+        {
+            if (child is null) return;
+            lock (m_lock)
+            {
+                m_children++;
+                m_cpu += child.CpuSeconds;
+                m_jit += child.JitSeconds;
+            }
+            child.Dispose();
+            child = null;
+        }
+
+        /// <summary>
+        /// "children: 15 used 131.2 s of CPU; their JIT compiled for 17.6 s" (the JIT's own clock runs while a compiling
+        /// thread waits for a core too, so on a busy machine it can read more than the CPU); null when none answered.
+        /// </summary>
+        public string? Line()
+        {
+            lock (m_lock)
+            {
+                if (m_cpu <= 0) return null;
+                return string.Create(s_c, $"children: {m_children} used {m_cpu:0.0} s of CPU; their JIT compiled for {m_jit:0.0} s");
             }
         }
     }

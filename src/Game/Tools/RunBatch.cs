@@ -7,8 +7,12 @@ using System.Text.Json;
 /// </summary>
 public static class RunBatch
 {
-    /// <summary>One run's answer: its exit code and what it wrote to standard error (standard output is dropped).</summary>
-    public sealed record RunReply(int ExitCode, string Errors);
+    /// <summary>
+    /// One run's answer: its exit code and what it wrote to standard error (standard output is dropped), with the CPU
+    /// the process has used so far and how much of it went to compiling code (the JIT), so the table can tell what
+    /// its children spent on starting from what they spent on play.
+    /// </summary>
+    public sealed record RunReply(int ExitCode, string Errors, double CpuSeconds = 0, double JitSeconds = 0);
 
     private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -34,7 +38,11 @@ public static class RunBatch
         while (input.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;
-            var reply = Play(line, stdout, stderr, run);
+            var reply = Play(line, stdout, stderr, run) with
+            {
+                CpuSeconds = Environment.CpuUsage.TotalTime.TotalSeconds,
+                JitSeconds = System.Runtime.JitInfo.GetCompilationTime().TotalSeconds,
+            };
             replies.WriteLine(JsonSerializer.Serialize(reply, s_json));
             replies.Flush();
         }

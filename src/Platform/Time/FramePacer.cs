@@ -99,8 +99,8 @@ internal abstract class PacingClock
             while (nanosleep(ref request, out request) != 0 && Marshal.GetLastPInvokeError() == EINTR) { }
         }
 
-        // Gives the core to anything else ready to run, else returns at once.
-        public override void Spin() => Thread.Yield();
+        // A short busy turn: a yield here could hand the core to the renderer's threads and come back late.
+        public override void Spin() => Thread.SpinWait(32);
 
         private const int EINTR = 4;
 
