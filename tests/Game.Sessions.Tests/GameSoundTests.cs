@@ -267,6 +267,31 @@ public sealed class GameSoundTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)] // the first world's song alone: the next level is in the same world
+    [InlineData(5)] // the last level of a world: its song and the next world's, made while this one plays
+    public void An_in_play_variation_is_asked_for_when_its_world_comes_near_and_is_ready_when_its_level_starts(int level)
+    {
+        SingletonState.ResetAllForTesting();
+        GameLog.Clear();
+        GameRandom.InitState(11);
+        SoundLibrary.Prepare();
+        var host = new HeadlessHost();
+        m_host = host;
+        GameRunner.PresetLevel(host.Engine.Settings, level);
+        GameScene.Register(host.Engine, LevelScriptFile.Load(null));
+        host.Engine.Scenes.Load(GameScene.NAME);
+        host.Steps(3);
+        var palettes = host.Engine.Scenes.FindActiveComponent<ProjectPaletteManager>()!;
+        int here = palettes.GetWorld(level - 1)!.Song, next = palettes.GetWorld(level)!.Song;
+        var audio = host.Engine.Scenes.FindActiveComponent<GameAudio>()!;
+        Assert.Equal((1 << here) | (1 << next), audio.NeededSongs);
+        Assert.True(level == 1 ? here == next : here != next, "the shipped worlds change songs at a world's end");
+        Assert.True(audio.Ready);
+        Assert.NotNull(audio.SongClip(here)!.audioClip);
+        Assert.NotNull(audio.SongClip(next)!.audioClip);
+    }
+
     [Fact]
     public void The_menu_song_plays_on_the_start_screen_and_the_game_song_in_play()
     {

@@ -59,12 +59,20 @@ public sealed class GameAudio : Component
 
     // The in-play song's variations beside the sound list's own (variation 0), one a world.
     [NoClone] private readonly AudioClipReference[] m_worldSongs = CreateWorldSongs();
+    // The variations asked for so far (bit per song): the current level's world's and the next level's.
+    [NoClone] private int m_neededSongs;
     [NoClone] private readonly AudioClipReference m_bad = new(), m_freeze = new(), m_fuse = new(), m_blast = new(), m_target = new(),
         m_cheer = new(), m_confetti = new(), m_jingle = new(), m_chime = new();
 
     [NoClone] private ScoreDelegate? m_onAte;
     [NoClone] private MultiplierDelegate? m_onMultiplier;
     [NoClone] private BasicDelegate? m_onTarget, m_onComplete, m_onRestart, m_onStarted, m_onFuse, m_onBlast;
+
+    /// <summary>The in-play variations asked for so far, a bit per song (tests and tools).</summary>
+    internal int NeededSongs => m_neededSongs;
+
+    /// <summary>The clip reference a variation plays through (tests and tools).</summary>
+    internal AudioClipReference? SongClip(int song) => song == 0 ? Audio?.AudioSoundList?.MusicMain : m_worldSongs[song];
 
     /// <summary>Gulps played since creation (tests and tools).</summary>
     public int GulpsPlayed => m_gulpsPlayed;
@@ -78,7 +86,7 @@ public sealed class GameAudio : Component
     /// <summary>The gulps' level now, 1 when they are not ducked (tests and tools).</summary>
     public float GulpDuck => Duck(Busyness(Time.UnscaledSeconds));
 
-    /// <summary>True once every sound has been made.</summary>
+    /// <summary>True once every sound asked for so far has been made (an in-play variation is asked for as its world comes near).</summary>
     public bool Ready => m_fx is not null && m_musicReady;
 
     private static AudioManager? Audio => AudioManager.Current;
@@ -206,9 +214,32 @@ public sealed class GameAudio : Component
     public AudioClipReference? PlaySong()
     {
         var main = Audio?.AudioSoundList?.MusicMain;
-        var palettes = Engine.Current.Scenes.FindActiveComponent<ProjectPaletteManager>();
-        int song = palettes == null ? 0 : palettes.GetWorld(Recolour.Level)?.Song ?? 0;
+        int song = SongOf(Recolour.Level);
+        // Asked for ahead as a rule; a recorded run that got here first makes it now, so it is heard from the same frame.
+        NeedSong(song);
         return song == 0 || main is null ? main : m_worldSongs[song];
+    }
+
+    private static int SongOf(int level)
+    {
+        var palettes = Engine.Current.Scenes.FindActiveComponent<ProjectPaletteManager>();
+        return palettes == null ? 0 : palettes.GetWorld(level)?.Song ?? 0;
+    }
+
+    // The songs of the level about to be played and of the one after it, made on the worker while this one plays.
+    private void NeedSongsAround()
+    {
+        int level = Recolour.Level;
+        NeedSong(SongOf(level));
+        NeedSong(SongOf(level + 1));
+    }
+
+    private void NeedSong(int song)
+    {
+        if ((m_neededSongs & (1 << song)) != 0) return;
+        m_neededSongs |= 1 << song;
+        m_musicReady = false;
+        if (!m_failed && Application.IsHeadless) Load();
     }
 
     private void OnFuseLit() => Sfx(m_fuse, 0.8f);
@@ -260,9 +291,11 @@ public sealed class GameAudio : Component
         switch (screen)
         {
             case StartScreen:
+                NeedSongsAround();
                 WantMusic(list?.MusicMenu);
                 break;
             case GameScreen:
+                NeedSongsAround();
                 WantMusic(PlaySong());
                 break;
             case LevelCompleteScreen:
@@ -311,22 +344,26 @@ public sealed class GameAudio : Component
             if (!m_musicReady)
             {
                 var menu = SoundLibrary.MenuMusic;
-                var play = SoundLibrary.PlayMusic;
-                var variations = SoundLibrary.PlayMusicVariations;
 #pragma warning disable RS0030 // as above
-                if (wait) Task.WaitAll([menu, .. variations]);
+                if (wait) menu.Wait();
 #pragma warning restore RS0030
+                bool ready = menu.IsCompletedSuccessfully;
                 var list = Audio?.AudioSoundList;
-                if (list is not null)
+                if (list is not null && list.MusicMenu.audioClip is null && SoundLibrary.Ready(menu) is { } m) list.MusicMenu.audioClip = m;
+                for (int i = 0; i < m_worldSongs.Length; i++)
                 {
-                    if (list.MusicMenu.audioClip is null && SoundLibrary.Ready(menu) is { } m) list.MusicMenu.audioClip = m;
-                    if (list.MusicMain.audioClip is null && SoundLibrary.Ready(play) is { } p) list.MusicMain.audioClip = p;
-                    for (int i = 1; i < m_worldSongs.Length; i++)
-                        if (m_worldSongs[i].audioClip is null && SoundLibrary.Ready(variations[i]) is { } v) m_worldSongs[i].audioClip = v;
-                    if (m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC).OrNull()?.Clip != m_wantedMusic.audioClip)
-                        WantMusic(m_wantedMusic);
+                    if ((m_neededSongs & (1 << i)) == 0) continue;
+                    var song = SoundLibrary.Variation(i);
+#pragma warning disable RS0030 // as above
+                    if (wait) song.Wait();
+#pragma warning restore RS0030
+                    ready &= song.IsCompletedSuccessfully;
+                    var clip = i == 0 ? list?.MusicMain : m_worldSongs[i];
+                    if (clip is not null && clip.audioClip is null && SoundLibrary.Ready(song) is { } v) clip.audioClip = v;
                 }
-                m_musicReady = menu.IsCompletedSuccessfully && Array.TrueForAll(variations, static v => v.IsCompletedSuccessfully);
+                if (list is not null && m_wantedMusic?.audioClip is not null && Audio?.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC).OrNull()?.Clip != m_wantedMusic.audioClip)
+                    WantMusic(m_wantedMusic);
+                m_musicReady = ready;
             }
         }
         catch (AggregateException e)
@@ -334,11 +371,18 @@ public sealed class GameAudio : Component
             m_failed = true;
             GameLog.Exception("making the game's sounds", e.InnerException ?? e);
         }
-        if (!m_failed && (SoundLibrary.Effects.IsFaulted || SoundLibrary.MenuMusic.IsFaulted || Array.Exists(SoundLibrary.PlayMusicVariations, static v => v.IsFaulted)))
+        if (!m_failed && (SoundLibrary.Effects.IsFaulted || SoundLibrary.MenuMusic.IsFaulted || NeededSongFaulted()))
         {
             m_failed = true;
             GameLog.Error("The game's sounds could not be made; it plays on without them.");
         }
+    }
+
+    private bool NeededSongFaulted()
+    {
+        for (int i = 0; i < m_worldSongs.Length; i++)
+            if ((m_neededSongs & (1 << i)) != 0 && SoundLibrary.Variation(i).IsFaulted) return true;
+        return false;
     }
 
     private void UseEffects(SoundEffects fx)

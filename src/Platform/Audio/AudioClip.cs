@@ -20,6 +20,23 @@ public sealed class AudioClip
     /// <summary>Copies the samples into a new clip. Mono or stereo; samples must be finite.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels = 1, int sampleRate = DEFAULT_SAMPLE_RATE)
     {
+        Check(name, samples, channels, sampleRate);
+        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip over <paramref name="samples"/> themselves, checked as <see cref="Create"/> checks them: the caller
+    /// hands them over and never writes them again (a long song is not held twice while it is made).
+    /// </summary>
+    public static AudioClip Adopt(string name, float[] samples, int channels = 1, int sampleRate = DEFAULT_SAMPLE_RATE)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Check(name, samples, channels, sampleRate);
+        return new AudioClip(name, samples, channels, sampleRate);
+    }
+
+    private static void Check(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
+    {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono (1) or stereo (2)");
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rates run from 8000 to 192000 Hz");
@@ -30,7 +47,6 @@ public sealed class AudioClip
             if (!float.IsFinite(samples[i]))
                 throw new ArgumentException($"Clip '{name}': sample {i} is {samples[i]}; samples must be finite.", nameof(samples));
         }
-        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
     }
 
     public string Name { get; }

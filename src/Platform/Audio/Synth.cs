@@ -223,6 +223,9 @@ public static class Synth
     /// <summary>A stereo clip at 44,100 Hz from interleaved samples (left, right, left, ...).</summary>
     public static AudioClip ToStereoClip(string name, float[] interleaved) => AudioClip.Create(name, interleaved, 2, SAMPLE_RATE);
 
+    /// <summary>As <see cref="ToStereoClip"/>, the clip keeping <paramref name="interleaved"/> itself (see <see cref="AudioClip.Adopt"/>).</summary>
+    public static AudioClip AdoptStereoClip(string name, float[] interleaved) => AudioClip.Adopt(name, interleaved, 2, SAMPLE_RATE);
+
     /// <summary>
     /// Adds a mono sound into interleaved stereo samples from an output frame on, placed in the field
     /// by <paramref name="pan"/> (-1 left, 1 right) as the mixer places a source.
