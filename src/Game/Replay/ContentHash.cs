@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Platform;
 
@@ -16,7 +15,7 @@ public readonly record struct ContentHash(string Levels, string Palettes, string
 
     private static string HashFile(string path)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var sha = new Sha256();
         Add(sha, path);
         return Short(sha);
     }
@@ -24,32 +23,32 @@ public readonly record struct ContentHash(string Levels, string Palettes, string
     // Every model file by name, in a fixed order: a renamed, added or removed model changes the hash too.
     private static string HashFolder(string folder)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var sha = new Sha256();
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : Array.Empty<string>();
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            sha.AppendData(Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\0"));
+            sha.Append(Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\0"));
             Add(sha, file);
         }
         return Short(sha);
     }
 
-    private static void Add(IncrementalHash sha, string path)
+    private static void Add(Sha256 sha, string path)
     {
         try
         {
             byte[] bytes = RegularFile.ReadAllBytes(path, MAX_MODEL_BYTES, out _);
-            sha.AppendData(bytes);
+            sha.Append(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The start-up checks have read these files already; one gone since hashes as missing.
-            sha.AppendData("\0missing\0"u8);
+            sha.Append("\0missing\0"u8);
         }
     }
 
-    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(Sha256.HashData(bytes))[..16];
 
-    private static string Short(IncrementalHash sha) => Convert.ToHexStringLower(sha.GetHashAndReset())[..16];
+    private static string Short(Sha256 sha) => Convert.ToHexStringLower(sha.GetHashAndReset())[..16];
 }
