@@ -49,6 +49,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
             {
                 m_collecting = false;
             }
+            m_font.StartRequested();
         }
         int atlasesBefore = UiFont.AtlasCount;
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
@@ -95,6 +96,7 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
         {
             m_collecting = false;
         }
+        m_font.StartRequested();
     }
 
     private void DrawCanvases(PixelRect view)
@@ -351,10 +353,10 @@ internal sealed class UiRenderer : IDrawLayer, IDisposable
                 if (slot < 0) continue;
                 if (m_collecting)
                 {
-                    m_font.Request(file, g.Size * sy);
+                    m_font.Request(file, g.Size * sy, slot);
                     continue;
                 }
-                var atlas = m_font.Get(file, g.Size * sy);
+                var atlas = m_font.Get(file, g.Size * sy, slot);
                 if (atlas is null) return;
                 var run = runs[g.Run];
                 var c = run.Color is { } rc ? new Color(rc.R, rc.G, rc.B, rc.A * baseColor.A) : baseColor;
