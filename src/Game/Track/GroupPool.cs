@@ -1,14 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
+using ZQGameplay;
 
 /// <summary>
 /// Groups the tracks are done with, kept to be laid out again instead of cloned anew: a group is one body,
 /// collider, renderer and object per cube and a visual beside each, and cloning one cost tens of kilobytes
 /// in the frame it was made. A group that leaves stays on its track until the end of the frame, as a destroyed
 /// one would, then waits inactive here; taking one puts it back as a fresh clone of its template stands.
-/// Only groups made of cubes alone are kept (every piece of their state is known); bombs and moving groups
-/// are cloned and destroyed as before.
+/// Only groups made of cubes, and cubes on a motion, are kept (every piece of their state is known); bombs are
+/// cloned and destroyed as before.
 /// </summary>
 public sealed class GroupPool : Component
 {
@@ -23,6 +24,8 @@ public sealed class GroupPool : Component
     private static readonly HashSet<Type> s_keptTypes = new()
     {
         typeof(VoxelPrefab), typeof(WorldObject), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer),
+        // A moving group's motion: its movements and pattern go back to the template's and start again.
+        typeof(PatternMovement), typeof(Pattern), typeof(Spline), typeof(StartPhase),
     };
 
     [NoClone] private SceneObject? m_idleRoot;
@@ -38,6 +41,7 @@ public sealed class GroupPool : Component
     {
         public readonly Queue<VoxelPrefab> Groups = new();
         public int LastUsed;
+        public bool Moving; // the template carries a motion
     }
 
     /// <summary>Groups waiting to be laid out again.</summary>
@@ -85,9 +89,12 @@ public sealed class GroupPool : Component
                 m_idleCount--;
                 if (group == null) continue; // went with its scene
                 group.Rearm();
+                if (shelf.Moving) MovingGroups.Rearm(group.SceneObject, template);
                 // Posed before it is placed, as a clone is: what it turns on sees where it stands.
                 group.Transform.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation));
                 group.Transform.SetParent(parent, false);
+                // A clone's phase comes from where it stands once placed.
+                if (shelf.Moving) group.GetComponent<StartPhase>().OrNull()?.Apply();
                 ReusedCount++;
                 return group.SceneObject;
             }
@@ -128,7 +135,7 @@ public sealed class GroupPool : Component
             var group = m_leaving[i];
             if (group == null || m_idleRoot == null) continue;
             var template = group.m_template!;
-            if (!m_idle.TryGetValue(template, out var shelf)) m_idle[template] = shelf = new Shelf();
+            if (!m_idle.TryGetValue(template, out var shelf)) m_idle[template] = shelf = new Shelf { Moving = template.GetComponent<StartPhase>() != null || template.GetComponent<PatternMovement>() != null };
             shelf.LastUsed = Time.FrameCount;
             if (shelf.Groups.Count >= MAX_IDLE_PER_TEMPLATE || (m_idleCount >= MAX_IDLE && !EvictOne(shelf)))
             {

@@ -58,6 +58,16 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }
+
+    /// <summary>
+    /// Has <see cref="OnStart"/> run again the next time the component is enabled on an active object, as it runs
+    /// for a fresh clone: for objects kept switched off and laid out again. Only while it is not running.
+    /// </summary>
+    public void StartAgainWhenEnabled()
+    {
+        if (m_running) throw new InvalidOperationException($"'{GetType().Name}' on '{m_sceneObject?.Name}' is running: it can start again only while switched off.");
+        m_started = false;
+    }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }

@@ -40,9 +40,13 @@ public sealed class GroupPoolTests : IDisposable
             "good" => track.Levels[0].m_chunkVegetables[0],
             "bad" => track.m_badPrefab!,
             "bonus" => track.Levels.SelectMany(l => l.m_chunkVegetables).First(g => g.GetComponent<VoxelPrefab>()!.m_isBonus),
+            "sway" or "hop" or "circle" => Engine.Current.Templates.Load(MovingGroups.BadPath(MovingModel, Enum.Parse<MovingGroups.Motion>(kind, ignoreCase: true)))!,
             _ => track.m_bombPrefab!,
         };
     }
+
+    // A bad model the moving groups are made of.
+    private static string MovingModel => VoxelLibrary.Default.Models.First(m => m.Kind == VoxelKind.Bad).Name;
 
     // Beside the lane, away from the hole's trigger.
     private static Transform Lane(float x)
@@ -62,11 +66,24 @@ public sealed class GroupPoolTests : IDisposable
         foreach (var p in g.Pieces)
         {
             var body = p.GetComponent<RigidBody>()!;
-            lines.Add($"piece {p.Name} active={p.SceneObject.ActiveSelf} layer={p.SceneObject.Layer} at={p.Transform.LocalPosition} rot={p.Transform.LocalRotation} " +
+            // A swallowed piece of a moving group lands where its mover stood when it was caught, and the two groups'
+            // pieces are caught two seconds apart: where it fell is left out, its state is not.
+            bool fell = p.InHoleTrigger && group.Transform.Find(MovingGroups.MOVER) != null;
+            string at = fell ? "(fallen)" : $"{p.Transform.LocalPosition} rot={p.Transform.LocalRotation}";
+            lines.Add($"piece {p.Name} active={p.SceneObject.ActiveSelf} layer={p.SceneObject.Layer} at={at} " +
                 $"updates={p.Enabled && p.SceneObject.ActiveInHierarchy} caught={p.InHoleTrigger} counted={p.Consumed} kinematic={body.IsKinematic} material={p.GetComponent<MeshRenderer>()!.SharedMaterial?.Name}");
         }
         foreach (var v in g.Visuals)
             lines.Add($"visual {v.Name} active={v.ActiveSelf} under={v.Transform.Parent?.SceneObject.Name} at={v.Transform.LocalPosition} scale={v.Transform.LocalScale} material={v.GetComponent<MeshRenderer>()!.SharedMaterial?.Name}");
+        // A moving group: where its mover is and where each movement and its pattern stand.
+        if (group.Transform.Find(MovingGroups.MOVER).OrNull() is { } mover)
+            lines.Add($"mover at={mover.LocalPosition} rot={mover.LocalRotation}");
+        var movements = new List<ZQGameplay.PatternMovement>();
+        group.GetComponents(movements);
+        foreach (var m in movements)
+            lines.Add($"movement {m.PatternType} active={m.IsActive} timer={m.Timer} loops={m.CurrentLoops} reversed={m.IsRunningReversed} offset={m.m_timeOffset} playAtStart={m.PlayAtStart}");
+        if (group.GetComponent<ZQGameplay.Pattern>().OrNull() is { } pattern)
+            lines.Add($"pattern current={pattern.Current} backwards={pattern.IsRunningBackwards} offset={pattern.m_timeOffset}");
         return string.Join("\n", lines);
     }
 
@@ -90,6 +107,9 @@ public sealed class GroupPoolTests : IDisposable
     [InlineData("good")]
     [InlineData("bad")]
     [InlineData("bonus")]
+    [InlineData("sway")]
+    [InlineData("hop")]
+    [InlineData("circle")]
     public void A_kept_group_laid_out_again_is_a_fresh_clone_through_its_whole_life(string kind)
     {
         var template = Template(kind);

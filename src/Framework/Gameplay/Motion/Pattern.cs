@@ -55,6 +55,13 @@ public sealed class Pattern : BaseBehaviour
 
     public void PlayPattern() => PlayNext();
 
+    /// <summary>Back before the first movement, running forwards, as a new pattern stands.</summary>
+    public void Rewind()
+    {
+        m_current = -1;
+        m_backWards = false;
+    }
+
     /// <summary>Moves to the next movement (or the previous one on the way back) and plays it.</summary>
     public void PlayNext()
     {

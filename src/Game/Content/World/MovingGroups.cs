@@ -139,6 +139,50 @@ public static class MovingGroups
         return p;
     }
 
+    private static readonly List<PatternMovement> s_movements = new(4), s_templateMovements = new(4);
+
+    /// <summary>
+    /// Puts a moving group the pool kept back as a fresh clone of <paramref name="template"/> stands before it is
+    /// placed: its movements set as the template's, stopped and to start again, its pattern rewound, its mover
+    /// where the template's is. Called while it waits inactive; <see cref="StartPhase.Apply"/> follows once it stands
+    /// on its track.
+    /// </summary>
+    internal static void Rearm(SceneObject group, SceneObject template)
+    {
+        group.GetComponents(s_movements);
+        template.GetComponents(s_templateMovements);
+        for (int i = 0; i < s_movements.Count && i < s_templateMovements.Count; i++)
+        {
+            var m = s_movements[i];
+            var t = s_templateMovements[i];
+            m.m_type = t.m_type;
+            m.m_initial = t.m_initial;
+            m.m_end = t.m_end;
+            m.m_pingpong = t.m_pingpong;
+            m.m_reversed = t.m_reversed;
+            m.m_duration = t.m_duration;
+            m.m_loops = t.m_loops;
+            m.m_initialTime = t.m_initialTime;
+            m.m_timeOffset = t.m_timeOffset;
+            m.m_playAtStart = t.m_playAtStart;
+            m.Stop(false);
+            m.StartAgainWhenEnabled();
+        }
+        s_movements.Clear();
+        s_templateMovements.Clear();
+        if (group.GetComponent<Pattern>().OrNull() is { } pattern && template.GetComponent<Pattern>().OrNull() is { } tp)
+        {
+            pattern.m_speedMultiplier = tp.m_speedMultiplier;
+            pattern.m_timeOffset = tp.m_timeOffset;
+            pattern.m_pingpong = tp.m_pingpong;
+            pattern.m_playOnStart = tp.m_playOnStart;
+            pattern.Rewind();
+            pattern.StartAgainWhenEnabled();
+        }
+        if (group.Transform.Find(MOVER).OrNull() is { } mover && template.Transform.Find(MOVER).OrNull() is { } model)
+            mover.SetLocalPositionAndRotation(model.LocalPosition, model.LocalRotation);
+    }
+
     private static PatternMovement Add(SceneObject group, SceneObject mover, PatternMovement.TYPE type, float duration, Vector3 from, Vector3 to)
     {
         var m = group.AddComponent<PatternMovement>();
@@ -159,7 +203,10 @@ public sealed class StartPhase : Component
 {
     public float Cycle { get; set; } = 1f;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Apply();
+
+    /// <summary>Sets the phase from where the group stands now (on creation, and when the pool lays it out again).</summary>
+    internal void Apply()
     {
         if (!(Cycle > 0f)) return;
         float phase = Transform.Position.Z * 0.618f % Cycle;
