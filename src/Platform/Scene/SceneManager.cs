@@ -158,16 +158,25 @@ public sealed class SceneManager
     public void FindActiveComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        var scratch = new List<T>();
-        foreach (var scene in AllScenes())
+        // Indexed, with a scratch list kept per type: the hints and the built-in player call this every few frames,
+        // and a fresh list grown to the hundred groups on the tracks was most of what steady play allocated.
+        var scratch = Scratch<T>.List ??= new List<T>();
+        for (int s = 0; s <= m_loaded.Count; s++)
         {
-            foreach (var root in scene.m_roots)
+            var roots = SceneAt(s).m_roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(scratch);
-                foreach (var c in scratch)
-                    if (c is Component { Enabled: true }) results.Add(c);
+                roots[i].GetComponentsInChildren(scratch);
+                for (int k = 0; k < scratch.Count; k++)
+                    if (scratch[k] is Component { Enabled: true }) results.Add(scratch[k]);
             }
         }
+        scratch.Clear();
+    }
+
+    private static class Scratch<T>
+    {
+        [ThreadStatic] public static List<T>? List;
     }
 
     /// <summary>Number of live objects in the loaded scenes (and those kept across loads).</summary>
