@@ -160,6 +160,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void All_active_components_of_a_type_are_found_in_order_without_allocating_once_the_list_has_grown()
+    {
+        using var host = new TestHost();
+        var made = new List<Recorder>();
+        for (int i = 0; i < 150; i++)
+        {
+            var root = new SceneObject("group " + i);
+            made.Add(new SceneObject("piece", root.Transform).AddComponent<Recorder>());
+        }
+        var off = new SceneObject("off");
+        off.AddComponent<Recorder>();
+        off.SetActive(false);
+        made[3].Enabled = false;
+        var found = new List<Recorder>(200);
+        host.Engine.Scenes.FindActiveComponents(found);
+        Assert.Equal(made.Where(r => r.Enabled), found);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Engine.Scenes.FindActiveComponents(found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(149, found.Count);
+    }
+
+    [Fact]
     public void Exact_type_search_skips_inactive_objects_and_subclasses()
     {
         using var host = new TestHost();
