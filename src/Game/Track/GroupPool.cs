@@ -16,7 +16,7 @@ public sealed class GroupPool : Component
     /// <summary>Idle groups kept per template: more than the tracks ever hold of one template at once.</summary>
     public const int MAX_IDLE_PER_TEMPLATE = 64;
     /// <summary>
-    /// Idle groups kept in all (the shipped levels settle at about 360, some 26-28 MB of managed memory); past it the template laid out
+    /// Idle groups kept in all (the shipped levels settle at about 385 with the moving groups, some 30 MB of managed memory); past it the template laid out
     /// longest ago gives up one.
     /// </summary>
     public const int MAX_IDLE = 400;
