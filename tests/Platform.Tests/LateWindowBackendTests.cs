@@ -124,17 +124,19 @@ public class LateWindowBackendTests
         Assert.Equal(1, GameLog.Count(LogLevel.Warning, "in the build"));
     }
 
-    public static TheoryData<bool, bool> Failures => new()
+    public static TheoryData<bool, bool, bool> Failures => new()
     {
-        // build fails, window fails
-        { true, false },
-        { false, true },
-        { true, true },
+        // preparation fails, build fails, window fails
+        { false, true, false },
+        { false, false, true },
+        { false, true, true },
+        { true, false, false },
+        { true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failure_on_either_side_is_thrown_here_and_nothing_is_left_open(bool buildFails, bool windowFails)
+    public void A_failure_on_any_side_is_thrown_here_and_nothing_is_left_open(bool prepareFails, bool buildFails, bool windowFails)
     {
         var window = new Window();
         Counter? built = null;
@@ -145,11 +147,42 @@ public class LateWindowBackendTests
             {
                 built = new SceneObject("built").AddComponent<Counter>();
                 if (buildFails) throw new FormatException("bad content");
+            },
+            () =>
+            {
+                if (prepareFails) throw new InvalidDataException("bad input");
             }));
-        // The window's failure comes first: it is what the player can do something about.
-        Assert.IsType(windowFails ? typeof(NoDisplayException) : typeof(FormatException), thrown);
+        // A failed preparation would have stopped the run before any window; then the window's failure, which the
+        // player can do something about.
+        Assert.IsType(prepareFails ? typeof(InvalidDataException) : windowFails ? typeof(NoDisplayException) : typeof(FormatException), thrown);
         Assert.Null(Engine.CurrentOrNull);
-        Assert.True(built!.Quit); // the engine was shut down
+        if (prepareFails) Assert.Null(built); // nothing is built on a failed preparation
+        else Assert.True(built!.Quit); // the engine was shut down
         Assert.Equal(windowFails ? 0 : 1, window.Disposed);
+    }
+
+    [Fact]
+    public void The_preparation_runs_on_the_worker_before_the_engine_and_its_log_lines_reach_the_engine()
+    {
+        var window = new Window();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int preparedOn = 0;
+        bool engineBefore = true;
+        var engine = LateWindowBackend.Start(() => window, new EngineOptions { InMemory = true }, _ => { }, () =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            engineBefore = Engine.CurrentOrNull is not null;
+            GameLog.Warning("said while preparing");
+        });
+        try
+        {
+            Assert.NotEqual(mainThread, preparedOn);
+            Assert.False(engineBefore);
+            Assert.Equal(1, GameLog.Count(LogLevel.Warning, "said while preparing"));
+        }
+        finally
+        {
+            engine.Dispose();
+        }
     }
 }

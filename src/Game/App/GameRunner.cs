@@ -32,55 +32,74 @@ public static class GameRunner
 
         // The content files are read and checked on a worker meanwhile (beside the window as it opens); play waits for them.
         var contentCheck = StartupChecks.ContentOnWorker();
-        // Everything that can be known before play is checked first, each problem one line and exit code 2.
-        var replay = options.Replay is null ? null : Replay.Load(options.Replay);
-        // Looked at before the checks read them, so a save made while the game is built is still taken up.
-        var watched = options.Watch ? WatchedContent.Shipped(options.LevelScript) : null;
-        long[]? watchedAtStart = watched?.Look();
-        string levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
-        int levelCount = ComandParser.Parse(levelScript).Count;
-        if (options.StartLevel is { } start && start > levelCount)
-            throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
-        // Headless there is no window to open beside it: its problems come in their old place, before the data folder's.
-        if (options.Headless) contentCheck.Join();
-        // The fingerprints read every content file again: taken on a worker unless a replay must be checked against them now.
-        var content = Task.Run(() => ContentHash.Of(levelScript));
-        if (replay is not null) CheckReplay(options.Replay!, replay, content.GetAwaiter().GetResult(), options.LevelScript);
-        // Every run is seeded, so its recording can repeat it. An unseeded run's seed needs no cryptographic source
-        // (whose first use loads the system's crypto library, milliseconds of start-up).
-        int seed = replay?.Seed ?? options.Seed ?? Random.Shared.Next(int.MaxValue);
-        float? autoplay = replay is not null ? replay.AutoplaySkill : options.Autoplay ? options.Skill : null;
         var engineOptions = GameIdentity.EngineOptions();
         engineOptions.DataDir = options.DataDir;
-        engineOptions.Seed = seed;
-        engineOptions.InMemory = replay is not null;
         string dataDir = engineOptions.ResolveDataDir();
-        string? dataProblem = StartupChecks.DataFolderProblem(dataDir);
-        if (dataProblem is not null && options.DataDir is not null)
-            throw new UsageException($"--data-dir '{options.DataDir}' cannot be used: {dataProblem}");
+        // The files the command line names for writing are checked with it, before any window: only their names and places
+        // are looked at (nothing is read), and a run that writes one is a capture or a measurement rather than a player's.
         if (options.Report is not null) StartupChecks.OutputPath("--report", options.Report, options.LevelScript, dataDir);
         if (options.Screenshot is not null) StartupChecks.OutputPath("--screenshot", options.Screenshot, options.LevelScript, dataDir, ".png");
         if (options.AudioOut is not null) StartupChecks.OutputPath("--audio-out", options.AudioOut, options.LevelScript, dataDir, ".wav");
         if (options.Record is not null) StartupChecks.OutputPath("--record", options.Record, options.LevelScript, dataDir);
         StartupChecks.DistinctOutputs(("--replay", options.Replay), ("--report", options.Report), ("--screenshot", options.Screenshot),
             ("--audio-out", options.AudioOut), ("--record", options.Record));
-        using var folderLock = dataProblem is null ? LockDataFolder(dataDir) : null;
-        // Checked, not yet made: the file appears with the first finished attempt.
-        using var report = options.Report is null ? null : ReportWriter.Open(options.Report);
-
-        GameLog.EchoToStandardError = true;
-        if (scriptWarning is not null) GameLog.Warning(scriptWarning);
-        if (dataProblem is not null)
+        // What the checks below find, for the build and the run.
+        Replay? replay = null;
+        WatchedContent? watched = null;
+        long[]? watchedAtStart = null;
+        string levelScript = "";
+        float? autoplay = null;
+        string? dataProblem = null;
+        int errorsBefore = 0;
+        ReplayPlayer? player = null;
+        ReplayRecorder? recorder = null;
+        // Taken by the checks, let go when the run is over (after the engine, which saves into the folder).
+        using var held = new HeldForRun();
+        // Everything else that can be known before play is checked next, each problem one line and exit code 2. A window
+        // run does this on the engine's building thread while the window opens: a problem then closes the window.
+        void Check()
         {
-            // The default folder is only where saving would go: play on without it.
-            GameLog.Warning($"Data folder {dataDir} cannot be used ({dataProblem}); playing without saving.");
-            engineOptions.InMemory = true;
+            replay = options.Replay is null ? null : Replay.Load(options.Replay);
+            // Looked at before the checks read them, so a save made while the game is built is still taken up.
+            watched = options.Watch ? WatchedContent.Shipped(options.LevelScript) : null;
+            watchedAtStart = watched?.Look();
+            levelScript = LevelScriptFile.Load(options.LevelScript, out string? scriptWarning);
+            int levelCount = ComandParser.Parse(levelScript).Count;
+            if (options.StartLevel is { } start && start > levelCount)
+                throw new UsageException($"--start-level {start} is past the level script's {levelCount} levels");
+            // Headless there is no window to open beside it: its problems come in their old place, before the data folder's.
+            if (options.Headless) contentCheck.Join();
+            // The fingerprints read every content file again: taken on a worker unless a replay must be checked against them now.
+            string script = levelScript;
+            var content = Task.Run(() => ContentHash.Of(script));
+            if (replay is not null) CheckReplay(options.Replay!, replay, content.GetAwaiter().GetResult(), options.LevelScript);
+            // Every run is seeded, so its recording can repeat it. An unseeded run's seed needs no cryptographic source
+            // (whose first use loads the system's crypto library, milliseconds of start-up).
+            int seed = replay?.Seed ?? options.Seed ?? Random.Shared.Next(int.MaxValue);
+            autoplay = replay is not null ? replay.AutoplaySkill : options.Autoplay ? options.Skill : null;
+            engineOptions.Seed = seed;
+            engineOptions.InMemory = replay is not null;
+            dataProblem = StartupChecks.DataFolderProblem(dataDir);
+            if (dataProblem is not null && options.DataDir is not null)
+                throw new UsageException($"--data-dir '{options.DataDir}' cannot be used: {dataProblem}");
+            if (dataProblem is null) held.FolderLock = LockDataFolder(dataDir);
+            // Checked, not yet made: the file appears with the first finished attempt.
+            if (options.Report is not null) held.Report = ReportWriter.Open(options.Report);
+
+            GameLog.EchoToStandardError = true;
+            if (scriptWarning is not null) GameLog.Warning(scriptWarning);
+            if (dataProblem is not null)
+            {
+                // The default folder is only where saving would go: play on without it.
+                GameLog.Warning($"Data folder {dataDir} cannot be used ({dataProblem}); playing without saving.");
+                engineOptions.InMemory = true;
+            }
+            errorsBefore = GameLog.ErrorCount;
+            player = replay is null ? null : new ReplayPlayer(replay);
+            // A watched run changes its content as it plays: no replay of it could be played back, so none is kept.
+            recorder = replay is null && !options.Watch ? new ReplayRecorder(content, Path.GetFileName(options.LevelScript ?? LevelScriptFile.DefaultPath), seed, autoplay) : null;
+            Recording = recorder;
         }
-        int errorsBefore = GameLog.ErrorCount;
-        var player = replay is null ? null : new ReplayPlayer(replay);
-        // A watched run changes its content as it plays: no replay of it could be played back, so none is kept.
-        var recorder = replay is null && !options.Watch ? new ReplayRecorder(content, Path.GetFileName(options.LevelScript ?? LevelScriptFile.DefaultPath), seed, autoplay) : null;
-        Recording = recorder;
         void Build(Engine engine)
         {
             contentCheck.Join();
@@ -107,6 +126,7 @@ public static class GameRunner
         Engine built;
         if (options.Headless)
         {
+            Check();
             backend = new HeadlessBackend(HEADLESS_FRAME);
             built = new Engine(backend, engineOptions);
             try
@@ -121,22 +141,23 @@ public static class GameRunner
         }
         else
         {
-            // The window opens on this thread while the game is built on another.
+            // The window opens on this thread as soon as the command line is read, while the game is checked and built on another.
             DesktopBackend? window = null;
-            // The window's anti-aliasing is fixed as it opens, before the store does: the player's choice is peeked at.
-            var antialias = options.MsaaGiven || dataProblem is not null ? options.Msaa : GameSettings.StoredAntiAliasing(dataDir);
+            // The window's anti-aliasing is fixed as it opens, before the store does: the player's choice is peeked at
+            // (a folder that cannot be used has none to read).
+            var antialias = options.MsaaGiven ? options.Msaa : GameSettings.StoredAntiAliasing(dataDir);
             built = LateWindowBackend.Start(() =>
             {
                 window = new DesktopBackend(vsync: !options.NoVsync, antialias: antialias, options: engineOptions);
                 window.SetIcon(GameIcon.SIZE, GameIcon.SIZE, GameIcon.Pixels());
                 return window;
-            }, engineOptions, Build);
+            }, engineOptions, Build, Check);
             backend = window!;
         }
         using var engine = built;
 
         bool measuring = options.Headless && options.Levels is not null;
-        using var session = new PlaySession(engine, options.Levels, report, checkStartScreens: measuring);
+        using var session = new PlaySession(engine, options.Levels, held.Report, checkStartScreens: measuring);
         if (player is not null) session.Recorder.Finished += player.Attempt;
         if (recorder is not null) session.Recorder.Finished += recorder.Attempt;
         int frames = replay?.FrameCount ?? options.Frames ?? (options.Headless && options.Levels is null ? HEADLESS_DEFAULT_FRAMES : int.MaxValue);
@@ -271,6 +292,25 @@ public static class GameRunner
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         return string.Create(CultureInfo.InvariantCulture,
             $"frames: {sorted.Length}, {1000.0 * sorted.Length / frameMs.Sum():F1} fps, {sorted[sorted.Length / 2]:F1} ms median, {p99:F1} ms 99th percentile, {sorted[^1]:F1} ms worst");
+    }
+
+    // What the checks take for the run: the data folder's lock and the report, let go in the reverse order.
+    private sealed class HeldForRun : IDisposable
+    {
+        public DataFolderLock? FolderLock;
+        public ReportWriter? Report;
+
+        public void Dispose()
+        {
+            try
+            {
+                Report?.Dispose();
+            }
+            finally
+            {
+                FolderLock?.Dispose();
+            }
+        }
     }
 
     /// <summary>Holds the data folder for this run: a second copy on it would write over this one's saves.</summary>

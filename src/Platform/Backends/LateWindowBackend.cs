@@ -49,10 +49,13 @@ public sealed class LateWindowBackend : IBackend
     /// <summary>
     /// Opens the window on this thread with <paramref name="openWindow"/> while a worker thread makes the
     /// engine and runs <paramref name="build"/> on it (that thread's engine while it builds); then the engine
-    /// becomes this thread's, with the window as its backend. A failure on either side disposes what was made
-    /// and is thrown here, the window's first.
+    /// becomes this thread's, with the window as its backend. <paramref name="prepare"/>, when given, runs on
+    /// the worker first, before the engine is made (the program's own checks, which may still change the
+    /// options): its failure means nothing is built. A failure disposes what was made and is thrown here:
+    /// the preparation's first (it would have stopped the run before any window), then the window's, then
+    /// the build's.
     /// </summary>
-    public static Engine Start(Func<IBackend> openWindow, EngineOptions options, Action<Engine> build)
+    public static Engine Start(Func<IBackend> openWindow, EngineOptions options, Action<Engine> build, Action? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(openWindow);
         ArgumentNullException.ThrowIfNull(build);
@@ -60,10 +63,20 @@ public sealed class LateWindowBackend : IBackend
         var late = new LateWindowBackend(options.ViewSize);
         var log = GameLog.ThisThreadBook; // the engine's log goes on from what this thread has logged
         Engine? engine = null;
+        ExceptionDispatchInfo? prepareFailure = null;
         ExceptionDispatchInfo? buildFailure = null;
         var worker = new Thread(() =>
         {
             GameLog.UseThreadBook(log);
+            try
+            {
+                prepare?.Invoke();
+            }
+            catch (Exception e)
+            {
+                prepareFailure = ExceptionDispatchInfo.Capture(e);
+                return;
+            }
             try
             {
                 engine = new Engine(late, options);
@@ -102,7 +115,7 @@ public sealed class LateWindowBackend : IBackend
             while (!worker.Join(5)) window?.PumpInput();
             engine?.EnterThread();
         }
-        if (windowFailure is not null || buildFailure is not null)
+        if (prepareFailure is not null || windowFailure is not null || buildFailure is not null)
         {
             try
             {
@@ -112,7 +125,7 @@ public sealed class LateWindowBackend : IBackend
             {
                 window?.Dispose();
             }
-            (windowFailure ?? buildFailure)!.Throw();
+            (prepareFailure ?? windowFailure ?? buildFailure)!.Throw();
         }
         late.Attach(engine!, window!);
         return engine!;
