@@ -26,6 +26,8 @@ public static class GameRunner
         new Thread(static () =>
         {
             PhysicsWorld.PrepareAhead();
+            // The built-in animation bindings, which the first frame's first clip would otherwise register (and compile) on the main thread.
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AnimationProperties).TypeHandle);
             CloneRules.PrepareAhead(typeof(EndGoal), typeof(RigidBody), typeof(BoxCollider), typeof(MeshRenderer), typeof(EndSpawner),
                 typeof(ConfettiCannon), typeof(ParticleSystem), typeof(VoxelPrefab), typeof(WorldObject));
         }) { IsBackground = true, Name = "prepare ahead" }.Start();
