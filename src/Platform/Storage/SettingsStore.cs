@@ -92,9 +92,23 @@ public sealed class SettingsStore
     public List<KeyValuePair<string, object>> Values()
     {
         var all = new List<KeyValuePair<string, object>>(m_values.Count);
-        foreach (var (key, e) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var key in SortedKeys())
+        {
+            var e = m_values[key];
             all.Add(new(key, e.Kind switch { Kind.Int => e.Int, Kind.Float => e.Float, _ => e.Text! }));
+        }
         return all;
+    }
+
+    // The keys in ordinal order. A sort of strings is compiled ahead with the runtime's own code; ordering the
+    // entries themselves (pairs holding a struct of ours) was compiled by the JIT at start-up, milliseconds on
+    // the main thread.
+    private string[] SortedKeys()
+    {
+        var keys = new string[m_values.Count];
+        m_values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -335,8 +349,9 @@ public sealed class SettingsStore
     private string Serialize()
     {
         var body = new StringBuilder(m_values.Count * 24);
-        foreach (var (key, e) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        foreach (var key in SortedKeys())
         {
+            var e = m_values[key];
             switch (e.Kind)
             {
                 case Kind.Int: body.Append('i'); break;
