@@ -132,6 +132,7 @@ internal sealed class Cloner
         }
 
         var children = src.Transform.m_children;
+        if (children.Count > 0) dst.Transform.EnsureChildCapacity(children.Count);
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;

@@ -7,7 +7,10 @@ public sealed class Transform : EngineObject
 {
     private readonly SceneObject m_owner;
     private Transform? m_parent;
-    internal readonly List<Transform> m_children = new();
+    // Most objects are leaves (every piece of a group): they read one shared empty list, never written to, and get
+    // a list of their own with their first child.
+    private static readonly List<Transform> s_noChildren = new(0);
+    private List<Transform> m_childList = s_noChildren;
 
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
@@ -36,6 +39,20 @@ public sealed class Transform : EngineObject
     public Transform? Parent => m_parent;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
+
+    /// <summary>The children in order; a leaf's is the shared empty list, so add only through <see cref="OwnChildren"/>.</summary>
+    internal List<Transform> m_children => m_childList;
+
+    private List<Transform> OwnChildren() => ReferenceEquals(m_childList, s_noChildren) ? m_childList = new List<Transform>() : m_childList;
+
+    /// <summary>Makes room for <paramref name="count"/> children in all, so a parent about to take many grows its list once.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count <= m_childList.Capacity) return;
+        if (ReferenceEquals(m_childList, s_noChildren)) m_childList = new List<Transform>(count);
+        else m_childList.Capacity = count;
+    }
     public Transform Root => m_parent is null ? this : m_parent.Root;
 
     /// <summary>Grows each time this transform's world pose may have changed since it was last read.</summary>
@@ -172,7 +189,7 @@ public sealed class Transform : EngineObject
         m_owner.BeforeReparent();
         m_parent?.m_children.Remove(this);
         m_parent = parent;
-        parent?.m_children.Add(this);
+        parent?.OwnChildren().Add(this);
 
         if (worldPositionStays)
         {
@@ -198,7 +215,7 @@ public sealed class Transform : EngineObject
     internal void AttachChildRaw(Transform child)
     {
         child.m_parent = this;
-        m_children.Add(child);
+        OwnChildren().Add(child);
         child.ForceDirty();
     }
 
