@@ -69,6 +69,12 @@ public sealed class VoxelPrefab : Component
             var t = m_children[i].Transform;
             m_poses[i] = new PiecePose(t.LocalPosition, t.LocalRotation, m_children[i].SceneObject.Layer);
         }
+        // The light visuals join their pieces' parent (the root, for every shipped group): room for them at once,
+        // rather than the root's child list growing through every doubling on the way.
+        int visualsHere = 0;
+        foreach (var piece in m_children)
+            if (ReferenceEquals(piece.Transform.Parent, Transform) && GetsVisual(piece)) visualsHere++;
+        if (visualsHere > 0) Transform.EnsureChildCapacity(Transform.ChildCount + visualsHere);
         var materials = MaterialManager.Instance;
         foreach (var piece in m_children)
         {
@@ -95,6 +101,9 @@ public sealed class VoxelPrefab : Component
             }
         }
     }
+
+    private bool GetsVisual(WorldObject piece) =>
+        m_isBonus ? s_visualCharModel != null : !piece.m_isBomb && s_visualCubeModel != null;
 
     private SceneObject AddVisual(SceneObject model, WorldObject piece)
     {
