@@ -7,7 +7,7 @@ namespace Bench;
 /// "clone-alloc": bytes one group clone allocates, in the real game scene on the first shipped level's templates.
 /// Per group: the whole clone as the track makes it (placed and switched on), then its parts: the objects and
 /// components as constructed, their fields copied, and what placing and switching on adds (creation hooks, the
-/// light visuals, registration). The first clone of each template compiles or looks up its copiers and is left out.
+/// light visuals, registration), and what switching the real pieces on later allocates. The first clone of each template compiles or looks up its copiers and is left out.
 /// </summary>
 public sealed class CloneAllocBench : ICustomBench
 {
@@ -43,12 +43,27 @@ public sealed class CloneAllocBench : ICustomBench
             allClone += clone;
             allObjects += objects;
             Console.WriteLine($"{template.Name,-34} {objects,7} {comps,6} {clone,9} {clone / objects,9} {ctor,8} {copy,8} {clone - ctor - copy,8}");
+            {
+                // The real pieces switched on, as at the hole's reach: bodies and colliders join physics.
+                var made = SceneObject.Instantiate(template, at, Quaternion.Identity, track.Transform);
+                var pieces = made.GetComponent<VoxelPrefab>()!.Pieces;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var piece in pieces) piece.SceneObject.SetActive(true);
+                long on = GC.GetAllocatedBytesForCurrentThread() - b0;
+                b0 = GC.GetAllocatedBytesForCurrentThread();
+                PhysicsWorld.Of(driver.Engine).Step(0.02f);
+                long step = GC.GetAllocatedBytesForCurrentThread() - b0;
+                Console.WriteLine($"{"",-34} its {pieces.Count} pieces switched on: {on} B ({on / Math.Max(1, pieces.Count)} B a piece; the first group's include the world's lists growing), the next step {step} B");
+                SceneObject.DestroyImmediate(made);
+            }
         }
         var visual = Templates.Load(VoxelPrefab.VISUAL_CUBE_PATH)!;
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             var v = SceneObject.Instantiate(visual, track.Transform);
-            Console.WriteLine($"one light visual cube clone: {GC.GetAllocatedBytesForCurrentThread() - b0} B; parts {Parts(visual)}");
+            long made = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var (_, _, ctor, copy) = Parts(visual);
+            Console.WriteLine($"one light visual (a piece's stand-in, part of the group's rest): {made} B, of which its objects as built {ctor} B, copying {copy} B");
             SceneObject.DestroyImmediate(v);
         }
         Console.WriteLine($"all templates: {allClone} B for {allObjects} objects, {allClone / Math.Max(1, allObjects)} B/object");
