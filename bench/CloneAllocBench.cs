@@ -7,7 +7,7 @@ namespace Bench;
 /// "clone-alloc": bytes one group clone allocates, in the real game scene on the first shipped level's templates.
 /// Per group: the whole clone as the track makes it (placed and switched on), then its parts: the objects and
 /// components as constructed, their fields copied, and what placing and switching on adds (creation hooks, the
-/// light visuals, registration), and what switching the real pieces on later allocates. The first clone of each template compiles or looks up its copiers and is left out.
+/// light stand-ins' set, registration), and what switching the real pieces on later allocates. The first clone of each template compiles or looks up its copiers and is left out.
 /// </summary>
 public sealed class CloneAllocBench : ICustomBench
 {
@@ -57,14 +57,15 @@ public sealed class CloneAllocBench : ICustomBench
                 SceneObject.DestroyImmediate(made);
             }
         }
-        var visual = Templates.Load(VoxelPrefab.VISUAL_CUBE_PATH)!;
         {
+            // The pieces' light stand-ins are copies in one set on the group, not objects: what a set of 64 costs.
+            var probe = SceneObject.CreateDetached("Probe");
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            var v = SceneObject.Instantiate(visual, track.Transform);
+            var set = probe.AddComponent<MeshInstances>();
+            set.Reserve(64);
             long made = GC.GetAllocatedBytesForCurrentThread() - b0;
-            var (_, _, ctor, copy) = Parts(visual);
-            Console.WriteLine($"one light visual (a piece's stand-in, part of the group's rest): {made} B, of which its objects as built {ctor} B, copying {copy} B");
-            SceneObject.DestroyImmediate(v);
+            Console.WriteLine($"the light stand-ins (part of the group's rest): a set with room for 64 copies {made} B, {made / 64} B a piece");
+            SceneObject.DestroyImmediate(probe);
         }
         Console.WriteLine($"all templates: {allClone} B for {allObjects} objects, {allClone / Math.Max(1, allObjects)} B/object");
         Console.WriteLine("constructed size by type (B, one each):");

@@ -2,7 +2,8 @@ using System.Numerics;
 using Platform;
 
 /// <summary>
-/// One group of pieces on a track. Far away it is hidden; below z 130 light visual clones without physics
+/// One group of pieces on a track. Far away it is hidden; below z 130 light stand-ins without physics
+/// (copies of the visual templates' meshes, drawn by the group's <see cref="MeshInstances"/>, no object each)
 /// stand in for the pieces; below z 5 the real pieces take over; below z -25 the group is gone.
 /// Groups holding a bomb show their real pieces at once. A group made of cubes alone is kept by the
 /// <see cref="GroupPool"/> when it leaves and laid out again as a fresh clone of its template would stand.
@@ -22,7 +23,7 @@ public sealed class VoxelPrefab : Component
     [NoClone] private bool m_rendered;
     [NoClone] private bool m_canRender = true;
     [NoClone] private WorldObject[] m_children = Array.Empty<WorldObject>();
-    [NoClone] private List<SceneObject> m_visuals = new();
+    [NoClone] private MeshInstances? m_standIns;
     private static SceneObject? s_visualCubeModel;
     private static SceneObject? s_visualCharModel;
     [NoClone] private bool m_isBomb;
@@ -44,7 +45,9 @@ public sealed class VoxelPrefab : Component
     public bool HasPhysics => m_hasPhysics;
     public bool IsBomb => m_isBomb;
     public IReadOnlyList<WorldObject> Pieces => m_children;
-    public IReadOnlyList<SceneObject> Visuals => m_visuals;
+
+    /// <summary>The pieces' light stand-ins, one per piece that has one, drawn while the group is shown and its pieces are off.</summary>
+    public MeshInstances? StandIns => m_standIns;
 
     /// <summary>How many times the pool has laid this group out again; a reference kept from before names another group.</summary>
     public int Life => m_life;
@@ -62,19 +65,21 @@ public sealed class VoxelPrefab : Component
         SceneObject.GetComponentsInChildren(s_scratch);
         m_children = s_scratch.ToArray();
         s_scratch.Clear();
-        m_visuals = new List<SceneObject>(m_children.Length);
         m_poses = new PiecePose[m_children.Length];
         for (int i = 0; i < m_children.Length; i++)
         {
             var t = m_children[i].Transform;
             m_poses[i] = new PiecePose(t.LocalPosition, t.LocalRotation, m_children[i].SceneObject.Layer);
         }
-        // The light visuals join their pieces' parent (the root, for every shipped group): room for them at once,
-        // rather than the root's child list growing through every doubling on the way.
-        int visualsHere = 0;
+        // The stand-ins are drawn by the group, not by an object and renderer each: a fresh group's largest cost.
+        int standIns = 0;
         foreach (var piece in m_children)
-            if (ReferenceEquals(piece.Transform.Parent, Transform) && GetsVisual(piece)) visualsHere++;
-        if (visualsHere > 0) Transform.EnsureChildCapacity(Transform.ChildCount + visualsHere);
+            if (GetsVisual(piece)) standIns++;
+        if (standIns > 0)
+        {
+            m_standIns = GetComponent<MeshInstances>().OrNull() ?? SceneObject.AddComponent<MeshInstances>();
+            m_standIns.Reserve(standIns);
+        }
         var materials = MaterialManager.Instance;
         foreach (var piece in m_children)
         {
@@ -82,7 +87,7 @@ public sealed class VoxelPrefab : Component
             pieceObject.SetActive(false);
             if (m_isBonus)
             {
-                if (s_visualCharModel != null) AddVisual(s_visualCharModel, piece);
+                if (s_visualCharModel != null) AddVisual(s_visualCharModel, piece, s_visualCharModel.GetComponent<MeshRenderer>().OrNull()?.SharedMaterial);
             }
             else if (piece.m_isBomb)
             {
@@ -90,14 +95,9 @@ public sealed class VoxelPrefab : Component
             }
             else if (s_visualCubeModel != null)
             {
-                var visual = AddVisual(s_visualCubeModel, piece);
                 var source = pieceObject.GetComponent<MeshRenderer>();
-                var target = visual.GetComponent<MeshRenderer>();
-                if (target != null)
-                {
-                    string name = source.OrNull()?.SharedMaterial?.Name.Replace(Material.INSTANCE_SUFFIX, "") ?? "";
-                    target.SharedMaterial = materials.OrNull()?.GetClLoserMateiral(name);
-                }
+                string name = source.OrNull()?.SharedMaterial?.Name.Replace(Material.INSTANCE_SUFFIX, "") ?? "";
+                AddVisual(s_visualCubeModel, piece, materials.OrNull()?.GetClLoserMateiral(name));
             }
         }
     }
@@ -105,13 +105,14 @@ public sealed class VoxelPrefab : Component
     private bool GetsVisual(WorldObject piece) =>
         m_isBonus ? s_visualCharModel != null : !piece.m_isBomb && s_visualCubeModel != null;
 
-    private SceneObject AddVisual(SceneObject model, WorldObject piece)
+    // A stand-in stands where the piece does, beside it under the piece's parent, posed and sized as its model is.
+    private void AddVisual(SceneObject model, WorldObject piece, Material? material)
     {
-        var visual = Instantiate(model, piece.Transform.Parent);
-        visual.Transform.Position = piece.Transform.Position;
-        visual.SetActive(false);
-        m_visuals.Add(visual);
-        return visual;
+        var mesh = model.GetComponent<MeshRenderer>().OrNull()?.Mesh;
+        var parent = piece.Transform.Parent;
+        if (mesh == null || parent == null || m_standIns == null) return;
+        var shape = model.Transform;
+        m_standIns.Add(parent, mesh, material, parent.InverseTransformPoint(piece.Transform.Position), shape.LocalRotation, shape.LocalScale);
     }
 
     protected override void Update() => CheckDistance();
@@ -177,8 +178,7 @@ public sealed class VoxelPrefab : Component
 
     private void SetVisualsActive(bool active)
     {
-        for (int i = 0; i < m_visuals.Count; i++)
-            if (m_visuals[i] != null) m_visuals[i].SetActive(active);
+        if (m_standIns != null) m_standIns.Visible = active;
     }
 
     public void GameplayEvents_AllCubesAteEvent() => m_canRender = false;

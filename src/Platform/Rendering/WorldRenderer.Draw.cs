@@ -130,13 +130,19 @@ public sealed unsafe partial class WorldRenderer
             if (r.m_cutter is not null) { m_cut.Add(r); continue; }
             if (mat.Overlay) { m_overlay.Add(r); continue; }
             if (mat.IsTransparent) { m_transparent.Add(r); continue; }
-            if (!m_batchByKey.TryGetValue((mesh, mat), out var batch))
+            BatchOf(mesh, mat).Add(r.RenderMatrix());
+        }
+        // Copies without renderers of their own join the same batches (opaque only).
+        var sets = m_instances;
+        for (int i = 0; i < sets.Count; i++)
+        {
+            var set = sets[i];
+            for (int k = 0; k < set.Count; k++)
             {
-                batch = new Batch { Mesh = mesh, Material = mat };
-                m_batchByKey.Add((mesh, mat), batch);
-                m_batches.Add(batch);
+                var mesh = set.DrawnMesh(k, out var mat);
+                if (mat is null || mesh.TriangleCount == 0) continue;
+                BatchOf(mesh, mat).Add(set.RenderMatrix(k));
             }
-            batch.Add(r.RenderMatrix());
         }
         // Forget batches nobody used this frame, so dropped materials and meshes can be collected.
         for (int i = m_batches.Count - 1; i >= 0; i--)
@@ -147,6 +153,17 @@ public sealed unsafe partial class WorldRenderer
             m_batches[i] = m_batches[^1];
             m_batches.RemoveAt(m_batches.Count - 1);
         }
+    }
+
+    private Batch BatchOf(Mesh mesh, Material mat)
+    {
+        if (!m_batchByKey.TryGetValue((mesh, mat), out var batch))
+        {
+            batch = new Batch { Mesh = mesh, Material = mat };
+            m_batchByKey.Add((mesh, mat), batch);
+            m_batches.Add(batch);
+        }
+        return batch;
     }
 
     private void SortCameras()

@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// Draws the 3D world (draw order 0): for each enabled camera, lowest depth first, its background,
-/// then opaque meshes batched into one instanced call per mesh and material, the cut ground,
+/// then opaque meshes (renderers and the copies of mesh instance sets) batched into one instanced call per mesh and material, the cut ground,
 /// transparent meshes far to near, particles, lines and debug lines. Headless hosts never draw, so
 /// everything here that is not drawing (registration, particle simulation) works without a window.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
 
     private readonly Engine m_engine;
     private readonly List<MeshRenderer> m_renderers = new();
+    private readonly List<MeshInstances> m_instances = new();
     private readonly List<ParticleSystem> m_particles = new();
     private readonly List<LineRenderer> m_lines = new();
 
@@ -36,6 +37,9 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
     /// <summary>Mesh renderers enabled now.</summary>
     public int RendererCount => m_renderers.Count;
 
+    /// <summary>Mesh instance sets drawn now (visible, active and enabled).</summary>
+    public int InstanceSetCount => m_instances.Count;
+
     /// <summary>Instanced draw calls of the last drawn frame (all cameras).</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -47,11 +51,14 @@ public sealed partial class WorldRenderer : IEngineModule, IDrawLayer
 
     // Cached once: a lambda per call would allocate on every enable and disable.
     private static readonly Action<MeshRenderer, int> s_setRenderer = static (x, i) => x.m_registryIndex = i;
+    private static readonly Action<MeshInstances, int> s_setInstances = static (x, i) => x.m_registryIndex = i;
     private static readonly Action<ParticleSystem, int> s_setParticles = static (x, i) => x.m_registryIndex = i;
     private static readonly Action<LineRenderer, int> s_setLine = static (x, i) => x.m_registryIndex = i;
 
     internal void Add(MeshRenderer r) => AddIndexed(m_renderers, r, ref r.m_registryIndex);
     internal void Remove(MeshRenderer r) => RemoveIndexed(m_renderers, r, ref r.m_registryIndex, s_setRenderer);
+    internal void Add(MeshInstances m) => AddIndexed(m_instances, m, ref m.m_registryIndex);
+    internal void Remove(MeshInstances m) => RemoveIndexed(m_instances, m, ref m.m_registryIndex, s_setInstances);
     internal void Add(ParticleSystem p) => AddIndexed(m_particles, p, ref p.m_registryIndex);
     internal void Remove(ParticleSystem p) => RemoveIndexed(m_particles, p, ref p.m_registryIndex, s_setParticles);
     internal void Add(LineRenderer l) => AddIndexed(m_lines, l, ref l.m_registryIndex);

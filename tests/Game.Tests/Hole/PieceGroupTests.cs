@@ -9,12 +9,11 @@ public sealed class PieceGroupTests : IDisposable
 
     public void Dispose() => m_world.Dispose();
 
-    private static int Active(IReadOnlyList<SceneObject> objects)
-    {
-        int n = 0;
-        foreach (var o in objects) if (o.ActiveSelf) n++;
-        return n;
-    }
+    // Stand-ins drawn now: the group's instance set is visible, active and enabled.
+    private static int Shown(VoxelPrefab g) =>
+        g.StandIns.OrNull() is { Visible: true, IsActiveAndEnabled: true } s ? s.Count : 0;
+
+    private static int StandIns(VoxelPrefab g) => g.StandIns.OrNull()?.Count ?? 0;
 
     private static int ActivePieces(VoxelPrefab g)
     {
@@ -34,18 +33,18 @@ public sealed class PieceGroupTests : IDisposable
     {
         var group = m_world.Group(WorldContent.GoodGroupPaths[0], new Vector3(0f, 0f, 200f));
         int pieces = group.Pieces.Count;
-        Assert.Equal(pieces, group.Visuals.Count);
+        Assert.Equal(pieces, StandIns(group));
         m_world.Host.Step();
-        Assert.Equal((0, 0), (Active(group.Visuals), ActivePieces(group)));
+        Assert.Equal((0, 0), (Shown(group), ActivePieces(group)));
         MoveTo(group, 130f);
-        Assert.Equal(0, Active(group.Visuals));
+        Assert.Equal(0, Shown(group));
         MoveTo(group, 129.9f);
-        Assert.Equal((pieces, 0), (Active(group.Visuals), ActivePieces(group)));
+        Assert.Equal((pieces, 0), (Shown(group), ActivePieces(group)));
         MoveTo(group, 5f);
         Assert.False(group.HasPhysics);
         // Physics and removal in the same frame are not possible: first the real pieces, then the next frame removal.
         MoveTo(group, -30f);
-        Assert.Equal((0, pieces, true), (Active(group.Visuals), ActivePieces(group), group.HasPhysics));
+        Assert.Equal((0, pieces, true), (Shown(group), ActivePieces(group), group.HasPhysics));
         Assert.False(group.SceneObject.IsDestroyed);
         m_world.Host.Step();
         Assert.True(group.SceneObject.IsDestroyed);
@@ -60,14 +59,15 @@ public sealed class PieceGroupTests : IDisposable
         for (int i = 0; i < group.Pieces.Count; i++)
         {
             var piece = group.Pieces[i].GetComponent<MeshRenderer>()!.SharedMaterial!;
-            var visual = group.Visuals[i];
-            Assert.Null(visual.GetComponent<RigidBody>());
-            Assert.Null(visual.GetComponent<Collider>());
-            var shared = visual.GetComponent<MeshRenderer>()!.SharedMaterial;
+            var shared = group.StandIns!.MaterialOf(i);
             Assert.Same(piece, shared);
             Assert.Contains(shared, list);
-            Assert.Equal(group.Pieces[i].Transform.Position, visual.Transform.Position);
+            Assert.Same(Primitives.Cube, group.StandIns.MeshOf(i));
+            Assert.Equal(new Vector3(GroupTemplates.CUBE_DRAWN), group.StandIns.LocalScaleOf(i));
+            Assert.Equal(group.Pieces[i].Transform.Position, group.StandIns.PositionOf(i));
         }
+        // No object, body or collider of their own: the group's objects are its pieces.
+        Assert.Equal(group.Pieces.Count, group.Transform.ChildCount);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class PieceGroupTests : IDisposable
         Assert.EndsWith(Material.INSTANCE_SUFFIX, own.Name);
         copy.SetActive(true);
         var group = copy.GetComponent<VoxelPrefab>()!;
-        Assert.Same(shared, group.Visuals[0].GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(shared, group.StandIns!.MaterialOf(0));
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class PieceGroupTests : IDisposable
         var group = m_world.Group(WorldContent.BOMB_PATH, new Vector3(0f, 0f, 200f));
         m_world.Host.Step();
         Assert.True(group.IsBomb);
-        Assert.Empty(group.Visuals);
+        Assert.Equal(0, StandIns(group));
         Assert.Equal(0, ActivePieces(group));
         MoveTo(group, 129f);
         Assert.Equal(group.Pieces.Count, ActivePieces(group));
@@ -111,8 +111,14 @@ public sealed class PieceGroupTests : IDisposable
         copy.SetActive(true);
         var group = copy.GetComponent<VoxelPrefab>()!;
         Assert.False(group.IsBomb);
-        Assert.Equal(group.Pieces.Count, group.Visuals.Count);
-        Assert.All(group.Visuals, v => Assert.Equal("VisualCharacter", v.Name.Replace("(Clone)", "").Trim()));
+        Assert.Equal(group.Pieces.Count, StandIns(group));
+        // The characters' stand-ins draw the pieces' own mesh and material, so they batch with them.
+        for (int i = 0; i < StandIns(group); i++)
+        {
+            var piece = group.Pieces[i].GetComponent<MeshRenderer>()!;
+            Assert.Same(piece.Mesh, group.StandIns!.MeshOf(i));
+            Assert.Same(piece.SharedMaterial, group.StandIns.MaterialOf(i));
+        }
         MoveTo(group, 100f);
         MoveTo(group, 4f);
         Assert.False(bombPiece.SceneObject.ActiveSelf);
@@ -130,7 +136,7 @@ public sealed class PieceGroupTests : IDisposable
         MoveTo(far, 100f);
         bomb.Transform.Position = new Vector3(0f, 0f, 100f);
         m_world.Host.Steps(2);
-        Assert.Equal(0, Active(far.Visuals));
+        Assert.Equal(0, Shown(far));
         Assert.Equal(0, ActivePieces(bomb));
         MoveTo(far, 4f);
         Assert.Equal(far.Pieces.Count, ActivePieces(far)); // the real pieces still come on before the hole

@@ -62,7 +62,7 @@ public sealed class GroupPoolTests : IDisposable
     private static string Describe(SceneObject group)
     {
         var g = group.GetComponent<VoxelPrefab>()!;
-        var lines = new List<string> { $"{group.Name} active={group.ActiveInHierarchy} shown={g.IsRendered} physics={g.HasPhysics} bomb={g.IsBomb} pieces={g.Pieces.Count} visuals={g.Visuals.Count}" };
+        var lines = new List<string> { $"{group.Name} active={group.ActiveInHierarchy} shown={g.IsRendered} physics={g.HasPhysics} bomb={g.IsBomb} pieces={g.Pieces.Count} standIns={g.StandIns.OrNull()?.Count ?? 0} standInsShown={g.StandIns.OrNull() is { Visible: true, IsActiveAndEnabled: true }}" };
         foreach (var p in g.Pieces)
         {
             var body = p.GetComponent<RigidBody>()!;
@@ -73,8 +73,8 @@ public sealed class GroupPoolTests : IDisposable
             lines.Add($"piece {p.Name} active={p.SceneObject.ActiveSelf} layer={p.SceneObject.Layer} at={at} " +
                 $"updates={p.Enabled && p.SceneObject.ActiveInHierarchy} caught={p.InHoleTrigger} counted={p.Consumed} kinematic={body.IsKinematic} material={p.GetComponent<MeshRenderer>()!.SharedMaterial?.Name}");
         }
-        foreach (var v in g.Visuals)
-            lines.Add($"visual {v.Name} active={v.ActiveSelf} under={v.Transform.Parent?.SceneObject.Name} at={v.Transform.LocalPosition} scale={v.Transform.LocalScale} material={v.GetComponent<MeshRenderer>()!.SharedMaterial?.Name}");
+        for (int i = 0; i < (g.StandIns.OrNull()?.Count ?? 0); i++)
+            lines.Add($"stand-in under={g.StandIns!.ParentOf(i).SceneObject.Name} at={g.StandIns.LocalPositionOf(i)} scale={g.StandIns.LocalScaleOf(i)} mesh={g.StandIns.MeshOf(i).Name} material={g.StandIns.MaterialOf(i)?.Name}");
         // A moving group: where its mover is and where each movement and its pattern stand.
         if (group.Transform.Find(MovingGroups.MOVER).OrNull() is { } mover)
             lines.Add($"mover at={mover.LocalPosition} rot={mover.LocalRotation}");

@@ -29,6 +29,63 @@ public class WorldRendererTests
     }
 
     [Fact]
+    public void MeshInstanceCopiesDrawExactlyAsARendererOnAChildWithTheirPose()
+    {
+        using var host = new TestHost();
+        var root = new SceneObject("root");
+        var parent = new SceneObject("parent", root.Transform);
+        parent.Transform.LocalPosition = new Vector3(0.3f, -0.5f, 7.1f);
+        parent.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, -0.3f);
+        parent.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1.1f);
+        var child = new SceneObject("child", parent.Transform);
+        var pose = (position: new Vector3(-1.2f, 0.4f, 0.8f), rotation: Quaternion.CreateFromYawPitchRoll(0.2f, 0f, 0.7f), scale: new Vector3(0.37f));
+        child.Transform.SetLocalPositionAndRotation(pose.position, pose.rotation);
+        child.Transform.LocalScale = pose.scale;
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Cube;
+        var set = root.AddComponent<MeshInstances>();
+        int copy = set.Add(parent.Transform, Primitives.Cube, null, pose.position, pose.rotation, pose.scale);
+        // Bit for bit, so a picture drawn from copies matches one drawn from objects; also after the parents move.
+        for (int step = 0; step < 3; step++)
+        {
+            Assert.Equal(renderer.RenderMatrix(), set.RenderMatrix(copy));
+            Assert.Equal(child.Transform.Position, set.PositionOf(copy));
+            root.Transform.Position += new Vector3(0.01f, 0f, -3.3f);
+            parent.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.37f);
+        }
+    }
+
+    [Fact]
+    public void MeshInstancesDrawOnlyWhileVisibleActiveAndEnabledAndCloneWithoutCopies()
+    {
+        using var host = new TestHost();
+        var world = WorldRenderer.Of(host.Engine);
+        var obj = new SceneObject("set");
+        var set = obj.AddComponent<MeshInstances>();
+        set.Add(obj.Transform, Primitives.Cube, null, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Assert.Equal(0, world.InstanceSetCount);
+        set.Visible = true;
+        Assert.Equal(1, world.InstanceSetCount);
+        obj.SetActive(false);
+        Assert.Equal(0, world.InstanceSetCount);
+        set.Visible = false;
+        obj.SetActive(true);
+        Assert.Equal(0, world.InstanceSetCount);
+        set.Visible = true;
+        set.Enabled = false;
+        Assert.Equal(0, world.InstanceSetCount);
+        set.Enabled = true;
+        Assert.Equal(1, world.InstanceSetCount);
+
+        var clone = SceneObject.Instantiate(obj).GetComponent<MeshInstances>()!;
+        Assert.Equal((0, false), (clone.Count, clone.Visible));
+        Assert.Equal(1, world.InstanceSetCount);
+        SceneObject.DestroyImmediate(obj);
+        Assert.Equal(0, world.InstanceSetCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clone.PositionOf(0));
+    }
+
+    [Fact]
     public void DebugLinesLastTheirDurationThenGo()
     {
         using var host = new TestHost();
