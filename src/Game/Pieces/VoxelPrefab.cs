@@ -203,7 +203,7 @@ public sealed class VoxelPrefab : Component
 
     /// <summary>
     /// Puts the group back as a fresh clone of its template stands once made: hidden, its pieces riding where
-    /// they were made, switched off and uncaught, its visuals off.
+    /// they were made, switched off and uncaught, its stand-ins off.
     /// Called while it waits inactive, before it is placed on a track.
     /// </summary>
     internal void Rearm()

@@ -5,7 +5,7 @@ using ZQGameplay;
 
 /// <summary>
 /// Groups the tracks are done with, kept to be laid out again instead of cloned anew: a group is one body,
-/// collider, renderer and object per cube and a visual beside each, and cloning one cost tens of kilobytes
+/// collider, renderer and object per cube and a light stand-in for each, and cloning one cost tens of kilobytes
 /// in the frame it was made. A group that leaves stays on its track until the end of the frame, as a destroyed
 /// one would, then waits inactive here; taking one puts it back as a fresh clone of its template stands.
 /// Only groups made of cubes, and cubes on a motion, are kept (every piece of their state is known); bombs are
