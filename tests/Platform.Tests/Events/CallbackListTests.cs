@@ -100,4 +100,31 @@ public class CallbackListTests
         list.Clear();
         Assert.Equal(0, list.Count);
     }
+
+    [Fact]
+    public void A_view_taken_earlier_keeps_its_handlers_through_joins_into_spare_room_removals_and_joins_during_a_raise()
+    {
+        var list = new CallbackList<Action>("e");
+        var calls = new List<int>();
+        var handlers = Enumerable.Range(0, 6).Select(n => (Action)(() => calls.Add(n))).ToArray();
+        for (int n = 0; n < 3; n++) list.Add(handlers[n]);
+        var three = list.Snapshot;
+        list.Add(handlers[3]); // into the array's spare room
+        list.Remove(handlers[1]);
+        list.Add(handlers[4]); // after a removal: must not land in a slot an older view holds
+        Assert.Equal(handlers[..3], three.ToArray());
+        Assert.Equal(new[] { handlers[0], handlers[2], handlers[3], handlers[4] }, list.Snapshot.ToArray());
+
+        // Many joins during one raise (the array grows under it): that raise calls only what it began with.
+        var joiners = Enumerable.Range(0, 40).Select(n => (Action)(() => calls.Add(100 + n))).ToArray();
+        bool joined = false;
+        list.Add(() => { if (!joined) foreach (var j in joiners) list.Add(j); joined = true; });
+        calls.Clear();
+        list.Raise(static h => h());
+        Assert.Equal(new[] { 0, 2, 3, 4 }, calls);
+        calls.Clear();
+        list.Raise(static h => h());
+        Assert.Equal(new[] { 0, 2, 3, 4 }.Concat(Enumerable.Range(100, 40)), calls);
+        Assert.Equal(45, list.Count);
+    }
 }
