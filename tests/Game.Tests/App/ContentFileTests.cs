@@ -73,22 +73,10 @@ public sealed class ContentFileTests : IClassFixture<GameCopy>
         try
         {
             File.WriteAllText(path, "name apple\nkind good\ncolor r #E0212E red\nlayer\nrr\nrrr\n");
-            // The game's own exit code, said by a shell inside the display: xvfb-run's can be its own cleanup's.
-            var info = ChildCommand.ForDll(Path.Combine(m_game.Root, "GulpLane.dll")).StartInfo(["--frames", "5", "--data-dir", data]);
-            info.ArgumentList.Insert(0, info.FileName);
-            info.ArgumentList.Insert(0, "\"$0\" \"$@\"; echo \"game exit $?\" >&2");
-            info.ArgumentList.Insert(0, "-c");
-            info.ArgumentList.Insert(0, "sh");
-            info.ArgumentList.Insert(0, "-a");
-            info.FileName = "xvfb-run";
-            using var p = Process.Start(info)!;
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            var (code, lines) = WindowRun.Run(Path.Combine(m_game.Root, "GulpLane.dll"), ["--frames", "5", "--data-dir", data]);
 
-            var all = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Contains("game exit 2", all);
-            var line = Assert.Single(all, l => !l.Contains("No sound device") && !l.StartsWith("xvfb-run:", StringComparison.Ordinal) && !l.StartsWith("game exit", StringComparison.Ordinal));
+            Assert.Equal(2, code);
+            var line = Assert.Single(lines, l => !l.Contains("No sound device"));
             Assert.StartsWith($"gulp-lane: voxel model {m_game.Content}/Voxels/apple.txt line 6: row has 3 cells, layer is 2 wide", line);
             Assert.False(File.Exists(Path.Combine(data, "settings.txt")), "the game saved");
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform;
 
 namespace Game.Tests.App;
@@ -51,7 +50,7 @@ public sealed class WindowStartupCheckTests : IDisposable
         // A replay plays its own frames; the others stop after a few.
         if (given.StartsWith("--replay", StringComparison.Ordinal) is false) args.AddRange(["--frames", "5"]);
 
-        var (code, lines) = RunInWindow(args);
+        var (code, lines) = WindowRun.Run(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll"), args);
 
         Assert.True(code == 2, $"{what}: exit {code}: {string.Join(" / ", lines)}");
         var line = Assert.Single(lines, l => !l.Contains("No sound device", StringComparison.Ordinal));
@@ -64,25 +63,5 @@ public sealed class WindowStartupCheckTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         return DataFolderLock.TryTake(folder, out _, out string? problem) ?? throw new InvalidOperationException(problem);
-    }
-
-    // The built game in a window under a virtual display: its own exit code (xvfb-run's can be its cleanup's) and its error lines.
-    private static (int Code, string[] Lines) RunInWindow(List<string> args)
-    {
-        var info = ChildCommand.ForDll(Path.Combine(AppContext.BaseDirectory, "GulpLane.dll")).StartInfo(args);
-        info.ArgumentList.Insert(0, info.FileName);
-        info.ArgumentList.Insert(0, "\"$0\" \"$@\"; echo \"game exit $?\" >&2");
-        info.ArgumentList.Insert(0, "-c");
-        info.ArgumentList.Insert(0, "sh");
-        info.ArgumentList.Insert(0, "-a");
-        info.FileName = "xvfb-run";
-        using var p = Process.Start(info)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the game did not end");
-        var all = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        string exit = Assert.Single(all, l => l.StartsWith("game exit ", StringComparison.Ordinal));
-        return (int.Parse(exit["game exit ".Length..], System.Globalization.CultureInfo.InvariantCulture),
-            all.Where(l => !l.StartsWith("xvfb-run:", StringComparison.Ordinal) && !l.StartsWith("game exit ", StringComparison.Ordinal)).ToArray());
     }
 }
